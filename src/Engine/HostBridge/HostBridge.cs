@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Dispatch;
+
+namespace Quirelle.Engine.HostBridge;
+
+/// <summary>
+/// Calls out to the host and messages in from it. Messages may be posted from any thread;
+/// they are queued and delivered on the main thread at the start of the next frame to every
+/// component, on the first active scene object of that name, that has a method of that name.
+/// </summary>
+public sealed class HostBridge
+{
+    private readonly EngineRuntime runtime;
+    private readonly ConcurrentQueue<(string Object, string Method, string Text)> inbox = new();
+    private UiThread? uiThread;
+
+    internal HostBridge(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>Prefix of every host class name; a call's class is this plus its suffix.</summary>
+    public string ApplicationId { get; set; } = "app.quirelle";
+
+    public IHost? Host { get; private set; }
+
+    public HostActivity CurrentActivity { get; } = new("currentActivity");
+
+    /// <summary>Raised for every call made, before the host sees it (the scenario runner prints these).</summary>
+    public event Action<HostCall>? CallMade;
+
+    public void Register(IHost? host) => Host = host;
+
+    /// <summary>
+    /// Calls a static method of the host class named by the application identifier and the suffix.
+    /// Throws <see cref="HostCallException"/> when no host is registered or it lacks the class.
+    /// </summary>
+    public void CallStatic(string suffix, string method, params object?[] args)
+    {
+        var call = new HostCall(ApplicationId + suffix, suffix, method, args);
+        CallMade?.Invoke(call);
+        if (Host == null) throw new HostCallException($"java.lang.ClassNotFoundException: {call.ClassName}");
+        Host.Call(call);
+    }
+
+    /// <summary>Queues a message for the scene object <paramref name="objectName"/>; safe from any thread.</summary>
+    public void PostMessage(string objectName, string method, string text) => inbox.Enqueue((objectName, method, text ?? ""));
+
+    public int PendingMessages => inbox.Count;
+
+    /// <summary>Runs an action on the host's user-interface thread, a real second thread.</summary>
+    public void RunOnUiThread(Action action) => (uiThread ??= new UiThread(runtime.Log)).Post(action);
+
+    /// <summary>Waits until the user-interface thread has run everything posted so far (tests, shutdown).</summary>
+    public void DrainUiThread() => uiThread?.Drain();
+
+    internal void DeliverQueued()
+    {
+        var count = inbox.Count; // messages posted while delivering wait for the next frame
+        for (var i = 0; i < count && inbox.TryDequeue(out var m); i++) Deliver(m.Object, m.Method, m.Text);
+    }
+
+    /// <summary>Delivers a message now (tests); normal traffic goes through <see cref="PostMessage"/>.</summary>
+    public void Deliver(string objectName, string method, string text)
+    {
+        var target = runtime.Find(objectName);
+        if (target == null)
+        {
+            runtime.Log.Warn($"Host message {method}: no scene object '{objectName}'");
+            return;
+        }
+        var any = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c.IsDestroyed || !MethodDispatcher.Shared.Has(c.GetType(), method)) continue;
+            any = true;
+            try { MethodDispatcher.Shared.Invoke(c, method, text, out _); }
+            catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method}"); }
+        }
+        if (!any) runtime.Log.Warn($"Host message {method}: '{objectName}' has no method '{method}'");
+    }
+
+    internal void Shutdown() => uiThread?.Dispose();
+}

@@ -1,0 +1,24 @@
+namespace Quirelle.Engine.Platform;
+
+/// <summary>The engine's debug log: plain lines with a level, to every attached sink.</summary>
+public sealed class DebugLog
+{
+    private readonly List<ILogSink> sinks = new();
+
+    public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
+
+    public void RemoveSink(ILogSink sink) { lock (sinks) sinks.Remove(sink); }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warn(string text) => Write(LogLevel.Warn, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}");
+
+    public void Write(LogLevel level, string text)
+    {
+        ILogSink[] copy;
+        lock (sinks) copy = sinks.ToArray();
+        foreach (var s in copy) s.Write(level, text);
+    }
+}

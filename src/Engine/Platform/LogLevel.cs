@@ -1,0 +1,3 @@
+namespace Quirelle.Engine.Platform;
+
+public enum LogLevel { Info, Warn, Error }

@@ -1,0 +1,95 @@
+using System.Net.Http;
+
+namespace Quirelle.Engine.Platform;
+
+/// <summary>
+/// Fetches text and bytes from http, https and file addresses (a bare path counts as a file)
+/// on a worker, honouring a size limit and a time limit, and reports on the main thread.
+/// Decoders for typed fetches (audio clips, textures) hook in through <see cref="Get"/>'s
+/// <c>decode</c> argument, which also runs on the worker.
+/// </summary>
+public sealed class WebFetch
+{
+    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly BackgroundWork work;
+
+    public WebFetch(BackgroundWork work) => this.work = work;
+
+    public long MaxBytes { get; set; } = 512L * 1024 * 1024;
+
+    public TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    public FetchOperation Get(string url) => Get(url, null);
+
+    /// <summary>Starts a fetch; <paramref name="decode"/>, when given, turns the bytes into <see cref="FetchOperation.Result"/>.</summary>
+    public FetchOperation Get(string url, Func<string, byte[], object?>? decode, FetchOperation? into = null)
+    {
+        var op = into ?? new FetchOperation(url);
+        work.Run(() =>
+        {
+            var bytes = ReadAll(url);
+            var result = decode?.Invoke(url, bytes);
+            return (bytes, result);
+        }, r =>
+        {
+            op.Bytes = r.bytes;
+            op.Result = r.result;
+            op.Complete();
+        }, e =>
+        {
+            op.Error = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
+            op.Complete();
+        });
+        return op;
+    }
+
+    /// <summary>Reads an address synchronously with the same limits (for workers that are already off the main thread).</summary>
+    public byte[] ReadAll(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) throw new IOException("empty address");
+        if (TryLocalPath(url, out var path))
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new FileNotFoundException($"Cannot open file {path}: not found");
+            if (info.Length > MaxBytes) throw new IOException($"{path} is larger than the limit of {MaxBytes} bytes");
+            return File.ReadAllBytes(path);
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new IOException($"Unsupported address: {url}");
+        using var cts = new CancellationTokenSource(TimeLimit);
+        try
+        {
+            using var resp = Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult();
+            if (!resp.IsSuccessStatusCode) throw new IOException($"HTTP/1.1 {(int)resp.StatusCode} {resp.ReasonPhrase}");
+            if (resp.Content.Headers.ContentLength > MaxBytes) throw new IOException($"{url} is larger than the limit of {MaxBytes} bytes");
+            using var stream = resp.Content.ReadAsStream(cts.Token);
+            using var ms = new MemoryStream();
+            var buffer = new byte[81920];
+            int n;
+            while ((n = stream.ReadAsync(buffer, cts.Token).AsTask().GetAwaiter().GetResult()) > 0)
+            {
+                if (ms.Length + n > MaxBytes) throw new IOException($"{url} is larger than the limit of {MaxBytes} bytes");
+                ms.Write(buffer, 0, n);
+            }
+            return ms.ToArray();
+        }
+        catch (OperationCanceledException) { throw new IOException($"Request timeout after {TimeLimit.TotalSeconds:0} s: {url}"); }
+        catch (HttpRequestException e) { throw new IOException($"Cannot connect to destination host: {e.Message}"); }
+    }
+
+    public static bool TryLocalPath(string url, out string path)
+    {
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            path = Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.LocalPath : url["file://".Length..];
+            return true;
+        }
+        if (!url.Contains("://"))
+        {
+            path = url;
+            return true;
+        }
+        path = "";
+        return false;
+    }
+}

@@ -1,0 +1,31 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Timing;
+
+namespace Quirelle.Engine.Tests;
+
+/// <summary>A fixed-clock runtime with a captured log and a throw-away data folder.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(double fps = 60)
+    {
+        DataDir = Directory.CreateTempSubdirectory("quirelle-test-").FullName;
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = new FixedStepClock(fps),
+            DataDir = DataDir,
+            RemoteConfigPath = Path.Combine(DataDir, "remote-config.json"),
+            LogSinks = new[] { Log },
+        });
+    }
+
+    public EngineRuntime Runtime { get; }
+    public CaptureLogSink Log { get; } = new();
+    public string DataDir { get; }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
