@@ -61,6 +61,7 @@ public sealed class EngineRuntime : IDisposable
     public Preferences Preferences { get; }
     public RemoteConfig RemoteConfig { get; }
     public Screen Screen { get; } = new();
+    public Assets.AssetLoaders AssetLoaders { get; } = new();
     public string DataDir { get; }
     public string ResourcesDir { get; }
     public IClock Clock => clock;
