@@ -27,8 +27,8 @@ public static class ModuleScenes
         .Add(SceneNames.RecordingSceneVexa, () => new[] { Receiver<ProgresManagerVexa>() });
 
     public static CodeResourceStore Resources() => new CodeResourceStore()
-        .Add(LoadingIndicator.ScreenLoading, () => Indicator(LoadingIndicator.ScreenLoading))
-        .Add(LoadingIndicator.PreviewScreenLoading, () => Indicator(LoadingIndicator.PreviewScreenLoading));
+        .Add(LoadingIndicator.ScreenLoading, () => Indicator(LoadingIndicator.ScreenLoading, "Background", "Spinner"))
+        .Add(LoadingIndicator.PreviewScreenLoading, () => Indicator(LoadingIndicator.PreviewScreenLoading, "Spinner"));
 
     private static SceneObject[] MainMenu()
     {
@@ -72,10 +72,10 @@ public static class ModuleScenes
         return canvas;
     }
 
-    private static SceneObject Indicator(string name)
+    private static SceneObject Indicator(string name, params string[] children)
     {
         var root = new SceneObject(name, rectTransform: true);
-        Child(root, "Spinner");
+        foreach (var child in children) Child(root, child);
         return root;
     }
 

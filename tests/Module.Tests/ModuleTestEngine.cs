@@ -46,6 +46,20 @@ public sealed class ModuleTestEngine : IDisposable
         Runtime.Step();
     }
 
+    /// <summary>Starts the program and answers the consent, as a run does before any editor scene.</summary>
+    public void StartToIntermediate()
+    {
+        Start();
+        Send(nameof(SplashScreen), nameof(SplashScreen.DoneConsentSDK), "1");
+    }
+
+    /// <summary>Loads a scene the way the module does and runs until it is in place.</summary>
+    public void Load(string sceneName)
+    {
+        Runtime.Scenes.LoadAsync(sceneName);
+        Runtime.RunFrames(2);
+    }
+
     /// <summary>Posts a host message and runs frames until it and what it starts have settled.</summary>
     public void Send(string objectName, string method, string text = "", int frames = 3)
     {
