@@ -33,8 +33,8 @@ public static class ModuleScenes
     private static SceneObject[] MainMenu()
     {
         var canvas = Canvas(out var grid, out var theme, out var tabs, out var splash, out var buttons);
-        var previewButtons = Child(canvas, "PreviewButtonPanel");
-        var watermark = Child(canvas, "watermark");
+        var previewButtons = Child(canvas, "PreviewButtonPanel", active: false);
+        var watermark = Child(canvas, "watermark", active: false);
         var builderObject = new SceneObject(nameof(ContentCreater));
         var builder = builderObject.AddComponent<ContentCreater>();
         builder.Parent = grid.Transform;
@@ -67,7 +67,7 @@ public static class ModuleScenes
         grid = Child(canvas, "ThemeGrid");
         theme = Child(canvas, "Theme");
         tabs = Child(canvas, "Tabs");
-        buttons = Child(canvas, "ButtonPanel");
+        buttons = Child(canvas, "ButtonPanel", active: false);
         splash = Child(canvas, "SplashScreen");
         return canvas;
     }
@@ -79,9 +79,10 @@ public static class ModuleScenes
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
+    private static SceneObject Child(SceneObject parent, string name, bool active = true)
     {
         var child = new SceneObject(name, rectTransform: true);
+        child.SetActive(active);
         child.SetParent(parent, keepWorldPlacement: false);
         return child;
     }
