@@ -1,0 +1,18 @@
+using Quirelle.Engine.Core;
+
+namespace Quirelle.Module;
+
+/// <summary>The module's component types, for the engine's component registry (documents name them by class name).</summary>
+public static class ModuleTypes
+{
+    public static IReadOnlyList<Type> All { get; } = typeof(ModuleTypes).Assembly.GetTypes()
+        .Where(t => t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .ToArray();
+
+    /// <summary>Hands every module component type to the registry's register call.</summary>
+    public static void RegisterWith(Action<Type> register)
+    {
+        foreach (var t in All) register(t);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Collections;
+
+namespace Quirelle.Module.Core;
+
+/// <summary>Scene changes as the module makes them: an asynchronous load polled once per frame.</summary>
+public static class SceneLoads
+{
+    /// <summary>Begins loading the scene and yields one frame at a time until the engine reports it done.</summary>
+    public static IEnumerator LoadAndWait(string sceneName) => Poll(Begin(sceneName));
+
+    public static Engine.Scenes.SceneLoadOperation Begin(string sceneName) => ModuleRuntime.Runtime.Scenes.LoadAsync(sceneName);
+
+    public static IEnumerator Poll(Engine.Tasks.IAsyncOperation load)
+    {
+        while (!load.IsDone) yield return null;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using Quirelle.Engine.Core;
+using Quirelle.Module.Catalogue;
+using Quirelle.Module.Editor;
+using Quirelle.Module.Recording;
+
+namespace Quirelle.Module.Core;
+
+/// <summary>
+/// The state store of the standard flavour: the only holder of the user's choices between
+/// scenes (theme, song, photos, texts, export flags, remote addresses).
+/// </summary>
+public class StackManager : StateStore
+{
+    public string CategoryURL = "";
+    public string HomeActivity = "";
+    public string PreviewURL = "";
+    public string TheamURL = "";
+    public Stack<SceneObject> stack = new();
+    public string SDCardorDefalt = "0";
+    public static StackManager? Instance;
+    public string[]? Card_splitPath;
+    public new string? Name;
+    public int Date;
+    public int Month;
+    public string? AnimationURl;
+    public string? ThemeType;
+    public string? PrefabName;
+    public string? ImageWidth;
+    public string? ImageHight;
+    public string? VideoType;
+    public string? NoOfImage;
+    public string? AudioPath;
+    public TextData data = new();
+    public string? EditedTextResponce;
+    public string? AudioURL;
+    public string? AudioName;
+    public bool GoingToChange;
+    public bool IsEditText;
+    public bool IsExported;
+    public bool IsWaterMarkAdded;
+    public bool IsWaterMarkHIde = true;
+    public bool IsWaterMarkPlayed;
+    public bool IsFrom;
+    public SceneObject? Loading;
+    public static string intentextra = "";
+    public static bool isAfterPreview;
+    public string firstName = "";
+
+    protected override Stack<SceneObject> Popups => stack;
+
+    protected override SceneObject? CurrentLoading { get => Loading; set => Loading = value; }
+
+    protected override StateStore? Registered { get => Instance; set => Instance = (StackManager?)value; }
+
+    protected override void MarkHomeOpened() => IsFrom = true;
+
+    protected override void ShowMergeProgress(string value) => Singleton.Alive(ProgresManager.Instance)?.StoredValue(value);
+
+    public void AudioData(string URL, string name)
+    {
+        AudioURL = URL;
+        AudioName = name;
+    }
+
+    public void SaveImportantData(string width, string hight, string type, string count)
+    {
+        ImageWidth = width;
+        ImageHight = hight;
+        VideoType = type;
+        NoOfImage = count;
+    }
+
+    /// <summary>Gives the screen back the size it had before the recording scene forced its own.</summary>
+    protected override void BeforeReturnFromRecording()
+    {
+        ModuleRuntime.Log("RecordVideo.width " + RecordVideo.width + "   RecordVideo.height: " + RecordVideo.height);
+        // A saved size of 0 x 0 (nothing saved) leaves the screen as it is.
+        ModuleRuntime.Runtime.Screen.SetResolution(RecordVideo.width, RecordVideo.height, true);
+        RecordVideo.width = 0;
+        RecordVideo.height = 0;
+    }
+
+    public override IEnumerator LoadYourAsyncScene(string path)
+    {
+        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
+
+        var runtime = ModuleRuntime.Runtime;
+        if (UserData.Instance is { } editor)
+        {
+            if (editor.PreviousPreview != null) runtime.Destroy(editor.PreviousPreview);
+            editor.PreviousPreview = null;
+        }
+        runtime.ReleaseUnusedAssets();
+        runtime.CollectGarbage();
+
+        CreateLoading(ContentCreater.Instance?.Parent2, LoadingIndicator.ScreenLoading);
+        HostCalls.TryCall(HostClasses.PreviewActivity, "Call", path);
+    }
+
+    public override IEnumerator LoadYourAsyncSceneIntermediate()
+    {
+        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
+        ModuleRuntime.Log("LoadYourAsyncSceneIntermediate : called ");
+        HostCalls.TryCall(HostClasses.CreateSongActivity, "Call");
+    }
+}

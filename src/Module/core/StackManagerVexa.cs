@@ -1,0 +1,82 @@
+using System.Collections;
+using Quirelle.Engine.Core;
+using Quirelle.Module.Catalogue;
+
+namespace Quirelle.Module.Core;
+
+/// <summary>The state store of the Vexa flavour, with the built-in theme's name and the one user photo.</summary>
+public class StackManagerVexa : StateStore
+{
+    public string CategoryURL = "";
+    public string HomeActivity = "";
+    public string PreviewURL = "";
+    public string TheamURL = "";
+    public Stack<SceneObject> stack = new();
+    public string SDCardorDefalt = "0";
+    public static StackManagerVexa? Instance;
+    public string[]? Card_splitPath;
+    public new string? Name;
+    public int Date;
+    public int Month;
+    public string? AnimationURl;
+    public string? PrefabName;
+    public string? ImageWidth;
+    public string? ImageHight;
+    public string? VideoType;
+    public string? NoOfImage;
+    public string? AudioPath;
+    public TextDataVexa data = new();
+    public string? EditedTextResponce;
+    public string? AudioURL;
+    public string? AudioName;
+    public bool GoingToChange;
+    public bool IsEditText;
+    public bool IsExported;
+    public bool IsWaterMarkAdded;
+    public bool IsWaterMarkPlayed;
+    public bool IsFrom;
+    public SceneObject? Loading;
+    public static string intentextra = "";
+    public string Theamname = "";
+    public string? UserImagePath;
+    public string? muteVideoPath;
+
+    protected override Stack<SceneObject> Popups => stack;
+
+    protected override SceneObject? CurrentLoading { get => Loading; set => Loading = value; }
+
+    protected override StateStore? Registered { get => Instance; set => Instance = (StackManagerVexa?)value; }
+
+    protected override void MarkHomeOpened() => IsFrom = true;
+
+    protected override void ShowMergeProgress(string value) => Singleton.Alive(ProgresManagerVexa.Instance)?.StoredValue(value);
+
+    public void AudioData(string URL, string name)
+    {
+        AudioURL = URL;
+        AudioName = name;
+    }
+
+    public void SaveImportantData(string width, string hight, string type, string count)
+    {
+        ImageWidth = width;
+        ImageHight = hight;
+        VideoType = type;
+        NoOfImage = count;
+    }
+
+    public override IEnumerator LoadYourAsyncScene(string path)
+    {
+        CreateLoading(ContentCreaterVexa.Instance?.Parent1, LoadingIndicator.PreviewScreenLoading);
+        var load = SceneLoads.Begin(SceneNames.Intermediate);
+        ModuleRuntime.Runtime.CollectGarbage();
+        yield return SceneLoads.Poll(load);
+        HostCalls.TryCall(HostClasses.MagicalPreviewActivity, "Call", path);
+    }
+
+    public override IEnumerator LoadYourAsyncSceneIntermediate()
+    {
+        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
+        HostCalls.TryCall(HostClasses.TarvelOnlineThemeListActivity, "Call");
+    }
+}

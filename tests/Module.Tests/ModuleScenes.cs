@@ -1,0 +1,96 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Scenes;
+using Quirelle.Module.Catalogue;
+using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
+using Quirelle.Module.Recording;
+
+namespace Quirelle.Module.Tests;
+
+/// <summary>
+/// The scenes and loading indicators of content/scenes and content/resources, built in code
+/// with the same object names and references, until the document loader can read those files.
+/// </summary>
+public static class ModuleScenes
+{
+    public static CodeSceneSource Scenes() => new CodeSceneSource()
+        .Add(SceneNames.Start, () => new[]
+        {
+            Receiver<StackManager>(),
+            Receiver<StackManagerVexa>(),
+            Receiver<SplashScreen>(),
+        })
+        .Add(SceneNames.Intermediate, () => new[] { Receiver<Intermediate>() })
+        .Add(SceneNames.MainMenu, MainMenu)
+        .Add(SceneNames.MainMenuVexa, MainMenuVexa)
+        .Add(SceneNames.RecordingScene, () => new[] { Receiver<ProgresManager>(), Receiver<RecordVideo>() })
+        .Add(SceneNames.RecordingSceneVexa, () => new[] { Receiver<ProgresManagerVexa>() });
+
+    public static CodeResourceStore Resources() => new CodeResourceStore()
+        .Add(LoadingIndicator.ScreenLoading, () => Indicator(LoadingIndicator.ScreenLoading, "Background", "Spinner"))
+        .Add(LoadingIndicator.PreviewScreenLoading, () => Indicator(LoadingIndicator.PreviewScreenLoading, "Spinner"));
+
+    private static SceneObject[] MainMenu()
+    {
+        var canvas = Canvas(out var grid, out var theme, out var tabs, out var splash, out var buttons);
+        var previewButtons = Child(canvas, "PreviewButtonPanel", active: false);
+        var watermark = Child(canvas, "watermark", active: false);
+        var builderObject = new SceneObject(nameof(ContentCreater));
+        var builder = builderObject.AddComponent<ContentCreater>();
+        builder.Parent = grid.Transform;
+        builder.watermark = watermark;
+        builder.Parent1 = theme.Transform;
+        builder.Parent2 = tabs.Transform;
+        builder.SplashScreen = splash;
+        builder.ButtonPanel = buttons;
+        builder.PreviewButtonPanel = previewButtons;
+        return new[] { canvas, builderObject, Receiver<UserData>(), Receiver<ForPermission>() };
+    }
+
+    private static SceneObject[] MainMenuVexa()
+    {
+        var canvas = Canvas(out var grid, out var theme, out var tabs, out var splash, out var buttons);
+        var builderObject = new SceneObject(nameof(ContentCreaterVexa));
+        var builder = builderObject.AddComponent<ContentCreaterVexa>();
+        builder.Parent = grid.Transform;
+        builder.Parent1 = theme.Transform;
+        builder.Parent2 = tabs.Transform;
+        builder.SplashScreen = splash;
+        builder.ButtonPanel = buttons;
+        return new[] { canvas, builderObject, Receiver<UserDataVexa>(), Receiver<ForPermissionVexa>() };
+    }
+
+    private static SceneObject Canvas(out SceneObject grid, out SceneObject theme, out SceneObject tabs,
+        out SceneObject splash, out SceneObject buttons)
+    {
+        var canvas = new SceneObject("Canvas", rectTransform: true);
+        grid = Child(canvas, "ThemeGrid");
+        theme = Child(canvas, "Theme");
+        tabs = Child(canvas, "Tabs");
+        buttons = Child(canvas, "ButtonPanel", active: false);
+        splash = Child(canvas, "SplashScreen");
+        return canvas;
+    }
+
+    private static SceneObject Indicator(string name, params string[] children)
+    {
+        var root = new SceneObject(name, rectTransform: true);
+        foreach (var child in children) Child(root, child);
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, bool active = true)
+    {
+        var child = new SceneObject(name, rectTransform: true);
+        child.SetActive(active);
+        child.SetParent(parent, keepWorldPlacement: false);
+        return child;
+    }
+
+    private static SceneObject Receiver<T>() where T : Component, new()
+    {
+        var o = new SceneObject(typeof(T).Name);
+        o.AddComponent<T>();
+        return o;
+    }
+}

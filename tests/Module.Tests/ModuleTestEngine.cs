@@ -1,0 +1,78 @@
+using Quirelle.Engine.Assets;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Timing;
+using Quirelle.Module.Core;
+
+namespace Quirelle.Module.Tests;
+
+/// <summary>
+/// A fixed-clock runtime with a captured log, a throw-away data folder, the module's scenes
+/// and loading indicators, a recording host and the module's class-level state reset.
+/// </summary>
+public sealed class ModuleTestEngine : IDisposable
+{
+    public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null)
+    {
+        ModuleStatics.Reset();
+        DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
+        var configPath = Path.Combine(DataDir, "remote-config.json");
+        if (remoteConfig != null) File.WriteAllText(configPath, System.Text.Json.JsonSerializer.Serialize(remoteConfig));
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = new FixedStepClock(60),
+            DataDir = DataDir,
+            RemoteConfigPath = configPath,
+            LogSinks = new[] { Log },
+        });
+        Runtime.Scenes.AddSource(ModuleScenes.Scenes());
+        Runtime.SetService<IAssetStore>(ModuleScenes.Resources());
+        Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
+        if (withHost) Host = new RecordingTestHost(Runtime.Host);
+    }
+
+    public EngineRuntime Runtime { get; }
+    public CaptureLogSink Log { get; } = new();
+    public RecordingTestHost? Host { get; }
+    public List<string> LoadedScenes { get; } = new();
+    public string DataDir { get; }
+
+    public IEnumerable<string> Lines => Log.Texts;
+
+    /// <summary>Loads the first scene and runs its first frame.</summary>
+    public void Start()
+    {
+        Runtime.Scenes.Load(SceneNames.Start);
+        Runtime.Step();
+    }
+
+    /// <summary>Starts the program and answers the consent, as a run does before any editor scene.</summary>
+    public void StartToIntermediate()
+    {
+        Start();
+        Send(nameof(SplashScreen), nameof(SplashScreen.DoneConsentSDK), "1");
+    }
+
+    /// <summary>Loads a scene the way the module does and runs until it is in place.</summary>
+    public void Load(string sceneName)
+    {
+        Runtime.Scenes.LoadAsync(sceneName);
+        Runtime.RunFrames(2);
+    }
+
+    /// <summary>Posts a host message and runs frames until it and what it starts have settled.</summary>
+    public void Send(string objectName, string method, string text = "", int frames = 3)
+    {
+        Runtime.Host.PostMessage(objectName, method, text);
+        Runtime.RunFrames(frames);
+    }
+
+    public string ActiveScene => Runtime.Scenes.Active.Name;
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        ModuleStatics.Reset();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
