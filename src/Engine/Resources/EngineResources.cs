@@ -42,7 +42,6 @@ public sealed class EngineResources : IAssetStore
     private object? Load(Type type, string path, bool missingIsNull)
     {
         if (ArchivePath.Problem(path) is { } problem) throw new ArgumentException($"Resource '{path}' refused: {problem}");
-        if (cache.TryGet(type, path, out var cached)) return cache.GetOrLoad(type, path, () => cached);
         var file = FindFile(path, type);
         if (file == null)
         {
@@ -50,7 +49,8 @@ public sealed class EngineResources : IAssetStore
             throw new FileNotFoundException($"No resource '{path}' in {Folder}");
         }
         var relative = Path.GetRelativePath(Folder, file).Replace('\\', '/');
-        return cache.GetOrLoad(type, path, () =>
+        // Keyed by the file, so "Audio/Song" and "Audio/Song.mp3" are one asset.
+        return cache.GetOrLoad(type, relative, () =>
         {
             if (type == typeof(SceneObject))
                 return runtime.Documents.LoadTemplate(relative, File.ReadAllBytes(file), this);
