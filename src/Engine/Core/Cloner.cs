@@ -15,8 +15,10 @@ public static class Cloner
 
     public static SceneObject Clone(SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Target)>();
+        var size = 0;
+        foreach (var o in template.SelfAndDescendants()) size += o.Components.Count + 1;
+        var map = new Dictionary<object, object>(size, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Target)>(size);
         var clone = CopyTree(template, null, map, pairs);
         foreach (var (source, target) in pairs) FieldCopier.Copy(source, target, map);
         return clone;
