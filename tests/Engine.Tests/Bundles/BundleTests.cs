@@ -134,7 +134,7 @@ public class BundleTests
         e.Runtime.Step();
         Assert.True(fetch.IsDone);
         Assert.Null(fetch.Bundle);
-        Assert.Contains(reason.Replace("x.bundle: ", ""), fetch.Error);
+        Assert.Contains(reason, fetch.Error); // named after the address, as when opened
         Assert.False(e.Runtime.Bundles.IsCached(file, 1));
     }
 

@@ -32,6 +32,9 @@ public class ClonerTests
         private int counter;
         public int Counter { get => counter; set => counter = value; }
         internal int workingState;
+        [Setting] private string hiddenSetting = "";
+        [NotSetting] public int Scratch;
+        [NotSetting] public string Hidden { get => hiddenSetting; set => hiddenSetting = value; }
     }
 
     private static (SceneObject Root, Holder Holder, SceneObject Child, SceneObject Outside) Template()
@@ -55,6 +58,8 @@ public class ClonerTests
         h.Label = "x";
         h.Counter = 7;
         h.workingState = 99;
+        h.Hidden = "kept";
+        h.Scratch = 5;
         h.Enabled = false;
         return (root, h, child, outside);
     }
@@ -73,7 +78,8 @@ public class ClonerTests
         Assert.Same(cloneChild.GetComponent<Pinged>(), h.ChildPinged);
         Assert.Equal(new[] { cloneChild, outside, clone }, h.Many);
         Assert.Equal((2.5f, "x", 7, false), (h.Speed, h.Label, h.Counter, h.Enabled));
-        Assert.Equal(0, h.workingState); // working state is not a setting
+        Assert.Equal((0, 0), (h.workingState, h.Scratch)); // working state is not a setting
+        Assert.Equal("kept", h.Hidden);
         Assert.False(cloneChild.ActiveSelf);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), cloneChild.Transform.LocalPosition);
         Assert.Same(child, root.GetComponent<Holder>()!.Child); // the template is untouched

@@ -102,6 +102,7 @@ public class DocumentLoaderTests
         { OneComponent(", \"Clicked\": [ { \"target\": \"Canvas/Popup\", \"method\": \"Hide\" } ]"), "Broken.json: Canvas/Theme: Settings.Clicked[0]: no component of 'Canvas/Popup' has a method 'Hide'" },
         { OneComponent(", \"Clip\": { \"asset\": \"Audio/None.wav\" }"), "Broken.json: Canvas/Theme: Settings.Clip: no media 'Audio/None.wav' in the resources folder" },
         { OneComponent(", \"Clip\": { \"asset\": \"../secret.wav\" }"), "Broken.json: Canvas/Theme: Settings.Clip: no media '../secret.wav' in the resources folder" },
+        { OneComponent(", \"Target\": { \"ref\": \"Canvas/Popup\", \"component\": \"Receiver\" }"), "Broken.json: Canvas/Theme: Settings.Target: a reference to an object takes no 'component'" },
         { OneComponent("", "Transform"), "Broken.json: Canvas/Theme: Transform: the transform is set by the object's position, rotation, scale and rect keys" },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", "Broken.json: A: colour: unknown key 'colour'" },
         { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "survive": true } ] } ] }""", "Broken.json: A/B: survive: only root objects can survive scene loads" },
