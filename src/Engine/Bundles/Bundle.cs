@@ -59,7 +59,7 @@ public sealed class Bundle : IAssetStore, IDisposable
     }
 
     /// <summary>Opens and checks an archive file; throws <see cref="BundleException"/> when it is refused.</summary>
-    public static Bundle OpenFile(EngineRuntime runtime, string path, BundleLimits limits)
+    public static Bundle OpenFile(EngineRuntime runtime, string path, BundleLimits limits, string? name = null)
     {
         FileStream fs;
         try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
@@ -67,7 +67,7 @@ public sealed class Bundle : IAssetStore, IDisposable
         {
             throw new BundleException($"Cannot open bundle {path}: {e.Message}", e);
         }
-        try { return new Bundle(runtime, Path.GetFileName(path), fs, limits); }
+        try { return new Bundle(runtime, name ?? Path.GetFileName(path), fs, limits); }
         catch { fs.Dispose(); throw; }
     }
 
@@ -124,10 +124,14 @@ public sealed class Bundle : IAssetStore, IDisposable
             try
             {
                 op.Result = LoadObject(objectName);
+                // A missing object is an answer (null), not a fault; callers decide what to say.
                 if (op.Result == null) op.Error = $"{Name}: no object named '{objectName}'";
             }
-            catch (Exception e) { op.Error = e.Message; }
-            if (op.Failed) runtime.Log.Warn(op.Error);
+            catch (Exception e)
+            {
+                op.Error = e.Message;
+                runtime.Log.Warn(op.Error);
+            }
             op.Complete();
         });
         return op;

@@ -91,7 +91,7 @@ public sealed class BundleCache
             {
                 try
                 {
-                    var cached = Bundle.OpenFile(runtime, file, Limits);
+                    var cached = Bundle.OpenFile(runtime, file, Limits, DisplayName(address));
                     op.FromCache = true;
                     return cached;
                 }
@@ -107,7 +107,7 @@ public sealed class BundleCache
             if (bytes.LongLength > Limits.MaxArchiveBytes)
                 throw new BundleException($"{address}: the archive is {bytes.LongLength} bytes, over the limit of {Limits.MaxArchiveBytes}");
             // Check the archive before it enters the cache, so a refused one is never taken from disk later.
-            Bundle.OpenBytes(runtime, Path.GetFileName(file), bytes, Limits).Unload();
+            Bundle.OpenBytes(runtime, DisplayName(address), bytes, Limits).Unload();
 
             var dir = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(dir);
@@ -117,7 +117,7 @@ public sealed class BundleCache
             File.Move(part, file, overwrite: true);
             foreach (var older in Directory.EnumerateFiles(dir, "*" + BundleExtension))
                 if (older != file) File.Delete(older);
-            return Bundle.OpenFile(runtime, file, Limits);
+            return Bundle.OpenFile(runtime, file, Limits, DisplayName(address));
         }
     }
 
@@ -126,6 +126,15 @@ public sealed class BundleCache
         Directory.CreateDirectory(Folder);
         // Leftovers of fetches interrupted by a crash.
         foreach (var part in Directory.EnumerateFiles(Folder, "*.part-*", SearchOption.AllDirectories)) File.Delete(part);
+    }
+
+    /// <summary>The last segment of the address, so messages name the bundle as its source does.</summary>
+    private static string DisplayName(string address)
+    {
+        var path = Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.AbsolutePath : address;
+        var name = path.TrimEnd('/', '\\');
+        var cut = name.LastIndexOfAny(new[] { '/', '\\' });
+        return cut >= 0 ? name[(cut + 1)..] : name.Length > 0 ? name : address;
     }
 
     private string CachedFile(string address, uint version) =>

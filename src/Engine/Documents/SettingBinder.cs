@@ -78,7 +78,11 @@ internal sealed class SettingBinder
             return Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
         }
         if (t == typeof(Color)) return ConvertColor(v, label);
-        if (t == typeof(SceneObject)) return ResolveObjectRef(v, label, out _);
+        if (t == typeof(SceneObject))
+        {
+            var o = ResolveObjectRef(v, label, out var componentName);
+            return componentName == null ? o : throw Fail(label, "a reference to an object takes no 'component'");
+        }
         if (typeof(Component).IsAssignableFrom(t)) return ResolveComponentRef(v, t, label);
         if (t == typeof(SceneEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneEvent<>)))
             return ConvertEvent(v, t, label);
