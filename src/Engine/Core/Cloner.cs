@@ -1,22 +1,35 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+
 namespace Quirelle.Engine.Core;
 
 /// <summary>
 /// Copies an object tree with its components and settings. References that point inside the
-/// copied tree are redirected into the clone; references outside, and assets, are shared.
+/// copied tree are redirected into the clone (objects, components, scene-event targets, also
+/// inside lists and nested records); references outside, and assets, are shared. The clone
+/// is detached: the caller puts it into a scene. Marks to survive scene loads are not copied.
 /// </summary>
 public static class Cloner
 {
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+
     public static SceneObject Clone(SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clone = CopyTree(template, null, map);
-        foreach (var (source, target) in map)
-            if (source is Component sc && target is Component tc && source is not Transform)
-                FieldCopier.Copy(sc, tc, map);
+        var size = 0;
+        foreach (var o in template.SelfAndDescendants()) size += o.Components.Count + 1;
+        var map = new Dictionary<object, object>(size, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Target)>(size);
+        var clone = CopyTree(template, null, map, pairs);
+        foreach (var (source, target) in pairs) FieldCopier.Copy(source, target, map);
         return clone;
     }
 
-    private static SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
+    /// <summary>A new instance of a component type, through a constructor compiled once per type.</summary>
+    public static Component NewComponent(Type type) => Factories.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+
+    private static SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map,
+        List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(source.Name, source.Transform is RectTransform);
         copy.Transform.CopyFrom(source.Transform);
@@ -27,13 +40,13 @@ public static class Cloner
         foreach (var c in source.Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType())!;
-            cc.Owner = copy;
+            var cc = NewComponent(c.GetType());
             copy.AddComponent(cc);
             map[c] = cc;
+            pairs.Add((c, cc));
         }
         foreach (var child in source.Children)
-            if (!child.IsDestroyed) CopyTree(child, copy, map);
+            if (!child.IsDestroyed) CopyTree(child, copy, map, pairs);
         if (parent == null) copy.RecomputeActiveRaw();
         return copy;
     }

@@ -44,6 +44,10 @@ public sealed class EngineRuntime : IDisposable
         Web = new WebFetch(Background);
         Preferences = new Preferences(Path.Combine(DataDir, "preferences.json"), Log);
         RemoteConfig = new RemoteConfig(options.RemoteConfigPath ?? RemoteConfig.DefaultPath, Log);
+        Documents = new Documents.DocumentLoader(ComponentTypes, AssetLoaders);
+        Resources = new Resources.EngineResources(this, ResourcesDir);
+        Bundles = new Bundles.BundleCache(this);
+        Scenes.AddSource(new Documents.DocumentSceneSource(this));
         current = this;
     }
 
@@ -62,6 +66,16 @@ public sealed class EngineRuntime : IDisposable
     public RemoteConfig RemoteConfig { get; }
     public Screen Screen { get; } = new();
     public Assets.AssetLoaders AssetLoaders { get; } = new();
+
+    /// <summary>Component classes that documents may name; the module registers its assembly here.</summary>
+    public Documents.ComponentRegistry ComponentTypes { get; } = new();
+
+    public Documents.DocumentLoader Documents { get; }
+
+    /// <summary>Engine resources by name from <see cref="ResourcesDir"/>.</summary>
+    public Resources.EngineResources Resources { get; }
+
+    public Bundles.BundleCache Bundles { get; }
     public string DataDir { get; }
     public string ResourcesDir { get; }
     public IClock Clock => clock;

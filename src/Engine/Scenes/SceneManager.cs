@@ -92,7 +92,11 @@ public sealed class SceneManager
         Active = new Scene(name, runtime);
         foreach (var root in old.Roots.ToArray())
             if (!root.SurvivesSceneLoad) runtime.Lifecycle.DestroyNow(root);
-        foreach (var root in roots) Active.AddRoot(root);
+        foreach (var root in roots)
+        {
+            Active.AddRoot(root);
+            if (root.SurvivesSceneLoad) KeepAcrossLoads(root); // marked so by its document
+        }
         op.Scene = Active;
         op.Complete();
         SceneLoaded?.Invoke(Active);
@@ -101,7 +105,12 @@ public sealed class SceneManager
     /// <summary>Moves an object (as a root) into the survivor scene so later loads keep it.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
-        if (obj.SurvivesSceneLoad) return;
+        if (obj.SurvivesSceneLoad && obj.Scene == Survivors) return;
+        MoveToSurvivors(obj);
+    }
+
+    private void MoveToSurvivors(SceneObject obj)
+    {
         if (obj.Parent != null) obj.SetParent(null);
         obj.Scene?.RootList.Remove(obj);
         Survivors.RootList.Add(obj);

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Quirelle.Engine.Core;
+
+namespace Quirelle.Engine.Bundles;
+
+/// <summary>
+/// Bundles fetched by address (http, https, file) through a versioned cache on disk under the
+/// data folder, or opened from local files. A fetch of an address and version that is already
+/// cached opens the copy on disk and reads nothing from the address; a new version is fetched,
+/// checked, stored and replaces the older copies. The cache prepares its folder on a worker and
+/// is <see cref="IsReady"/> from the frame after that.
+/// </summary>
+public sealed class BundleCache
+{
+    private const string BundleExtension = ".bundle";
+    private readonly EngineRuntime runtime;
+    private readonly Func<string, byte[]> readAddress;
+    private readonly ConcurrentDictionary<string, object> addressLocks = new();
+    private volatile bool ready;
+
+    /// <param name="readAddress">Reads an address's bytes on a worker; the engine's web fetch by default.</param>
+    public BundleCache(EngineRuntime runtime, Func<string, byte[]>? readAddress = null)
+    {
+        this.runtime = runtime;
+        this.readAddress = readAddress ?? runtime.Web.ReadAll;
+        Folder = Path.Combine(runtime.DataDir, "bundles");
+        runtime.Background.Run(() => { Prepare(); return true; }, _ => ready = true, e =>
+        {
+            runtime.Log.Error($"Bundle cache at {Folder} could not be prepared: {e.Message}");
+            ready = true; // fetches then fail with their own clear error instead of waiting forever
+        });
+    }
+
+    public BundleLimits Limits { get; } = new();
+
+    public string Folder { get; }
+
+    /// <summary>True once the cache folder is prepared; loaders wait for it one frame at a time.</summary>
+    public bool IsReady => ready;
+
+    public bool IsCached(string address, uint version) => File.Exists(CachedFile(address, version));
+
+    /// <summary>Fetches through the cache; the operation completes on the main thread at the start of a frame.</summary>
+    public BundleOpenOperation Fetch(string address, uint version)
+    {
+        var op = new BundleOpenOperation(address);
+        runtime.Background.Run(() => FetchNow(address, version, op), b =>
+        {
+            op.Bundle = b;
+            op.Complete();
+        }, e => Fail(op, e));
+        return op;
+    }
+
+    /// <summary>Opens a local bundle file on a worker.</summary>
+    public BundleOpenOperation OpenFileAsync(string path)
+    {
+        var op = new BundleOpenOperation(path);
+        runtime.Background.Run(() => Bundle.OpenFile(runtime, path, Limits), b =>
+        {
+            op.Bundle = b;
+            op.Complete();
+        }, e => Fail(op, e));
+        return op;
+    }
+
+    public Bundle OpenFile(string path) => Bundle.OpenFile(runtime, path, Limits);
+
+    /// <summary>Removes every cached bundle.</summary>
+    public void Clear()
+    {
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+        Directory.CreateDirectory(Folder);
+    }
+
+    private void Fail(BundleOpenOperation op, Exception e)
+    {
+        op.Error = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
+        runtime.Log.Warn($"Bundle {op.Address}: {op.Error}");
+        op.Complete();
+    }
+
+    private Bundle FetchNow(string address, uint version, BundleOpenOperation op)
+    {
+        var file = CachedFile(address, version);
+        lock (addressLocks.GetOrAdd(Key(address), _ => new object()))
+        {
+            if (File.Exists(file))
+            {
+                try
+                {
+                    var cached = Bundle.OpenFile(runtime, file, Limits, DisplayName(address));
+                    op.FromCache = true;
+                    return cached;
+                }
+                catch (BundleException e)
+                {
+                    // A damaged copy on disk is dropped and fetched again.
+                    runtime.Background.Post(() => runtime.Log.Warn($"Cached bundle {file} dropped: {e.Message}"));
+                    File.Delete(file);
+                }
+            }
+
+            var bytes = readAddress(address);
+            if (bytes.LongLength > Limits.MaxArchiveBytes)
+                throw new BundleException($"{address}: the archive is {bytes.LongLength} bytes, over the limit of {Limits.MaxArchiveBytes}");
+            // Check the archive before it enters the cache, so a refused one is never taken from disk later.
+            Bundle.OpenBytes(runtime, DisplayName(address), bytes, Limits).Unload();
+
+            var dir = Path.GetDirectoryName(file)!;
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "address.txt"), address);
+            var part = file + ".part-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+            File.WriteAllBytes(part, bytes);
+            File.Move(part, file, overwrite: true);
+            foreach (var older in Directory.EnumerateFiles(dir, "*" + BundleExtension))
+                if (older != file) File.Delete(older);
+            return Bundle.OpenFile(runtime, file, Limits, DisplayName(address));
+        }
+    }
+
+    private void Prepare()
+    {
+        Directory.CreateDirectory(Folder);
+        // Leftovers of fetches interrupted by a crash.
+        foreach (var part in Directory.EnumerateFiles(Folder, "*.part-*", SearchOption.AllDirectories)) File.Delete(part);
+    }
+
+    /// <summary>The last segment of the address, so messages name the bundle as its source does.</summary>
+    private static string DisplayName(string address)
+    {
+        var path = Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.AbsolutePath : address;
+        var name = path.TrimEnd('/', '\\');
+        var cut = name.LastIndexOfAny(new[] { '/', '\\' });
+        return cut >= 0 ? name[(cut + 1)..] : name.Length > 0 ? name : address;
+    }
+
+    private string CachedFile(string address, uint version) =>
+        Path.Combine(Folder, Key(address), "v" + version + BundleExtension);
+
+    private static string Key(string address) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(address)))[..32].ToLowerInvariant();
+}
