@@ -15,4 +15,7 @@ public static class ModuleTypes
     {
         foreach (var t in All) register(t);
     }
+
+    /// <summary>Registers the module's components with a runtime, so its documents can name them.</summary>
+    public static void Install(EngineRuntime runtime) => RegisterWith(runtime.ComponentTypes.Register);
 }

@@ -4,20 +4,16 @@ using Quirelle.Engine.Core;
 namespace Quirelle.Module.Core;
 
 /// <summary>
-/// Built-in engine resources by name ("ScreenLoading", "PreviewScreenLoading", ...). The app
-/// registers the resources folder as the runtime's <see cref="IAssetStore"/> service.
+/// Built-in engine resources by name ("ScreenLoading", "PreviewScreenLoading", ...), from the
+/// runtime's resources folder unless an <see cref="IAssetStore"/> service stands in (tests).
 /// </summary>
 public static class EngineResources
 {
     /// <summary>The template called <paramref name="name"/>, or null (with a log line) when there is none.</summary>
     public static SceneObject? LoadTemplate(string name)
     {
-        var store = ModuleRuntime.Runtime.GetService<IAssetStore>();
-        if (store == null)
-        {
-            ModuleRuntime.Log("Resources : no resource store for " + name);
-            return null;
-        }
+        var runtime = ModuleRuntime.Runtime;
+        var store = runtime.GetService<IAssetStore>() ?? runtime.Resources;
         try
         {
             return store.Load(typeof(SceneObject), name) as SceneObject;
