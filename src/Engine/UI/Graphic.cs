@@ -18,6 +18,12 @@ public abstract class Graphic : Component
 
     public RectTransform? RectTransform => Owner?.Transform as RectTransform;
 
+    /// <summary>The hover, press or disabled tint of a button or toggle, multiplied in when drawn.</summary>
+    internal Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour drawn: own colour times the state tint.</summary>
+    protected Color DrawColor => Color * StateTint;
+
     /// <summary>Adds this element's triangles (or text) to the frame.</summary>
     internal abstract void Draw(UiDrawContext context);
 }

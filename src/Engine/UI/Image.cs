@@ -63,7 +63,7 @@ public class Image : Graphic
     protected void DrawRect(UiDrawContext context, Texture? texture, RectF rect, Vector2 uv0, Vector2 uv1)
     {
         var m = Owner.Transform.WorldMatrix;
-        var rgba = Vertex.Pack(Color);
+        var rgba = Vertex.Pack(DrawColor);
         if (Type != ImageType.Filled)
         {
             Span<Vector3> c = stackalloc Vector3[4];

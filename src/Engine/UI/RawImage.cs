@@ -28,6 +28,6 @@ public sealed class RawImage : Graphic
         c[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         c[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         uv[0] = uv0; uv[1] = new(uv0.X, uv1.Y); uv[2] = uv1; uv[3] = new(uv1.X, uv0.Y);
-        context.Quad(Texture, c, uv, Vertex.Pack(Color));
+        context.Quad(Texture, c, uv, Vertex.Pack(DrawColor));
     }
 }

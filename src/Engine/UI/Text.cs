@@ -61,7 +61,8 @@ public sealed class Text : Graphic
         foreach (var run in Layout(context.Backend))
         {
             var topLeft = Vector3.Transform(new Vector3(rect.X + run.Offset.X, rect.YMax - run.Offset.Y, 0), m);
-            var color = run.Color is { } c ? new Color(c.R, c.G, c.B, c.A * Color.A) : Color;
+            var own = DrawColor;
+            var color = run.Color is { } c ? new Color(c.R, c.G, c.B, c.A * own.A) : own;
             if (color.A <= 0) continue;
             context.Text(font.Resolve(context.Backend, run.Bold, run.Italic), run.Text, topLeft, run.Size * MathF.Abs(scale.Y), color);
         }

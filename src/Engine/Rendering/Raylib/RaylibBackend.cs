@@ -213,6 +213,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Shows a target on the window, scaled to fit and centred with black bars.</summary>
+    internal void Present(IGpuTarget canvas)
+    {
+        var t = ((RlTarget)canvas).Target.Texture;
+        var view = Letterbox.Fit(t.Width, t.Height, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(ToRl(Color.Black));
+        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, ToRl(Color.White));
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
     public void Dispose()
     {
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(effectShader);
