@@ -24,9 +24,14 @@ public static class ImageDecoder
         if (full.Width <= 0 || full.Height <= 0) throw new ImageDecodeException("the image has no pixels");
 
         var longest = Math.Max(full.Width, full.Height);
-        var size = longest > limit ? codec.GetScaledDimensions(limit / (float)longest) : new SKSizeI(full.Width, full.Height);
-        // The decoder's own reduction may stop above the limit; never ask it to upscale.
-        if (size.Width <= 0 || size.Height <= 0 || size.Width > full.Width) size = new SKSizeI(full.Width, full.Height);
+        // Let the decoder reduce as far as it can while staying at or above the limit; the rest is resampled.
+        var size = new SKSizeI(full.Width, full.Height);
+        if (longest > limit)
+            foreach (var k in (ReadOnlySpan<float>)[0.125f, 0.25f, 0.5f])
+            {
+                var s = codec.GetScaledDimensions(k);
+                if (s.Width > 0 && s.Height > 0 && s.Width <= full.Width && Math.Max(s.Width, s.Height) >= limit) { size = s; break; }
+            }
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());

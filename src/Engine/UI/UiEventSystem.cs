@@ -82,6 +82,8 @@ public sealed class UiEventSystem : EngineSystem
         {
             var (g, clip) = drawn[i];
             if (!g.RaycastTarget || !g.IsActiveAndEnabled || g.RectTransform is not { } rt) continue;
+            // A disabled button or toggle lets the tap through to what lies under it.
+            if (g.Owner.GetComponent<Selectable>() is { IsInteractable: false }) continue;
             if (clip is { } c && !c.Contains(canvasPoint)) continue;
             if (rt.ContainsWorldPoint(canvasPoint)) return g;
         }
