@@ -1,0 +1,45 @@
+using Quirelle.Engine.Assets;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Graphics;
+using Quirelle.Engine.Imaging;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Engine.Rendering;
+
+/// <summary>
+/// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
+/// the render system (also the screenshot source), the UI event system, the input state, and
+/// the loaders for textures, sprites, fonts and materials.
+/// </summary>
+public static class DrawingSetup
+{
+    public static RenderSystem Install(EngineRuntime runtime, bool headless)
+    {
+        IRenderBackend backend = headless ? new HeadlessBackend() : new Raylib.RaylibBackend();
+        return Install(runtime, backend);
+    }
+
+    public static RenderSystem Install(EngineRuntime runtime, IRenderBackend backend)
+    {
+        runtime.SetService(backend);
+        if (runtime.GetService<InputState>() == null) runtime.SetService(new InputState());
+        var events = runtime.GetSystem<UiEventSystem>() ?? runtime.AddSystem(new UiEventSystem());
+        runtime.SetService(events.Pointer);
+        var render = runtime.AddSystem(new RenderSystem(backend));
+        runtime.SetService<IScreenshotSource>(render);
+        RegisterLoaders(runtime.AssetLoaders);
+        return render;
+    }
+
+    public static void RegisterLoaders(AssetLoaders loaders)
+    {
+        loaders.Register<Texture2D>(r => ImageDecoder.DecodeTexture(r.ReadBytes(), Path.GetFileName(r.Path)));
+        loaders.Register<Texture>(r => ImageDecoder.DecodeTexture(r.ReadBytes(), Path.GetFileName(r.Path)));
+        // A sprite is its picture file decoded whole, pivot at the centre; it takes the texture's name.
+        loaders.Register<Sprite>(r => Sprite.Create((Texture)r.Store.Load(typeof(Texture2D), r.Path)));
+        loaders.Register<Font>(r => new Font(r.Name, r.ReadBytes()));
+        loaders.Register<Material>(r => MaterialFile.Parse(r.Name, r.ReadBytes(), r.Store));
+    }
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Quirelle.Engine.Mathematics;
+using Color = Quirelle.Engine.Mathematics.Color;
+using RlColor = Raylib_cs.Color;
+using RlTexture2D = Raylib_cs.Texture2D;
+using RlFontData = Raylib_cs.Font;
+
+namespace Quirelle.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws through Raylib's batched immediate mode. Needs an OpenGL context, which
+/// <see cref="RaylibWindow"/> opens (visible for the program, hidden for tests and benchmarks).
+/// Alpha blending keeps destination alpha opaque (separate alpha factors), so a read-back canvas
+/// is opaque wherever something opaque was cleared or drawn.
+/// </summary>
+public sealed unsafe class RaylibBackend : IRenderBackend
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int MaxChunk = 3 * 2048;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Stack<RlTarget> targets = new();
+    private Shader effectShader;
+    private int locEffect, locColorFactor, locEffectColor;
+    private ColorEffectParams currentEffect = ColorEffectParams.None;
+    private BlendMode currentBlend = BlendMode.Alpha;
+    private bool shaderOn;
+
+    public RaylibBackend()
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the Raylib backend needs an open window (RaylibWindow.Open)");
+        effectShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, EffectShaderSource);
+        locEffect = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectFactor");
+        locColorFactor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "colorFactor");
+        locEffectColor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectColor");
+    }
+
+    public bool DrawsPixels => true;
+
+    public DrawStats Stats { get; } = new();
+
+    public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
+    {
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RlTexture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmaps)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return new RlTexture(tex);
+    }
+
+    public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
+    {
+        var t = (RlTexture)texture;
+        fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
+        if (t.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref t.Texture);
+    }
+
+    public IGpuTarget CreateTarget(int width, int height, int depthBits)
+    {
+        // Raylib render textures always carry a depth buffer; depthBits 0 simply leaves it unused.
+        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RlTarget(rt);
+    }
+
+    public void Release(IGpuResource resource)
+    {
+        if (resource.IsReleased) return;
+        switch (resource)
+        {
+            case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
+            case RlTarget t: Raylib_cs.Raylib.UnloadRenderTexture(t.Target); t.IsReleased = true; t.ColorTexture.IsReleased = true; break;
+            case RlFont f: Raylib_cs.Raylib.UnloadFont(f.Font); f.IsReleased = true; break;
+        }
+    }
+
+    public IGpuFont LoadFont(byte[] ttf)
+    {
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, RlFont.BaseSize, Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0) throw new InvalidDataException("not a readable TrueType font");
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new RlFont(font);
+    }
+
+    public Vector2 MeasureText(IGpuFont font, string text, float size)
+    {
+        var f = (RlFont)font;
+        var v = Raylib_cs.Raylib.MeasureTextEx(f.Font, text, size, Spacing(size));
+        return new Vector2(v.X, size * 1.2f);
+    }
+
+    public void BeginTarget(IGpuTarget target)
+    {
+        var t = (RlTarget)target;
+        if (targets.Count > 0) Raylib_cs.Raylib.EndTextureMode();
+        targets.Push(t);
+        Raylib_cs.Raylib.BeginTextureMode(t.Target);
+        Rlgl.DisableBackfaceCulling();
+        ApplyBlend(BlendMode.Alpha, force: true);
+        Stats.Targets++;
+    }
+
+    public void EndTarget()
+    {
+        SetEffect(ColorEffectParams.None);
+        Raylib_cs.Raylib.EndTextureMode();
+        targets.Pop();
+        if (targets.TryPeek(out var outer))
+        {
+            Raylib_cs.Raylib.BeginTextureMode(outer.Target);
+            Rlgl.DisableBackfaceCulling();
+            ApplyBlend(BlendMode.Alpha, force: true);
+        }
+    }
+
+    public void Clear(Color color)
+    {
+        Raylib_cs.Raylib.ClearBackground(ToRl(color));
+        Stats.Clears++;
+    }
+
+    public void SetClip(RectF? rect)
+    {
+        if (rect is not { } r) { Raylib_cs.Raylib.EndScissorMode(); return; }
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    public void DrawTriangles(in DrawState state, ReadOnlySpan<Vertex> vertices)
+    {
+        var count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        SetEffect(state.Effect);
+        ApplyBlend(state.Blend);
+        var texId = state.Texture is { IsReleased: false } t ? t.NativeId : Rlgl.GetTextureIdDefault();
+        for (var start = 0; start < count; start += MaxChunk)
+        {
+            var n = Math.Min(MaxChunk, count - start);
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (ref readonly var v in vertices.Slice(start, n))
+            {
+                Rlgl.Color4ub((byte)v.Rgba, (byte)(v.Rgba >> 8), (byte)(v.Rgba >> 16), (byte)(v.Rgba >> 24));
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Stats.Batches++;
+        Stats.Triangles += count / 3;
+    }
+
+    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect)
+    {
+        SetEffect(effect);
+        ApplyBlend(BlendMode.Alpha);
+        Raylib_cs.Raylib.DrawTextEx(((RlFont)font).Font, text, position, size, Spacing(size), ToRl(color));
+        Stats.TextRuns++;
+    }
+
+    public void Begin3D(Matrix4x4 viewProjection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Raylib's matrix struct is laid out row by row of a column-vector matrix: the transpose of ours.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(viewProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void End3D()
+    {
+        SetEffect(ColorEffectParams.None);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        ApplyBlend(BlendMode.Alpha, force: true);
+    }
+
+    public void ReadPixels(IGpuTarget target, Span<byte> rgba)
+    {
+        var t = (RlTarget)target;
+        Rlgl.DrawRenderBatchActive();
+        var w = t.Target.Texture.Width;
+        var h = t.Target.Texture.Height;
+        var row = w * 4;
+        if (rgba.Length < row * h) throw new ArgumentException($"buffer too small for {w} × {h} RGBA");
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(t.Target.Texture);
+        try
+        {
+            // The framebuffer's first row is the bottom of the picture.
+            var src = new ReadOnlySpan<byte>(image.Data, row * h);
+            for (var y = 0; y < h; y++) src.Slice((h - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Shows a target on the window, scaled to fit and centred with black bars.</summary>
+    internal void Present(IGpuTarget canvas)
+    {
+        var t = ((RlTarget)canvas).Target.Texture;
+        var view = Letterbox.Fit(t.Width, t.Height, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(ToRl(Color.Black));
+        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, ToRl(Color.White));
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(effectShader);
+    }
+
+    private void SetEffect(in ColorEffectParams effect)
+    {
+        if (effect.IsNone)
+        {
+            if (!shaderOn) return;
+            Raylib_cs.Raylib.EndShaderMode();
+            shaderOn = false;
+            currentEffect = ColorEffectParams.None;
+            return;
+        }
+        if (shaderOn && effect == currentEffect) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!shaderOn) { Raylib_cs.Raylib.BeginShaderMode(effectShader); shaderOn = true; }
+        Raylib_cs.Raylib.SetShaderValue(effectShader, locEffect, Math.Clamp(effect.EffectFactor, 0, 1), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(effectShader, locColorFactor, Math.Clamp(effect.ColorFactor, 0, 1), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(effectShader, locEffectColor, effect.Color.ToVector4(), ShaderUniformDataType.Vec4);
+        currentEffect = effect;
+    }
+
+    private void ApplyBlend(BlendMode mode, bool force = false)
+    {
+        if (!force && mode == currentBlend) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+        if (mode == BlendMode.Additive)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.EnableDepthMask();
+        }
+        Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        currentBlend = mode;
+    }
+
+    private static float Spacing(float size) => size / 32f;
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 0x250; c++) list.Add(c);
+        for (var c = 0x2010; c < 0x2040; c++) list.Add(c);
+        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2192, 0x2665, 0x2764]);
+        return list.ToArray();
+    }
+
+    private const string EffectShaderSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float effectFactor;
+        uniform float colorFactor;
+        uniform vec4 effectColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            c.rgb = mix(c.rgb, vec3(grey), effectFactor);
+            c.rgb = mix(c.rgb, effectColor.rgb, colorFactor);
+            finalColor = c;
+        }
+        """;
+
+    private sealed class RlTexture(RlTexture2D texture) : IGpuTexture
+    {
+        public RlTexture2D Texture = texture;
+        public int Width => Texture.Width;
+        public int Height => Texture.Height;
+        public uint NativeId => Texture.Id;
+        public bool IsReleased { get; set; }
+    }
+
+    private sealed class RlTarget : IGpuTarget
+    {
+        public RlTarget(RenderTexture2D target)
+        {
+            Target = target;
+            ColorTexture = new RlTexture(target.Texture);
+        }
+
+        public RenderTexture2D Target;
+        public RlTexture ColorTexture;
+        public IGpuTexture Color => ColorTexture;
+        public bool IsReleased { get; set; }
+    }
+
+    private sealed class RlFont(RlFontData font) : IGpuFont
+    {
+        public const int BaseSize = 64;
+        public RlFontData Font = font;
+        public bool IsReleased { get; set; }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quirelle.Engine.Rendering.Raylib;
+
+/// <summary>The native window and its input. Open it before installing the Raylib backend.</summary>
+public static class RaylibWindow
+{
+    public static bool IsOpen => Raylib_cs.Raylib.IsWindowReady();
+
+    /// <summary>Opens a resizable window (hidden for tests and benchmarks). Escape does not close it: it is the back key.</summary>
+    public static void Open(int width = 450, int height = 800, string title = "Quirelle", bool hidden = false)
+    {
+        if (IsOpen) return;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!IsOpen) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public static bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    public static void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
+
+    public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back);
+
+    public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
+
+    public static Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
+
+    public static bool MouseDown => Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public static float Wheel => Raylib_cs.Raylib.GetMouseWheelMove();
+
+    public static int Width => Raylib_cs.Raylib.GetScreenWidth();
+
+    public static int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+    public static void Close()
+    {
+        if (IsOpen) Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,57 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Engine.Rendering;
+
+/// <summary>
+/// The window loop: opens the resizable window (and installs drawing if not done yet), then
+/// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key and F12
+/// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
+/// letterboxed, at 60 frames per second. Closing the window or <see cref="EngineRuntime.Quit"/> ends it.
+/// </summary>
+public static class WindowRunner
+{
+    public static void Run(EngineRuntime runtime, int fps = 60)
+    {
+        RaylibWindow.Open();
+        RaylibWindow.SetTargetFps(fps);
+        var render = runtime.GetSystem<RenderSystem>() ?? DrawingSetup.Install(runtime, headless: false);
+        if (render.Backend is not RaylibBackend backend)
+            throw new InvalidOperationException("the window needs the Raylib backend; install drawing with headless: false");
+        var input = runtime.GetService<InputState>()!;
+        var pointer = runtime.GetService<PointerInput>()!;
+        try
+        {
+            while (!RaylibWindow.CloseRequested && !runtime.QuitRequested)
+            {
+                var canvas = render.Canvas;
+                var view = Letterbox.Fit(canvas.Width, canvas.Height, RaylibWindow.Width, RaylibWindow.Height);
+                var p = Letterbox.ToCanvas(RaylibWindow.MousePosition, view, canvas.Width, canvas.Height);
+                // Canvas pixels to UI units (the UI lays out in the reference canvas).
+                pointer.Position = p * (RectTransform.CanvasSize.Y / canvas.Height);
+                pointer.Down = RaylibWindow.MouseDown;
+                pointer.Wheel += RaylibWindow.Wheel;
+                input.BackKeyDown = RaylibWindow.BackPressed;
+                var shot = RaylibWindow.ScreenshotPressed;
+
+                runtime.Step();
+
+                if (shot)
+                {
+                    var path = Path.Combine(runtime.DataDir, "screenshots", $"shot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    render.SaveScreenshot(path);
+                    runtime.Log.Info($"Screenshot saved to {path}");
+                }
+                backend.Present(canvas.Target(backend));
+            }
+        }
+        finally
+        {
+            render.Shutdown();
+            backend.Dispose();
+            RaylibWindow.Close();
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Quirelle.Engine.Imaging;
+using Quirelle.Engine.Platform;
+using SkiaSharp;
+
+namespace Quirelle.Engine.Tests.Imaging;
+
+public class ImageDecoderTests
+{
+    /// <summary>A 4 × 2 JPEG, left half red and right half blue, optionally with an EXIF orientation.</summary>
+    internal static byte[] Jpeg(int orientation = 1, int w = 4, int h = 2)
+    {
+        using var bmp = new SKBitmap(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++) bmp.SetPixel(x, y, x < w / 2 ? SKColors.Red : SKColors.Blue);
+        using var img = SKImage.FromBitmap(bmp);
+        var jpeg = img.Encode(SKEncodedImageFormat.Jpeg, 100).ToArray();
+        return orientation == 1 ? jpeg : WithOrientation(jpeg, orientation);
+    }
+
+    /// <summary>Inserts an EXIF segment holding only the orientation tag right after the start marker.</summary>
+    private static byte[] WithOrientation(byte[] jpeg, int orientation)
+    {
+        byte[] tiff = [(byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, (byte)orientation, 0, 0, 0, 0, 0, 0];
+        var payload = new List<byte>("Exif\0\0"u8.ToArray());
+        payload.AddRange(tiff);
+        var len = payload.Count + 2;
+        var app1 = new List<byte> { 0xFF, 0xE1, (byte)(len >> 8), (byte)len };
+        app1.AddRange(payload);
+        return [.. jpeg[..2], .. app1, .. jpeg[2..]];
+    }
+
+    [Fact]
+    public void Orientation_6_turns_the_picture_a_quarter_clockwise()
+    {
+        var img = ImageDecoder.Decode(Jpeg(orientation: 6));
+        Assert.Equal((2, 4), (img.Width, img.Height));
+        // The stored left (red) half is now the top half.
+        Assert.True(img.Rgba[0] > 200 && img.Rgba[2] < 60, "top-left is red");
+        var bottom = (3 * 2 + 1) * 4;
+        Assert.True(img.Rgba[bottom + 2] > 200 && img.Rgba[bottom] < 60, "bottom-right is blue");
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "empty", [] },
+        { "garbage", "this is not a picture at all"u8.ToArray() },
+        { "truncated", Jpeg(w: 64, h: 64)[..200] },
+        { "corrupt header", [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0x46, 0, 1, 1, 0, 0, 1, 0, 1, 0, 0, 0xFF, 0xDB, 0xFF, 0xFF] },
+    };
+
+    [Theory, MemberData(nameof(BadFiles))]
+    public void Bad_files_raise_a_decode_error(string kind, byte[] bytes)
+    {
+        var e = Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(bytes));
+        Assert.False(string.IsNullOrEmpty(e.Message), kind);
+    }
+
+    [Fact]
+    public void Large_pictures_are_scaled_down_to_the_longest_side()
+    {
+        var img = ImageDecoder.Decode(Jpeg(w: 400, h: 100), maxLongestSide: 64);
+        Assert.Equal(64, img.Width);
+        Assert.Equal(16, img.Height);
+    }
+
+    [Fact]
+    public void A_fetched_texture_is_named_after_its_file_and_a_bad_one_reports_an_error()
+    {
+        using var t = new TestEngine();
+        var good = Path.Combine(t.DataDir, "photo one.jpg");
+        var bad = Path.Combine(t.DataDir, "broken.jpg");
+        File.WriteAllBytes(good, Jpeg(orientation: 6));
+        File.WriteAllBytes(bad, Jpeg()[..40]);
+        var ok = TextureFetch.Get(t.Runtime.Web, "file://" + good);
+        var failed = TextureFetch.Get(t.Runtime.Web, bad);
+        while (!ok.IsDone || !failed.IsDone) t.Runtime.Step();
+        var tex = TextureFetch.TextureOf(ok)!;
+        Assert.Equal(("photo one.jpg", 2, 4), (tex.Name, tex.Width, tex.Height));
+        Assert.Null(TextureFetch.TextureOf(failed));
+        Assert.True(failed.Failed);
+        Assert.Contains("image", failed.Error);
+    }
+}

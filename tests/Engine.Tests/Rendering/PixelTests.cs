@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Tests.UI;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Engine.Tests.Rendering;
+
+/// <summary>Draws small known scenes through Raylib in a hidden window and reads the canvas back.</summary>
+[Collection("window")]
+public class PixelTests
+{
+    private static (TestEngine, RenderSystem) Start()
+    {
+        RaylibWindow.Open(64, 64, "tests", hidden: true);
+        var t = new TestEngine();
+        return (t, DrawingSetup.Install(t.Runtime, new RaylibBackend()));
+    }
+
+    private static Color At(byte[] px, int x, int yFromTop)
+    {
+        var i = (yFromTop * 720 + x) * 4;
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    private static byte[] Frame(TestEngine t, RenderSystem r)
+    {
+        t.Runtime.Step();
+        var px = new byte[720 * 1280 * 4];
+        r.ReadPixels(px);
+        return px;
+    }
+
+    private static void Near(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.03f && MathF.Abs(expected.G - actual.G) < 0.03f && MathF.Abs(expected.B - actual.B) < 0.03f,
+            $"expected {expected}, got {actual}");
+    }
+
+    [DisplayFact]
+    public void An_image_shows_its_colour_in_its_rectangle_and_nowhere_else()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // Bottom-left corner at (100, 200) canvas units, 50 × 40: pixels x 100..149, rows from the top 1040..1079.
+        UiFixture.Rect(t.Runtime, "Red", canvas, Vector2.Zero, Vector2.Zero, new(50, 40), new(100, 200), Vector2.Zero).AddComponent<Image>().Color = Color.Red;
+        var px = Frame(t, r);
+        Near(Color.Red, At(px, 101, 1041));
+        Near(Color.Red, At(px, 148, 1078));
+        Near(Color.Black, At(px, 98, 1060));
+        Near(Color.Black, At(px, 151, 1060));
+        Near(Color.Black, At(px, 120, 1038));
+        Near(Color.Black, At(px, 120, 1081));
+    }
+
+    [DisplayFact]
+    public void A_child_moved_to_last_covers_its_sibling()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        var a = UiFixture.Rect(t.Runtime, "A", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero);
+        a.AddComponent<Image>().Color = Color.Red;
+        UiFixture.Rect(t.Runtime, "B", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero).AddComponent<Image>().Color = Color.Blue;
+        Near(Color.Blue, At(Frame(t, r), 360, 640));
+        a.MoveToLast();
+        Near(Color.Red, At(Frame(t, r), 360, 640));
+    }
+
+    [DisplayFact]
+    public void Grey_scale_factor_one_turns_a_red_image_grey()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        var o = UiFixture.Rect(t.Runtime, "Red", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero);
+        o.AddComponent<Image>().Color = Color.Red;
+        var effect = o.AddComponent<ColorEffect>();
+        effect.EffectFactor = 1;
+        var c = At(Frame(t, r), 360, 640);
+        Near(new Color(0.299f, 0.299f, 0.299f), c);
+    }
+
+    [DisplayFact]
+    public void A_scroll_mask_clips_its_content_and_a_horizontal_fill_shows_half()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        var mask = UiFixture.Rect(t.Runtime, "Mask", canvas, new(0.5f), new(0.5f), new(100, 100), Vector2.Zero);
+        mask.AddComponent<RectMask>();
+        UiFixture.Rect(t.Runtime, "Big", mask, new(0.5f), new(0.5f), new(400, 400), Vector2.Zero).AddComponent<Image>().Color = Color.Green;
+        var fill = UiFixture.Rect(t.Runtime, "Fill", canvas, Vector2.Zero, Vector2.Zero, new(100, 100), Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.5f;
+        var px = Frame(t, r);
+        Near(Color.Green, At(px, 360, 640));
+        Near(Color.Black, At(px, 360 + 60, 640));
+        Near(Color.White, At(px, 20, 1250));
+        Near(Color.Black, At(px, 80, 1250));
+    }
+}
