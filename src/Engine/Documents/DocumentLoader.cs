@@ -109,6 +109,7 @@ public sealed class DocumentLoader
         if (obj.RectTransform is { } rt)
         {
             if (rect.ValueKind != JsonValueKind.Object) throw Fail("rect", "expected an object of anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta");
+            Vector2? anchored = null;
             foreach (var p in rect.EnumerateObject())
             {
                 if (!RectKeys.Contains(p.Name)) throw Fail("rect." + p.Name, $"unknown key '{p.Name}'");
@@ -119,13 +120,14 @@ public sealed class DocumentLoader
                     case "anchorMax": rt.AnchorMax = v; break;
                     case "pivot": rt.Pivot = v; break;
                     case "sizeDelta": rt.SizeDelta = v; break;
-                    case "anchoredPosition":
-                        rt.AnchoredPosition = v;
-                        rt.LocalPosition = new Vector3(v, position?.Z ?? 0);
-                        break;
+                    case "anchoredPosition": anchored = v; break;
                 }
             }
-            if (!rect.TryGetProperty("anchoredPosition", out _) && position is { } lp) rt.AnchoredPosition = new Vector2(lp.X, lp.Y);
+            // A rectangle's x and y come from its anchored position (or the position's x and y);
+            // its local position is derived from the anchors, so only z is set through it.
+            var ap = anchored ?? (position is { } lp ? new Vector2(lp.X, lp.Y) : rt.AnchoredPosition);
+            rt.LocalPosition = new Vector3(rt.AnchorReference + ap, position?.Z ?? 0);
+            rt.AnchoredPosition = ap;
         }
 
         if (e.TryGetProperty("components", out var comps))
