@@ -24,6 +24,9 @@ public sealed class HostBridge
 
     public HostActivity CurrentActivity { get; } = new("currentActivity");
 
+    /// <summary>JNI over the Java-like classes the host registers (the frame-capture class, for one).</summary>
+    public Jni Jni { get; } = new();
+
     /// <summary>Raised for every call made, before the host sees it (the scenario runner prints these).</summary>
     public event Action<HostCall>? CallMade;
 
