@@ -108,8 +108,7 @@ public sealed class ScriptRunner
                 runtime.RunFrames(c.Frames);
                 return true;
             case WaitCommand c:
-                if (c.Seconds > 0) runtime.RunFor(c.Seconds);
-                return true;
+                return Wait(c.Seconds, out problem);
             case TapCommand c:
                 return Tap(c.Path, out problem);
             case BackKeyCommand:
@@ -126,6 +125,25 @@ public sealed class ScriptRunner
                 problem = $"cannot run {command.GetType().Name}";
                 return false;
         }
+    }
+
+    // Engine time can be paused (time scale 0); a wait then gives up instead of hanging the run.
+    private bool Wait(double seconds, out string problem)
+    {
+        problem = "";
+        const int stalledFrameLimit = 600;
+        var until = runtime.Time.Time + seconds - 1e-7;
+        var stalled = 0;
+        while (runtime.Time.Time < until)
+        {
+            var before = runtime.Time.Time;
+            runtime.Step();
+            stalled = runtime.Time.Time > before ? 0 : stalled + 1;
+            if (stalled < stalledFrameLimit) continue;
+            problem = $"wait: engine time did not move for {stalledFrameLimit} frames (is it paused?)";
+            return false;
+        }
+        return true;
     }
 
     private bool Tap(string path, out string problem)
