@@ -2,7 +2,7 @@ namespace Quirelle.Engine.HostBridge;
 
 /// <summary>
 /// A Java-like class that a host registers with the JNI facade: its slash-separated name,
-/// constructors and methods, each with its JNI signature and a body. Instance bodies receive
+/// constructors, methods and static fields, each with its JNI signature and a body. Instance bodies receive
 /// the object the constructor made.
 /// </summary>
 public sealed class JavaClass
@@ -10,6 +10,7 @@ public sealed class JavaClass
     public const string ConstructorName = "<init>";
 
     private readonly Dictionary<(string Name, string Signature, bool IsStatic), JavaMethodId> members = new();
+    private readonly Dictionary<(string Name, string Signature), Func<object?>> fields = new();
 
     /// <param name="name">Slash-separated, e.g. "com/effects/Capturing".</param>
     public JavaClass(string name) => Name = name;
@@ -33,6 +34,15 @@ public sealed class JavaClass
         Add(name, signature, isStatic: true, (_, args) => body(args));
         return this;
     }
+
+    public JavaClass StaticField(string name, string signature, Func<object?> read)
+    {
+        fields[(name, signature)] = read;
+        return this;
+    }
+
+    internal Func<object?>? FindStaticField(string name, string signature) =>
+        fields.TryGetValue((name, signature), out var f) ? f : null;
 
     internal JavaMethodId? Find(string name, string signature, bool isStatic) =>
         members.TryGetValue((name, signature, isStatic), out var m) ? m : null;

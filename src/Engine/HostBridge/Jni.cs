@@ -64,6 +64,15 @@ public sealed class Jni
     public string? CallStaticStringMethod(JavaObject classRef, JavaMethodId method, params object?[] args) =>
         (string?)CallStaticMethod(classRef, method, args);
 
+    /// <summary>Reads a static field, e.g. the player class's "currentActivity"; throws NoSuchFieldError when there is none.</summary>
+    public object? GetStaticObjectField(JavaObject classRef, string name, string signature)
+    {
+        classRef.Target(nameof(GetStaticObjectField));
+        var read = classRef.Class.FindStaticField(name, signature)
+            ?? throw new JavaException("java.lang.NoSuchFieldError", $"no static field \"{name}\" with signature \"{signature}\" in class L{classRef.Class.Name};");
+        return read();
+    }
+
     public JavaObject NewGlobalRef(JavaObject reference)
     {
         var target = reference.Target(nameof(NewGlobalRef));

@@ -70,6 +70,17 @@ public class JniTests
     }
 
     [Fact]
+    public void The_player_class_gives_the_current_activity_and_unknown_fields_fail()
+    {
+        using var t = new TestEngine();
+        var jni = t.Runtime.Host.Jni;
+        var player = jni.FindClass(Quirelle.Engine.HostBridge.HostBridge.PlayerClassName);
+        Assert.Same(t.Runtime.Host.CurrentActivity, jni.GetStaticObjectField(player, "currentActivity", "Landroid/app/Activity;"));
+        var e = Assert.Throws<JavaException>(() => jni.GetStaticObjectField(player, "context", "Landroid/content/Context;"));
+        Assert.Equal("java.lang.NoSuchFieldError", e.JavaClassName);
+    }
+
+    [Fact]
     public void Calls_with_arguments_that_do_not_fit_the_signature_are_refused()
     {
         var jni = WithCapturingClass();
