@@ -27,7 +27,7 @@ public class ObjectDumpTests
     {
         public SceneObject? Target;
         public Holder? Other;
-        public SceneObject? Empty;
+        public SceneObject? Empty = null;
         public SceneObject? Gone;
         public Sprite? Picture;
         public List<SceneObject?> Slots = new();
