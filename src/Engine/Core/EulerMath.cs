@@ -42,6 +42,7 @@ public static class EulerMath
         a %= 360f;
         if (a < 0) a += 360f;
         if (a >= 359.9995f) a = 0;
-        return a;
+        return a + 0f; // turns -0 into 0
+
     }
 }

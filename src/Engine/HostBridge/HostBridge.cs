@@ -15,7 +15,15 @@ public sealed class HostBridge
     private readonly ConcurrentQueue<(string Object, string Method, string Text)> inbox = new();
     private UiThread? uiThread;
 
-    internal HostBridge(EngineRuntime runtime) => this.runtime = runtime;
+    /// <summary>The engine's player class as JNI sees it; its static field "currentActivity" is <see cref="CurrentActivity"/>.</summary>
+    public const string PlayerClassName = "com/quirelle/engine/EnginePlayerActivity";
+
+    internal HostBridge(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        Jni.RegisterClass(new JavaClass(PlayerClassName)
+            .StaticField("currentActivity", "Landroid/app/Activity;", () => CurrentActivity));
+    }
 
     /// <summary>Prefix of every host class name; a call's class is this plus its suffix.</summary>
     public string ApplicationId { get; set; } = "app.quirelle";
@@ -23,6 +31,9 @@ public sealed class HostBridge
     public IHost? Host { get; private set; }
 
     public HostActivity CurrentActivity { get; } = new("currentActivity");
+
+    /// <summary>JNI over the Java-like classes the host registers (the frame-capture class, for one).</summary>
+    public Jni Jni { get; } = new();
 
     /// <summary>Raised for every call made, before the host sees it (the scenario runner prints these).</summary>
     public event Action<HostCall>? CallMade;

@@ -1,8 +1,26 @@
+using Quirelle.Engine.Core;
+
 namespace Quirelle.Engine.Input;
 
-/// <summary>Keys as they stand this frame; the window (or a script's <c>key back</c>) sets them.</summary>
-public sealed class InputState
+/// <summary>
+/// Key state for one frame. A key pressed between frames (by the window or a script) is
+/// down for exactly the next frame: set at its start, cleared at its end.
+/// </summary>
+public sealed class InputState : EngineSystem
 {
-    /// <summary>True during the one frame in which the back key went down.</summary>
-    public bool BackKeyDown { get; set; }
+    private volatile bool backRequested;
+
+    /// <summary>The back key went down this frame (Escape or Backspace in the window).</summary>
+    public bool BackKeyDown { get; private set; }
+
+    /// <summary>Presses the back key for the next frame; safe from any thread.</summary>
+    public void PressBack() => backRequested = true;
+
+    public override void BeginFrame()
+    {
+        BackKeyDown = backRequested;
+        backRequested = false;
+    }
+
+    public override void EndFrame() => BackKeyDown = false;
 }

@@ -24,7 +24,7 @@ public static class DrawingSetup
     public static RenderSystem Install(EngineRuntime runtime, IRenderBackend backend)
     {
         runtime.SetService(backend);
-        if (runtime.GetService<InputState>() == null) runtime.SetService(new InputState());
+        if (runtime.GetSystem<InputState>() == null) runtime.AddSystem(new InputState());
         var events = runtime.GetSystem<UiEventSystem>() ?? runtime.AddSystem(new UiEventSystem());
         runtime.SetService(events.Pointer);
         var render = runtime.AddSystem(new RenderSystem(backend));

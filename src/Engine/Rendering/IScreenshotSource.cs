@@ -1,7 +1,8 @@
 namespace Quirelle.Engine.Rendering;
 
-/// <summary>Writes what the canvas shows now as a PNG file.</summary>
+/// <summary>The drawing backend's view of the screen, for screenshots. Only a real display provides one.</summary>
 public interface IScreenshotSource
 {
-    void SaveScreenshot(string path);
+    /// <summary>Writes the last drawn frame as a PNG file.</summary>
+    void SaveScreenshot(string pngPath);
 }

@@ -9,22 +9,24 @@ namespace Quirelle.Engine.Rendering;
 /// The window loop: opens the resizable window (and installs drawing if not done yet), then
 /// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key and F12
 /// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
-/// letterboxed, at 60 frames per second. Closing the window or <see cref="EngineRuntime.Quit"/> ends it.
+/// letterboxed, at 60 frames per second. Closing the window, <see cref="EngineRuntime.Quit"/> or
+/// <paramref name="maxFrames"/> frames (for a smoke check) end it.
 /// </summary>
 public static class WindowRunner
 {
-    public static void Run(EngineRuntime runtime, int fps = 60)
+    public static void Run(EngineRuntime runtime, int fps = 60, int? maxFrames = null)
     {
         RaylibWindow.Open();
         RaylibWindow.SetTargetFps(fps);
         var render = runtime.GetSystem<RenderSystem>() ?? DrawingSetup.Install(runtime, headless: false);
         if (render.Backend is not RaylibBackend backend)
             throw new InvalidOperationException("the window needs the Raylib backend; install drawing with headless: false");
-        var input = runtime.GetService<InputState>()!;
+        var input = runtime.GetSystem<InputState>()!;
         var pointer = runtime.GetService<PointerInput>()!;
         try
         {
-            while (!RaylibWindow.CloseRequested && !runtime.QuitRequested)
+            var frames = 0;
+            while (!RaylibWindow.CloseRequested && !runtime.QuitRequested && (maxFrames == null || frames++ < maxFrames))
             {
                 var canvas = render.Canvas;
                 var view = Letterbox.Fit(canvas.Width, canvas.Height, RaylibWindow.Width, RaylibWindow.Height);
@@ -33,7 +35,7 @@ public static class WindowRunner
                 pointer.Position = p * (RectTransform.CanvasSize.Y / canvas.Height);
                 pointer.Down = RaylibWindow.MouseDown;
                 pointer.Wheel += RaylibWindow.Wheel;
-                input.BackKeyDown = RaylibWindow.BackPressed;
+                if (RaylibWindow.BackPressed) input.PressBack();
                 var shot = RaylibWindow.ScreenshotPressed;
 
                 runtime.Step();

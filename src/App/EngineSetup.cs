@@ -1,0 +1,61 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Timing;
+using Quirelle.Module;
+
+namespace Quirelle.App;
+
+/// <summary>
+/// Where the program is put together. Window mode, scripts and export all build their
+/// engine here, so each part is installed in one place: the runtime, the scenes (with the
+/// module's component types, which its documents need), and the frame systems.
+/// </summary>
+public static class EngineSetup
+{
+    /// <summary>The scene the engine starts in: the one that holds the state stores and the splash screen.</summary>
+    public const string FirstScene = "Start";
+
+    public static EngineRuntime CreateRuntime(IClock clock, IEnumerable<ILogSink> sinks)
+    {
+        // The module keeps its singletons in statics; a new engine starts from a clean slate.
+        ModuleStatics.Reset();
+        return new(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
+    }
+
+    /// <summary>
+    /// The module's component types, so its scene documents (read from the resources folder
+    /// by the runtime's document scene source) can name them.
+    /// </summary>
+    public static void InstallScenes(EngineRuntime runtime) => ModuleTypes.Install(runtime);
+
+    /// <summary>
+    /// Frame systems in frame order: input, then drawing (through the window's backend with a
+    /// display, <paramref name="hasDisplay"/>, else headless).
+    /// </summary>
+    public static void InstallSystems(EngineRuntime runtime, bool hasDisplay)
+    {
+        runtime.AddSystem(new InputState());
+        // Drawing needs a GL context: the window mode opens its window first; scripts and
+        // exports with a display draw into a hidden one.
+        if (hasDisplay) RaylibWindow.Open(hidden: true);
+        DrawingSetup.Install(runtime, headless: !hasDisplay);
+    }
+
+    /// <summary>Builds a runtime with everything installed and the first scene loaded.</summary>
+    public static EngineRuntime Start(IClock clock, IEnumerable<ILogSink> sinks, bool hasDisplay, Action<EngineRuntime>? beforeFirstScene = null)
+    {
+        var runtime = CreateRuntime(clock, sinks);
+        InstallSystems(runtime, hasDisplay);
+        InstallScenes(runtime);
+        beforeFirstScene?.Invoke(runtime);
+        runtime.Scenes.Load(FirstScene);
+        return runtime;
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

@@ -1,0 +1,41 @@
+using System.CommandLine;
+using System.Globalization;
+using Quirelle.App.Export;
+using Quirelle.App.Scripts;
+using Quirelle.App.Window;
+
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+var frames = new Option<int?>("--frames") { Description = "Close the window after this many frames (checks and demos)" };
+var root = new RootCommand("Quirelle: photos, texts and a song become a short animated music video.") { frames };
+root.SetAction(r => WindowMode.Run(r.GetValue(frames)));
+
+var fps = new Option<double>("--fps") { Description = "Fixed steps per second of engine time", DefaultValueFactory = _ => 60 };
+fps.Validators.Add(r =>
+{
+    if (r.GetValueOrDefault<double>() is not (> 0 and <= 10000)) r.AddError("--fps must be a number of frames per second above 0");
+});
+var hostKind = new Option<string>("--host") { Description = "Put the desktop host's automatic answers behind the script's host" };
+hostKind.AcceptOnlyFromAmong("desktop");
+var file = new Argument<string>("FILE") { Description = "The scenario script" };
+var script = new Command("script", "Run a scenario script on the fixed-step clock and print one line per event") { fps, hostKind, file };
+script.SetAction(r => ScriptRunner.RunFile(r.GetValue(file)!, r.GetValue(fps), r.GetValue(hostKind) == "desktop", Console.Out));
+root.Subcommands.Add(script);
+
+var demo = new Option<bool>("--demo") { Description = "Use the demo content (photos, song and theme)" };
+var output = new Option<string?>("--out") { Description = "The MP4 file to write" };
+var make = new Command("make", "Export a video to an MP4 file") { demo, output };
+make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(output)));
+root.Subcommands.Add(make);
+
+var parsed = root.Parse(args);
+// A command line that does not parse is a usage error, told apart from a failed run.
+return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
+
+static int Usage(ParseResult parsed)
+{
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--out FILE]");
+    return 2;
+}

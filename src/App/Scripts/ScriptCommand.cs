@@ -1,0 +1,23 @@
+namespace Quirelle.App.Scripts;
+
+/// <summary>One parsed line of a scenario script; <see cref="Line"/> is its 1-based line number.</summary>
+public abstract record ScriptCommand(int Line);
+
+public sealed record SendCommand(int Line, string ObjectName, string Method, string Text) : ScriptCommand(Line);
+
+public sealed record StepCommand(int Line, int Frames) : ScriptCommand(Line);
+
+public sealed record WaitCommand(int Line, double Seconds) : ScriptCommand(Line);
+
+public sealed record TapCommand(int Line, string Path) : ScriptCommand(Line);
+
+public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
+public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);
+
+public sealed record DumpCommand(int Line, string Path, string? Field) : ScriptCommand(Line);
+
+public sealed record ExpectCommand(int Line, string Text) : ScriptCommand(Line);
+
+public sealed record ShotCommand(int Line, string File) : ScriptCommand(Line);

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Quirelle.App.Scripts;
+
+/// <summary>
+/// Reads scenario scripts: one command a line, blank lines and lines starting with <c>#</c>
+/// ignored. Words are separated by spaces; a word in double quotes may hold spaces (paths).
+/// After the fixed words, <c>#</c> starts a comment, except in the free text that ends
+/// <c>send</c>, <c>answer</c> and <c>expect</c>, which runs to the end of the line.
+/// </summary>
+public static class ScriptParser
+{
+    public static IReadOnlyList<ScriptCommand> Parse(string script)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = script.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var command = ParseLine(lines[i].TrimEnd('\r'), i + 1);
+            if (command != null) commands.Add(command);
+        }
+        return commands;
+    }
+
+    /// <summary>The command of one line, or null for a blank or comment line.</summary>
+    public static ScriptCommand? ParseLine(string text, int line)
+    {
+        var reader = new LineReader(text, line);
+        var verb = reader.Word();
+        if (verb == null) return null;
+        ScriptCommand command = verb switch
+        {
+            "send" => new SendCommand(line, reader.Required("object"), reader.Required("method"), reader.Rest()),
+            "step" => new StepCommand(line, reader.Count()),
+            "wait" => new WaitCommand(line, reader.Seconds()),
+            "tap" => new TapCommand(line, reader.Required("path")),
+            "key" => reader.Required("key name") == "back"
+                ? new BackKeyCommand(line)
+                : throw new ScriptParseException(line, "only 'key back' is known"),
+            "answer" => ParseAnswer(reader, line),
+            "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
+            "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
+            "shot" => new ShotCommand(line, reader.Required("file")),
+            _ => throw new ScriptParseException(line, $"unknown command '{verb}'"),
+        };
+        if (command is not (SendCommand or AnswerCommand or ExpectCommand)) reader.End();
+        return command;
+    }
+
+    private static AnswerCommand ParseAnswer(LineReader reader, int line)
+    {
+        var suffix = reader.Required("class suffix");
+        var method = reader.Required("method");
+        if (reader.Word() != "=>") throw new ScriptParseException(line, "answer needs '=>' after the call's suffix and method");
+        return new AnswerCommand(line, suffix, method, reader.Required("object"), reader.Required("method of the answer"), reader.Rest());
+    }
+
+    private sealed class LineReader(string text, int line)
+    {
+        private int pos;
+
+        /// <summary>The next word, or null at the end of the line or at a comment.</summary>
+        public string? Word()
+        {
+            SkipSpaces();
+            if (pos >= text.Length || text[pos] == '#') return null;
+            if (text[pos] == '"')
+            {
+                var close = text.IndexOf('"', pos + 1);
+                if (close < 0) throw new ScriptParseException(line, "unterminated quote");
+                var word = text[(pos + 1)..close];
+                pos = close + 1;
+                if (pos < text.Length && !char.IsWhiteSpace(text[pos])) throw new ScriptParseException(line, "a quoted word must be followed by a space");
+                return word;
+            }
+            var start = pos;
+            while (pos < text.Length && !char.IsWhiteSpace(text[pos])) pos++;
+            return text[start..pos];
+        }
+
+        public string Required(string what) => Word() ?? throw new ScriptParseException(line, $"missing {what}");
+
+        /// <summary>The free text after the words read so far, to the end of the line (may be empty).</summary>
+        public string Rest()
+        {
+            SkipSpaces();
+            var rest = text[pos..];
+            pos = text.Length;
+            return rest;
+        }
+
+        public int Count()
+        {
+            var w = Required("frame count");
+            return int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new ScriptParseException(line, $"'{w}' is not a frame count");
+        }
+
+        public double Seconds()
+        {
+            var w = Required("seconds");
+            return double.TryParse(w, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
+                ? s
+                : throw new ScriptParseException(line, $"'{w}' is not a number of seconds");
+        }
+
+        public void End()
+        {
+            if (Word() is { } extra) throw new ScriptParseException(line, $"unexpected '{extra}'");
+        }
+
+        private void SkipSpaces()
+        {
+            while (pos < text.Length && char.IsWhiteSpace(text[pos])) pos++;
+        }
+    }
+}

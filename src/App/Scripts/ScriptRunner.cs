@@ -1,0 +1,201 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Timing;
+using Quirelle.Host.Desktop;
+using Quirelle.Host.Recording;
+
+namespace Quirelle.App.Scripts;
+
+/// <summary>
+/// Runs a scenario script against a running engine on the fixed-step clock. Exit codes:
+/// 0 when every line ran, 1 when an <c>expect</c> failed (the run stops there) or a line could
+/// not be carried out (the run goes on, and ends with 1), 2 when a line does not parse (nothing runs).
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const int Success = 0;
+    public const int Failed = 1;
+    public const int ParseError = 2;
+
+    private readonly EngineRuntime runtime;
+    private readonly ScriptOutput output;
+    private readonly RecordingHost host;
+
+    public ScriptRunner(EngineRuntime runtime, ScriptOutput output, RecordingHost host)
+    {
+        this.runtime = runtime;
+        this.output = output;
+        this.host = host;
+    }
+
+    /// <summary>The whole program on a script: <c>./quirelle script [--fps N] [--host desktop] FILE</c>.</summary>
+    public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout)
+    {
+        var output = new ScriptOutput(stdout);
+        IReadOnlyList<ScriptCommand> commands;
+        try
+        {
+            commands = ScriptParser.Parse(File.ReadAllText(file));
+        }
+        catch (ScriptParseException e)
+        {
+            output.Print($"error: {file}: line {e.Line}: {e.Reason}");
+            return ParseError;
+        }
+        catch (IOException e)
+        {
+            output.Print($"error: cannot read {file}: {e.Message}");
+            return ParseError;
+        }
+
+        RecordingHost? host = null;
+        var runtime = EngineSetup.Start(new FixedStepClock(fps), [output], EngineSetup.HasDisplay, rt =>
+        {
+            var behind = desktopHost ? new DesktopHost(rt.Host, DemoContent.Load(ContentPaths.DemoDir), rt.Log) : null;
+            host = new RecordingHost(rt.Host, output.Print, behind);
+            rt.Host.Register(host);
+            rt.Scenes.SceneLoaded += s => output.Print($"scene: {s.Name}");
+        });
+        try
+        {
+            return new ScriptRunner(runtime, output, host!).Run(commands);
+        }
+        finally
+        {
+            runtime.Host.DrainUiThread();
+            runtime.Dispose();
+        }
+    }
+
+    public int Run(IReadOnlyList<ScriptCommand> commands)
+    {
+        var result = Success;
+        foreach (var command in commands)
+        {
+            if (command is ExpectCommand expect)
+            {
+                if (output.Contains(expect.Text)) continue;
+                output.Print($"error: line {expect.Line}: expected a line containing \"{expect.Text}\"");
+                return Failed;
+            }
+            try
+            {
+                if (!Execute(command, out var problem))
+                {
+                    output.Print($"error: line {command.Line}: {problem}");
+                    result = Failed;
+                }
+            }
+            catch (Exception e)
+            {
+                output.Print($"error: line {command.Line}: {e.GetType().Name}: {e.Message}");
+                result = Failed;
+            }
+        }
+        return result;
+    }
+
+    private bool Execute(ScriptCommand command, out string problem)
+    {
+        problem = "";
+        switch (command)
+        {
+            case SendCommand c:
+                runtime.Host.PostMessage(c.ObjectName, c.Method, c.Text);
+                return true;
+            case StepCommand c:
+                runtime.RunFrames(c.Frames);
+                return true;
+            case WaitCommand c:
+                return Wait(c.Seconds, out problem);
+            case TapCommand c:
+                return Tap(c.Path, out problem);
+            case BackKeyCommand:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressBack();
+                return true;
+            case AnswerCommand c:
+                host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);
+                return true;
+            case DumpCommand c:
+                return Dump(c.Path, c.Field, out problem);
+            case ShotCommand c:
+                return Shot(c.File, out problem);
+            default:
+                problem = $"cannot run {command.GetType().Name}";
+                return false;
+        }
+    }
+
+    // Engine time can be paused (time scale 0); a wait then gives up instead of hanging the run.
+    private bool Wait(double seconds, out string problem)
+    {
+        problem = "";
+        const int stalledFrameLimit = 600;
+        var until = runtime.Time.Time + seconds - 1e-7;
+        var stalled = 0;
+        while (runtime.Time.Time < until)
+        {
+            var before = runtime.Time.Time;
+            runtime.Step();
+            stalled = runtime.Time.Time > before ? 0 : stalled + 1;
+            if (stalled < stalledFrameLimit) continue;
+            problem = $"wait: engine time did not move for {stalledFrameLimit} frames (is it paused?)";
+            return false;
+        }
+        return true;
+    }
+
+    private bool Tap(string path, out string problem)
+    {
+        problem = "";
+        var obj = ScenePath.Resolve(runtime, path);
+        if (obj == null) { problem = $"tap: no object at {path}"; return false; }
+        if (!obj.ActiveInHierarchy) { problem = $"tap: {path} is not active, so it cannot be pressed"; return false; }
+        var pressable = obj.Components.OfType<IPressable>().FirstOrDefault(p => p is Component { IsDestroyed: false });
+        if (pressable == null) { problem = $"tap: {path} has nothing to press"; return false; }
+        pressable.Press();
+        return true;
+    }
+
+    private bool Dump(string path, string? field, out string problem)
+    {
+        problem = "";
+        var obj = ScenePath.Resolve(runtime, path);
+        if (obj == null) { problem = $"dump: no object at {path}"; return false; }
+        if (field == null)
+        {
+            output.Print("dump: " + ObjectDump.Dump(obj));
+            return true;
+        }
+        foreach (var component in obj.Components)
+        {
+            var member = SettingMembers.Find(component.GetType(), field);
+            if (member == null) continue;
+            foreach (var target in ObjectDump.Follow(SettingMembers.Get(member, component)))
+            {
+                var referenced = ObjectDump.AsObject(target);
+                output.Print("dump: " + (referenced != null ? ObjectDump.Dump(referenced) : ObjectDump.Value(target)));
+            }
+            return true;
+        }
+        problem = $"dump: no component of {path} has a field {field}";
+        return false;
+    }
+
+    private bool Shot(string file, out string problem)
+    {
+        problem = "";
+        var source = runtime.GetService<IScreenshotSource>();
+        if (source == null)
+        {
+            problem = "shot: a display is needed for screenshots (run under xvfb-run)";
+            return false;
+        }
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        source.SaveScreenshot(full);
+        return true;
+    }
+
+}

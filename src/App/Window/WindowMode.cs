@@ -1,0 +1,35 @@
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Timing;
+
+namespace Quirelle.App.Window;
+
+/// <summary>
+/// The program in its window: a real-time engine stepped once per drawn frame until the
+/// window closes or the engine asks to quit; the 720 × 1280 canvas is letterboxed to fit.
+/// </summary>
+public static class WindowMode
+{
+    public static int Run(int? maxFrames)
+    {
+        // The native window library crashes instead of failing when there is no display at all.
+        if (!EngineSetup.HasDisplay)
+        {
+            Console.Error.WriteLine("error: the window needs a display (DISPLAY is not set; run under xvfb-run -a for a virtual one)");
+            return 1;
+        }
+        RaylibWindow.Open();
+        var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true);
+        try
+        {
+            WindowRunner.Run(runtime, maxFrames: maxFrames);
+            return 0;
+        }
+        finally
+        {
+            runtime.Host.DrainUiThread();
+            runtime.Dispose();
+        }
+    }
+}

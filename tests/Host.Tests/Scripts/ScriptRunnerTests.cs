@@ -1,0 +1,126 @@
+using Quirelle.App.Scripts;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Host.Recording;
+
+namespace Quirelle.Host.Tests.Scripts;
+
+public class ScriptRunnerTests
+{
+    private sealed class PressCounter : Component, IPressable
+    {
+        public int Presses;
+        public void Press() => Presses++;
+    }
+
+    private sealed class BackWatcher : Component
+    {
+        public List<bool> Frames = new();
+        protected override void OnFrame() => Frames.Add(Runtime!.GetSystem<InputState>()!.BackKeyDown);
+    }
+
+    private sealed class Echo : Component
+    {
+        public List<string> Heard = new();
+        public SceneObject? Next;
+        public List<SceneObject> Many = new();
+        public void Hello(string text) => Heard.Add(text);
+    }
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly TestRuntime T = new();
+        public readonly StringWriter Out = new();
+        public readonly ScriptOutput Output;
+        public readonly RecordingHost Host;
+
+        public Fixture()
+        {
+            Output = new ScriptOutput(Out);
+            T.Runtime.Log.AddSink(Output);
+            T.Runtime.AddSystem(new InputState());
+            Host = new RecordingHost(T.Runtime.Host, Output.Print);
+            T.Runtime.Host.Register(Host);
+        }
+
+        public int Run(string script) => new ScriptRunner(T.Runtime, Output, Host).Run(ScriptParser.Parse(script));
+
+        public string[] Lines => Output.Lines.ToArray();
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void A_failed_expect_stops_the_run_with_exit_code_1()
+    {
+        using var f = new Fixture();
+        var echo = f.T.Runtime.CreateObject("Echo").AddComponent<Echo>();
+        var code = f.Run("send Echo Hello one\nstep 1\nexpect nothing like this\nsend Echo Hello two\nstep 1\n");
+        Assert.Equal(ScriptRunner.Failed, code);
+        Assert.Equal(["one"], echo.Heard);
+        Assert.Equal("error: line 3: expected a line containing \"nothing like this\"", f.Lines[^1]);
+    }
+
+    [Fact]
+    public void Tap_presses_the_pressable_on_the_path_and_fails_where_nothing_can_be_pressed()
+    {
+        using var f = new Fixture();
+        var button = f.T.Runtime.CreateObject("Play").AddComponent<PressCounter>();
+        var hidden = f.T.Runtime.CreateObject("Hidden");
+        hidden.AddComponent<PressCounter>();
+        hidden.SetActive(false);
+        f.T.Runtime.CreateObject("Label");
+
+        Assert.Equal(ScriptRunner.Success, f.Run("tap Play\ntap **/Play\n"));
+        Assert.Equal(2, button.Presses);
+        Assert.Equal(ScriptRunner.Failed, f.Run("tap Label\ntap Hidden\ntap Nowhere\ntap Play\n"));
+        Assert.Equal(3, button.Presses); // the run goes on after a failed line
+        Assert.Equal(3, f.Lines.Count(l => l.StartsWith("error: line ")));
+    }
+
+    [Fact]
+    public void Key_back_is_down_for_exactly_the_next_frame()
+    {
+        using var f = new Fixture();
+        var watcher = f.T.Runtime.CreateObject("W").AddComponent<BackWatcher>();
+        f.Run("step 1\nkey back\nstep 2\n");
+        Assert.Equal([false, true, false], watcher.Frames);
+    }
+
+    [Fact]
+    public void Dump_with_a_field_follows_each_reference_and_prints_empty_ones_as_null()
+    {
+        using var f = new Fixture();
+        var rt = f.T.Runtime;
+        var echo = rt.CreateObject("Echo").AddComponent<Echo>();
+        echo.Next = rt.CreateObject("Target");
+        echo.Many = [rt.CreateObject("M1"), rt.CreateObject("M2")];
+        Assert.Equal(ScriptRunner.Success, f.Run("dump Echo Next\ndump Echo Many\ndump Echo Heard\n"));
+        var dumps = f.Lines.Where(l => l.StartsWith("dump: ")).ToArray();
+        Assert.StartsWith("dump: {\"name\":\"Target\"", dumps[0]);
+        Assert.StartsWith("dump: {\"name\":\"M1\"", dumps[1]);
+        Assert.StartsWith("dump: {\"name\":\"M2\"", dumps[2]);
+        Assert.Equal(3, dumps.Length); // an empty list dumps nothing
+        Assert.Equal(ScriptRunner.Failed, f.Run("dump Echo NoSuchField\n"));
+    }
+
+    [Fact]
+    public void Shot_without_a_display_is_a_failed_line()
+    {
+        using var f = new Fixture();
+        Assert.Equal(ScriptRunner.Failed, f.Run("shot /tmp/never.png\n"));
+        Assert.Contains(f.Lines, l => l.StartsWith("error: line 1: shot: a display is needed"));
+    }
+
+    [Fact]
+    public void Wait_advances_engine_time_by_whole_frames_and_gives_up_when_time_is_paused()
+    {
+        using var f = new Fixture();
+        Assert.Equal(ScriptRunner.Success, f.Run("step 1\nwait 0.5\n"));
+        Assert.Equal(31, f.T.Runtime.Time.FrameCount);
+        Assert.Equal(0.5, f.T.Runtime.Time.Time, 6);
+        f.T.Runtime.Time.TimeScale = 0;
+        Assert.Equal(ScriptRunner.Failed, f.Run("wait 1\n"));
+        Assert.Contains(f.Lines, l => l.Contains("engine time did not move"));
+    }
+}

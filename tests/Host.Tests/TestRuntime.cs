@@ -1,0 +1,31 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Timing;
+
+namespace Quirelle.Host.Tests;
+
+/// <summary>A fixed-clock runtime with a captured log and a throw-away data folder.</summary>
+public sealed class TestRuntime : IDisposable
+{
+    public TestRuntime()
+    {
+        DataDir = Directory.CreateTempSubdirectory("quirelle-host-test-").FullName;
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = new FixedStepClock(60),
+            DataDir = DataDir,
+            RemoteConfigPath = Path.Combine(DataDir, "remote-config.json"),
+            LogSinks = [Log],
+        });
+    }
+
+    public EngineRuntime Runtime { get; }
+    public CaptureLogSink Log { get; } = new();
+    public string DataDir { get; }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
