@@ -54,7 +54,8 @@ public class AudioSource : Component
         {
             if (clip is not { Frequency: > 0 } c) return;
             var frames = Math.Max(0, c.Frames - 1);
-            position = Math.Clamp((double)value * c.Frequency, 0, frames);
+            // Seeks land on the nearest sample frame, so 0.01 s at 48 kHz is frame 480, not 479.99.
+            position = Math.Clamp(Math.Round((double)value * c.Frequency), 0, frames);
         }
     }
 

@@ -31,6 +31,9 @@ public sealed class OutputHistory
 
     public int Channels => rings.Length;
 
+    /// <summary>How many spectra were actually computed (the rest were served from the cache).</summary>
+    internal int SpectraComputed { get; private set; }
+
     /// <summary>Appends interleaved frames (as many channels as this history has).</summary>
     public void Write(ReadOnlySpan<float> interleaved)
     {
@@ -99,10 +102,11 @@ public sealed class OutputHistory
         var length = s.Values.Length * 2;
         var input = scratch.AsSpan(0, length);
         GetOutputData(input, s.Channel);
-        var (w, sum) = WindowTables.Get(s.Window, length);
+        var w = s.WindowValues;
         for (var i = 0; i < length; i++) input[i] *= w[i];
-        Fft(length).Magnitudes(input, s.Values, 1f / sum);
+        s.Fft.Magnitudes(input, s.Values, 1f / s.WindowSum);
         s.Version = version;
+        SpectraComputed++;
     }
 
     private static RealFft Fft(int size)
@@ -124,6 +128,9 @@ public sealed class OutputHistory
         public int Channel { get; } = channel;
         public FftWindow Window { get; } = window;
         public float[] Values { get; } = values;
+        public RealFft Fft { get; } = OutputHistory.Fft(values.Length * 2);
+        public float[] WindowValues { get; } = WindowTables.Get(window, values.Length * 2).Values;
+        public float WindowSum { get; } = WindowTables.Get(window, values.Length * 2).Sum;
         public long Version = -1;
     }
 }
