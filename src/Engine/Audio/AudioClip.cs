@@ -92,6 +92,14 @@ public sealed class AudioClip : IAsset
 
     internal void SeekStream(int frame) => setPosition?.Invoke(frame);
 
+    /// <summary>A loaded clip holding decoded sound.</summary>
+    public static AudioClip FromDecoded(string name, DecodedAudio decoded)
+    {
+        var clip = new AudioClip(name);
+        clip.Fill(decoded.Samples, decoded.Channels, decoded.Frequency);
+        return clip;
+    }
+
     internal void Fill(float[] samples, int channels, int frequency)
     {
         data = samples;

@@ -47,6 +47,9 @@ public sealed class AudioMixer : EngineSystem
 
     public int LastMixFrames { get; private set; }
 
+    /// <summary>Counts the mixes so far; a source rendered in the latest mix carries the same number.</summary>
+    public long MixCount { get; private set; }
+
     /// <summary>Raised after each frame's mix with the number of frames mixed (recorders take their samples here).</summary>
     public event Action<int>? Mixed;
 
@@ -82,9 +85,11 @@ public sealed class AudioMixer : EngineSystem
         if (mix.Length < needed) mix = new float[needed];
         if (signal.Length < needed) signal = new float[needed];
         Array.Clear(mix, 0, needed);
+        MixCount++;
         foreach (var s in sources)
         {
             s.Render(frames, outputSampleRate, signal);
+            s.LastMixIndex = MixCount;
             var block = s.LastBlock;
             for (var i = 0; i < needed; i++) mix[i] += block[i];
         }

@@ -22,6 +22,7 @@ public class AudioSource : Component
     /// <summary>This source's contribution to the last mixed block (after volume and mute), interleaved stereo.</summary>
     internal float[] LastBlock = Array.Empty<float>();
     internal int LastBlockFrames;
+    internal long LastMixIndex = -1;
 
     public AudioClip? Clip
     {
