@@ -83,12 +83,13 @@ public sealed class ScreenRecorderTests : IDisposable
 
         // The sound is the song's: a sine of amplitude 0.5 has an RMS of about 0.354.
         var pcm = Path.Combine(dir, "sound.f32");
-        MediaTool.Run("ffmpeg", "-v", "error", "-i", path, "-f", "f32le", "-ac", "1", pcm);
+        MediaTool.Run("ffmpeg", "-v", "error", "-i", path, "-f", "f32le", "-ac", "2", pcm);
         var bytes = File.ReadAllBytes(pcm);
         File.Delete(pcm);
         var samples = new float[bytes.Length / 4];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
-        var rms = Math.Sqrt(samples.Skip(4800).Take(samples.Length - 9600).Average(v => (double)v * v));
+        var left = samples.Where((_, i) => i % 2 == 0).ToArray();
+        var rms = Math.Sqrt(left.Skip(4800).Take(left.Length - 9600).Average(v => (double)v * v));
         Assert.InRange(rms, 0.32, 0.38);
     }
 
