@@ -90,8 +90,7 @@ public sealed class AudioMixer : EngineSystem
         {
             s.Render(frames, outputSampleRate, signal);
             s.LastMixIndex = MixCount;
-            var block = s.LastBlock;
-            for (var i = 0; i < needed; i++) mix[i] += block[i];
+            SampleMath.Add(mix.AsSpan(0, needed), s.LastBlock.AsSpan(0, needed));
         }
         LastMixFrames = frames;
         Listener.Write(mix.AsSpan(0, needed));

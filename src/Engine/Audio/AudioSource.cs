@@ -100,6 +100,73 @@ public class AudioSource : Component
 
     protected internal override void OnDisabled() => Runtime?.GetSystem<AudioMixer>()?.Remove(this);
 
+    /// <summary>Linear resampling straight from an in-memory clip; returns the frames produced before the clip ended.</summary>
+    private int RenderMemory(float[] data, int channels, int total, double step, int frames, float[] signal)
+    {
+        var stereo = channels > 1;
+        for (var n = 0; n < frames; n++)
+        {
+            var i0 = (long)position;
+            var frac = (float)(position - i0);
+            var a = i0 * channels;
+            var l0 = data[a];
+            var r0 = stereo ? data[a + 1] : l0;
+            float l1 = 0, r1 = 0;
+            if (frac > 0)
+            {
+                var i1 = i0 + 1;
+                if (i1 >= total) i1 = Loop ? 0 : -1;
+                if (i1 >= 0)
+                {
+                    var b = i1 * channels;
+                    l1 = data[b];
+                    r1 = stereo ? data[b + 1] : l1;
+                }
+            }
+            signal[2 * n] = l0 + (l1 - l0) * frac;
+            signal[2 * n + 1] = r0 + (r1 - r0) * frac;
+            if (Advance(step, total)) return n + 1;
+        }
+        return frames;
+    }
+
+    private int RenderStream(int total, double step, int frames, float[] signal)
+    {
+        for (var n = 0; n < frames; n++)
+        {
+            var i0 = (long)position;
+            var frac = (float)(position - i0);
+            Cursor.Frame(i0, out var l0, out var r0);
+            float l1 = 0, r1 = 0;
+            if (frac > 0)
+            {
+                var i1 = i0 + 1;
+                if (i1 >= total && Loop) i1 = 0;
+                Cursor.Frame(i1, out l1, out r1);
+            }
+            signal[2 * n] = l0 + (l1 - l0) * frac;
+            signal[2 * n + 1] = r0 + (r1 - r0) * frac;
+            if (Advance(step, total)) return n + 1;
+        }
+        return frames;
+    }
+
+    /// <summary>Moves on by one output sample; true when the clip ended and the source stopped.</summary>
+    private bool Advance(double step, int total)
+    {
+        position += step;
+        if (position < total) return false;
+        if (Loop)
+        {
+            position -= total;
+            return false;
+        }
+        playing = false;
+        paused = false;
+        position = 0;
+        return true;
+    }
+
     /// <summary>Renders <paramref name="frames"/> output frames at <paramref name="outputRate"/> into <see cref="LastBlock"/> and the history.</summary>
     internal void Render(int frames, int outputRate, float[] signal)
     {
@@ -110,36 +177,13 @@ public class AudioSource : Component
         if (IsPlaying && clip is { LoadState: AudioLoadState.Loaded, Frames: > 0 } c)
         {
             var step = (double)c.Frequency / outputRate;
-            var total = c.Frames;
-            for (; produced < frames; produced++)
-            {
-                var i0 = (long)position;
-                var frac = (float)(position - i0);
-                Cursor.Frame(i0, out var l0, out var r0);
-                var i1 = i0 + 1;
-                if (i1 >= total && Loop) i1 = 0;
-                float l1 = 0, r1 = 0;
-                if (frac > 0) Cursor.Frame(i1, out l1, out r1);
-                signal[produced * 2] = l0 + (l1 - l0) * frac;
-                signal[produced * 2 + 1] = r0 + (r1 - r0) * frac;
-                position += step;
-                if (position >= total)
-                {
-                    if (Loop) position -= total;
-                    else
-                    {
-                        produced++;
-                        playing = false;
-                        paused = false;
-                        position = 0;
-                        break;
-                    }
-                }
-            }
+            produced = c.Samples is { } data
+                ? RenderMemory(data, c.Channels, c.Frames, step, frames, signal)
+                : RenderStream(c.Frames, step, frames, signal);
         }
         Array.Clear(signal, produced * 2, needed - produced * 2);
         History.Write(signal.AsSpan(0, needed));
         var gain = Mute ? 0f : volume;
-        for (var i = 0; i < needed; i++) LastBlock[i] = signal[i] * gain;
+        SampleMath.Scale(signal.AsSpan(0, needed), LastBlock, gain);
     }
 }

@@ -39,6 +39,20 @@ public sealed class OutputHistory
     {
         var channels = rings.Length;
         var frames = interleaved.Length / channels;
+        if (channels == 2)
+        {
+            var left = rings[0];
+            var right = rings[1];
+            for (var f = 0; f < frames; f++)
+            {
+                var at = (int)((written + f) & (Capacity - 1));
+                left[at] = interleaved[2 * f];
+                right[at] = interleaved[2 * f + 1];
+            }
+            written += frames;
+            version++;
+            return;
+        }
         for (var f = 0; f < frames; f++)
         {
             var at = (int)((written + f) & (Capacity - 1));
@@ -67,12 +81,15 @@ public sealed class OutputHistory
         if (samples.Length > Capacity) throw new ArgumentException($"at most {Capacity} samples can be asked for", nameof(samples));
         var ring = rings[channel];
         var count = samples.Length;
-        var start = written - count;
-        for (var i = 0; i < count; i++)
-        {
-            var at = start + i;
-            samples[i] = at < 0 ? 0 : ring[(int)(at & (Capacity - 1))];
-        }
+        // Zeros for the time before any output, then at most two runs of the ring.
+        var missing = (int)Math.Clamp(count - written, 0, count);
+        samples[..missing].Clear();
+        var start = written - (count - missing);
+        var from = (int)(start & (Capacity - 1));
+        var rest = count - missing;
+        var first = Math.Min(rest, Capacity - from);
+        ring.AsSpan(from, first).CopyTo(samples[missing..]);
+        ring.AsSpan(0, rest - first).CopyTo(samples[(missing + first)..]);
     }
 
     public void GetSpectrumData(float[] bins, int channel, FftWindow window)
@@ -102,11 +119,22 @@ public sealed class OutputHistory
         var length = s.Values.Length * 2;
         var input = scratch.AsSpan(0, length);
         GetOutputData(input, s.Channel);
-        var w = s.WindowValues;
-        for (var i = 0; i < length; i++) input[i] *= w[i];
+        Multiply(input, s.WindowValues);
         s.Fft.Magnitudes(input, s.Values, 1f / s.WindowSum);
         s.Version = version;
         SpectraComputed++;
+    }
+
+    private static void Multiply(Span<float> values, ReadOnlySpan<float> by)
+    {
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var width = System.Numerics.Vector<float>.Count;
+            for (; i <= values.Length - width; i += width)
+                (new System.Numerics.Vector<float>(values[i..]) * new System.Numerics.Vector<float>(by[i..])).CopyTo(values[i..]);
+        }
+        for (; i < values.Length; i++) values[i] *= by[i];
     }
 
     private static RealFft Fft(int size)

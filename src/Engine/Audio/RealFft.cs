@@ -11,7 +11,7 @@ public sealed class RealFft
     private readonly int n;
     private readonly int half;
     private readonly int[] bitReverse;
-    private readonly float[] cos, sin;           // twiddles of the half-size complex FFT
+    private readonly float[] stageCos, stageSin; // twiddles of the half-size complex FFT, stage after stage
     private readonly float[] splitCos, splitSin; // exp(-2πik/N) for the real split
     private readonly float[] re, im;
 
@@ -30,14 +30,16 @@ public sealed class RealFft
             for (var b = 0; b < bits; b++) r |= ((i >> b) & 1) << (bits - 1 - b);
             bitReverse[i] = r;
         }
-        cos = new float[Math.Max(1, half / 2)];
-        sin = new float[cos.Length];
-        for (var j = 0; j < cos.Length; j++)
-        {
-            var a = -2 * Math.PI * j / half;
-            cos[j] = (float)Math.Cos(a);
-            sin[j] = (float)Math.Sin(a);
-        }
+        stageCos = new float[Math.Max(1, half)];
+        stageSin = new float[stageCos.Length];
+        var at = 0;
+        for (var span = 4; span <= half; span <<= 1)
+            for (var j = 0; j < span / 2; j++, at++)
+            {
+                var a = -2 * Math.PI * j / span;
+                stageCos[at] = (float)Math.Cos(a);
+                stageSin[at] = (float)Math.Sin(a);
+            }
         splitCos = new float[half];
         splitSin = new float[half];
         for (var k = 0; k < half; k++)
@@ -85,33 +87,40 @@ public sealed class RealFft
         }
     }
 
-    private void Transform(ReadOnlySpan<float> input)
+    private unsafe void Transform(ReadOnlySpan<float> input)
     {
-        for (var i = 0; i < half; i++)
+        fixed (float* inp = input, pr = re, pi = im, tr = stageCos, ti = stageSin)
+        fixed (int* rev = bitReverse)
         {
-            var j = bitReverse[i];
-            re[j] = input[2 * i];
-            im[j] = input[2 * i + 1];
-        }
-        for (var size = 2; size <= half; size <<= 1)
-        {
-            var h = size >> 1;
-            var step = half / size;
-            for (var start = 0; start < half; start += size)
+            // The first stage (pairs) needs no twiddles: load, bit-reverse and combine at once.
+            for (var i = 0; i < half; i += 2)
             {
-                for (var j = 0; j < h; j++)
+                int a = rev[i], b = rev[i + 1];
+                float ar = inp[2 * a], ai = inp[2 * a + 1], br = inp[2 * b], bi = inp[2 * b + 1];
+                pr[i] = ar + br; pi[i] = ai + bi;
+                pr[i + 1] = ar - br; pi[i + 1] = ai - bi;
+            }
+            // Later stages read their twiddles from one contiguous run per stage.
+            var table = 0;
+            for (var size = 4; size <= half; size <<= 1)
+            {
+                var h = size >> 1;
+                var wr = tr + table;
+                var wi = ti + table;
+                for (var start = 0; start < half; start += size)
                 {
-                    var wr = cos[j * step];
-                    var wi = sin[j * step];
-                    var a = start + j;
-                    var b = a + h;
-                    var tr = re[b] * wr - im[b] * wi;
-                    var ti = re[b] * wi + im[b] * wr;
-                    re[b] = re[a] - tr;
-                    im[b] = im[a] - ti;
-                    re[a] += tr;
-                    im[a] += ti;
+                    float* ra = pr + start, ia = pi + start, rb = ra + h, ib = ia + h;
+                    for (var j = 0; j < h; j++)
+                    {
+                        var xr = rb[j] * wr[j] - ib[j] * wi[j];
+                        var xi = rb[j] * wi[j] + ib[j] * wr[j];
+                        rb[j] = ra[j] - xr;
+                        ib[j] = ia[j] - xi;
+                        ra[j] += xr;
+                        ia[j] += xi;
+                    }
                 }
+                table += h;
             }
         }
     }

@@ -18,7 +18,6 @@ public class ScreenRecorder : Component
     private RecordingSession? session;
     private AudioMixer? mixer;
     private double startTime;
-    private long picturesOwedBase;
     private bool warnedNoPicture;
 
     /// <summary>The source whose sound is recorded; null records everything the listener hears.</summary>
@@ -65,7 +64,6 @@ public class ScreenRecorder : Component
             return false;
         }
         startTime = runtime.Time.Time;
-        picturesOwedBase = 0;
         RecordedSeconds = 0;
         warnedNoPicture = false;
         LastError = "";
