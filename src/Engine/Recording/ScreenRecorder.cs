@@ -17,7 +17,6 @@ public class ScreenRecorder : Component
 {
     private RecordingSession? session;
     private AudioMixer? mixer;
-    private double startTime;
     private bool warnedNoPicture;
 
     /// <summary>The source whose sound is recorded; null records everything the listener hears.</summary>
@@ -38,7 +37,7 @@ public class ScreenRecorder : Component
     [NotSetting] public string LastPath { get; private set; } = "";
     [NotSetting] public string LastError { get; private set; } = "";
 
-    /// <summary>Engine seconds recorded so far (or in the last recording).</summary>
+    /// <summary>Engine seconds recorded so far (or in the last recording): the sum of the recorded frames' durations.</summary>
     [NotSetting] public double RecordedSeconds { get; private set; }
 
     public event Action<string>? Completed;
@@ -63,7 +62,6 @@ public class ScreenRecorder : Component
             Report(false, $"cannot start recording: {e.Message}");
             return false;
         }
-        startTime = runtime.Time.Time;
         RecordedSeconds = 0;
         warnedNoPicture = false;
         LastError = "";
@@ -116,9 +114,10 @@ public class ScreenRecorder : Component
     internal void Capture()
     {
         if (session == null || Runtime is not { } runtime) return;
-        var elapsed = runtime.Time.Time - startTime;
-        RecordedSeconds = elapsed + runtime.Time.DeltaTime;
-        var owed = (long)Math.Floor(elapsed * Settings.FrameRate + 1e-6) + 1 - session.FramesQueued;
+        // Each frame's mix covers that frame's duration, so pictures follow the same sum: the
+        // pictures whose times (n / frame rate) fall within this frame's span show this frame.
+        RecordedSeconds += runtime.Time.DeltaTime;
+        var owed = (long)Math.Ceiling(RecordedSeconds * Settings.FrameRate - 1e-6) - session.FramesQueued;
         if (owed <= 0) return;
         var picture = session.RentFrame();
         if (Frames != null && Frames.Width * Frames.Height * 4 == picture.Length) Frames.ReadFrame(picture);

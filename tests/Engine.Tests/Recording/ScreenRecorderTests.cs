@@ -13,7 +13,7 @@ public sealed class ScreenRecorderTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     /// <summary>A picture whose grey level follows the engine frame count.</summary>
-    private sealed class CountingPicture(TestEngine engine, int width = 720, int height = 1280) : IFrameSource
+    private sealed class CountingPicture(Quirelle.Engine.Core.EngineRuntime runtime, int width = 720, int height = 1280) : IFrameSource
     {
         public int Width => width;
         public int Height => height;
@@ -22,7 +22,7 @@ public sealed class ScreenRecorderTests : IDisposable
         public void ReadFrame(Span<byte> rgba)
         {
             Reads++;
-            rgba.Fill((byte)(engine.Runtime.Time.FrameCount * 4 % 256));
+            rgba.Fill((byte)(runtime.Time.FrameCount * 4 % 256));
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class ScreenRecorderTests : IDisposable
         song.Clip = AudioTestRig.Sine(440, 48000, 5, 0.5f);
         var recorder = engine.Runtime.CreateObject("Recorder").AddComponent<ScreenRecorder>();
         recorder.Audio = song;
-        recorder.Frames = new CountingPicture(engine);
+        recorder.Frames = new CountingPicture(engine.Runtime);
         var done = new List<string>();
         var failed = new List<string>();
         recorder.Completed += done.Add;
@@ -91,6 +91,40 @@ public sealed class ScreenRecorderTests : IDisposable
         var left = samples.Where((_, i) => i % 2 == 0).ToArray();
         var rms = Math.Sqrt(left.Skip(4800).Take(left.Length - 9600).Average(v => (double)v * v));
         Assert.InRange(rms, 0.32, 0.38);
+    }
+
+    /// <summary>A clock whose frames alternate between 1/45 s and 1/20 s, as a busy real clock might.</summary>
+    private sealed class UnevenClock : Quirelle.Engine.Timing.IClock
+    {
+        private int n;
+        public double NextFrame() => n++ % 2 == 0 ? 1 / 45.0 : 1 / 20.0;
+    }
+
+    [Fact]
+    public void Uneven_frames_are_paced_by_engine_time()
+    {
+        using var runtime = new Quirelle.Engine.Core.EngineRuntime(new Quirelle.Engine.Core.EngineOptions { Clock = new UnevenClock(), DataDir = dir });
+        runtime.Background.Deterministic = true; // hand the finished file over on the next frame
+        SoundSetup.Install(runtime, withDevice: false);
+        var recorder = runtime.CreateObject("Recorder").AddComponent<ScreenRecorder>();
+        var picture = new CountingPicture(runtime);
+        recorder.Frames = picture;
+        string? done = null;
+        recorder.Completed += p => done = p;
+        runtime.Step();
+        var path = Path.Combine(dir, "uneven.mp4");
+        recorder.StartRecording(path);
+        runtime.RunFrames(60);
+        recorder.StopRecording();
+        var recorded = recorder.RecordedSeconds;
+        for (var i = 0; i < 10 && recorder.IsFinishing; i++) runtime.Step();
+
+        Assert.Equal(path, done);
+        var seconds = double.Parse(MediaTool.Run("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=duration",
+            "-of", "csv=p=0", path).Trim(), CultureInfo.InvariantCulture);
+        Assert.Equal(30 / 45.0 + 30 / 20.0, recorded, 6);
+        Assert.InRange(seconds, recorded - 1 / 30.0, recorded + 1 / 30.0);
+        Assert.True(picture.Reads < 60); // long frames repeat their picture instead of reading it again
     }
 
     [Fact]
