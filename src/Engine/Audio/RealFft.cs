@@ -4,7 +4,8 @@ namespace Quirelle.Engine.Audio;
 /// Fast Fourier transform of real input in single precision. The N real values are packed
 /// as N/2 complex values, transformed by an iterative radix-2 FFT, then split into the
 /// spectrum of the real signal. Bit-reversal and twiddle tables are built once per size;
-/// <see cref="Magnitudes"/> allocates nothing.
+/// <see cref="Magnitudes"/> allocates nothing. An instance keeps working buffers, so it
+/// serves one thread at a time (the mixer's queries all run on the main thread).
 /// </summary>
 public sealed class RealFft
 {
