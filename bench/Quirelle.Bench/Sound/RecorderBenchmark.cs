@@ -9,7 +9,7 @@ namespace Quirelle.Bench.Sound;
 
 /// <summary>
 /// The screen recorder writing 900 pictures (30 s at 30 fps, with the song) against ffmpeg
-/// encoding the same raw pictures alone with the same settings, in the same run.
+/// encoding the same raw pictures alone with the same settings, in the same run (best of two each).
 /// </summary>
 public sealed class RecorderBenchmark : IBenchmark
 {
@@ -32,15 +32,21 @@ public sealed class RecorderBenchmark : IBenchmark
         var dir = Directory.CreateTempSubdirectory("quirelle-bench-rec-").FullName;
         try
         {
-            var plain = PlainFfmpeg(frames, Path.Combine(dir, "plain.mp4"));
-            var recorder = Recorder(frames, dir);
+            // Alternate the two and keep the best of each, so that load from other work on the
+            // machine weighs on both alike.
+            double plain = double.MaxValue, recorder = double.MaxValue;
+            for (var round = 0; round < 2; round++)
+            {
+                plain = Math.Min(plain, PlainFfmpeg(frames, Path.Combine(dir, $"plain{round}.mp4")));
+                recorder = Math.Min(recorder, Recorder(frames, dir, $"recorded{round}.mp4"));
+            }
             var ratio = recorder / plain;
             return new BenchResult($"recorder {recorder:0.00} s, plain ffmpeg {plain:0.00} s, ratio {ratio:0.00}", ratio <= 1.3);
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    private static double Recorder(byte[][] frames, string dir)
+    private static double Recorder(byte[][] frames, string dir, string name)
     {
         var watch = Stopwatch.StartNew();
         using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(30), DataDir = dir });
@@ -59,7 +65,7 @@ public sealed class RecorderBenchmark : IBenchmark
         recorder.Failed += e => throw new InvalidOperationException(e);
         runtime.Step();
         song.Play();
-        recorder.StartRecording(Path.Combine(dir, "recorded.mp4"));
+        recorder.StartRecording(Path.Combine(dir, name));
         runtime.RunFrames(Pictures);
         recorder.StopRecording();
         while (!done) runtime.Step();
