@@ -1,0 +1,128 @@
+namespace Quirelle.Engine.Audio;
+
+/// <summary>
+/// Fast Fourier transform of real input in single precision. The N real values are packed
+/// as N/2 complex values, transformed by an iterative radix-2 FFT, then split into the
+/// spectrum of the real signal. Bit-reversal and twiddle tables are built once per size;
+/// <see cref="Magnitudes"/> allocates nothing. An instance keeps working buffers, so it
+/// serves one thread at a time (the mixer's queries all run on the main thread).
+/// </summary>
+public sealed class RealFft
+{
+    private readonly int n;
+    private readonly int half;
+    private readonly int[] bitReverse;
+    private readonly float[] stageCos, stageSin; // twiddles of the half-size complex FFT, stage after stage
+    private readonly float[] splitCos, splitSin; // exp(-2πik/N) for the real split
+    private readonly float[] re, im;
+
+    public RealFft(int size)
+    {
+        if (size < 4 || (size & (size - 1)) != 0) throw new ArgumentException($"FFT size must be a power of two of at least 4 (got {size})", nameof(size));
+        n = size;
+        half = size / 2;
+        re = new float[half];
+        im = new float[half];
+        bitReverse = new int[half];
+        var bits = System.Numerics.BitOperations.Log2((uint)half);
+        for (var i = 0; i < half; i++)
+        {
+            var r = 0;
+            for (var b = 0; b < bits; b++) r |= ((i >> b) & 1) << (bits - 1 - b);
+            bitReverse[i] = r;
+        }
+        stageCos = new float[Math.Max(1, half)];
+        stageSin = new float[stageCos.Length];
+        var at = 0;
+        for (var span = 4; span <= half; span <<= 1)
+            for (var j = 0; j < span / 2; j++, at++)
+            {
+                var a = -2 * Math.PI * j / span;
+                stageCos[at] = (float)Math.Cos(a);
+                stageSin[at] = (float)Math.Sin(a);
+            }
+        splitCos = new float[half];
+        splitSin = new float[half];
+        for (var k = 0; k < half; k++)
+        {
+            var a = -2 * Math.PI * k / n;
+            splitCos[k] = (float)Math.Cos(a);
+            splitSin[k] = (float)Math.Sin(a);
+        }
+    }
+
+    public int Size => n;
+
+    /// <summary>
+    /// Writes |X[k]| × <paramref name="scale"/> for k = 0 … N/2 − 1 (0 Hz up to just below
+    /// half the sample rate) into <paramref name="output"/>.
+    /// </summary>
+    public void Magnitudes(ReadOnlySpan<float> input, Span<float> output, float scale = 1f)
+    {
+        if (input.Length < n) throw new ArgumentException($"need {n} input values", nameof(input));
+        if (output.Length < half) throw new ArgumentException($"need room for {half} magnitudes", nameof(output));
+        Transform(input);
+
+        // Split: X[k] = E[k] + W^k · O[k] with E, O the spectra of the even and odd samples.
+        var r0 = re[0];
+        var i0 = im[0];
+        output[0] = MathF.Abs(r0 + i0) * scale;
+        for (var k = 1; k < half; k++)
+        {
+            var zr = re[k];
+            var zi = im[k];
+            var cr = re[half - k];
+            var ci = -im[half - k];
+            var er = 0.5f * (zr + cr);
+            var ei = 0.5f * (zi + ci);
+            // O = (Z[k] − conj Z[N/2−k]) / 2i
+            var dr = 0.5f * (zr - cr);
+            var di = 0.5f * (zi - ci);
+            var or = di;
+            var oi = -dr;
+            var wr = splitCos[k];
+            var wi = splitSin[k];
+            var xr = er + wr * or - wi * oi;
+            var xi = ei + wr * oi + wi * or;
+            output[k] = MathF.Sqrt(xr * xr + xi * xi) * scale;
+        }
+    }
+
+    private unsafe void Transform(ReadOnlySpan<float> input)
+    {
+        fixed (float* inp = input, pr = re, pi = im, tr = stageCos, ti = stageSin)
+        fixed (int* rev = bitReverse)
+        {
+            // The first stage (pairs) needs no twiddles: load, bit-reverse and combine at once.
+            for (var i = 0; i < half; i += 2)
+            {
+                int a = rev[i], b = rev[i + 1];
+                float ar = inp[2 * a], ai = inp[2 * a + 1], br = inp[2 * b], bi = inp[2 * b + 1];
+                pr[i] = ar + br; pi[i] = ai + bi;
+                pr[i + 1] = ar - br; pi[i + 1] = ai - bi;
+            }
+            // Later stages read their twiddles from one contiguous run per stage.
+            var table = 0;
+            for (var size = 4; size <= half; size <<= 1)
+            {
+                var h = size >> 1;
+                var wr = tr + table;
+                var wi = ti + table;
+                for (var start = 0; start < half; start += size)
+                {
+                    float* ra = pr + start, ia = pi + start, rb = ra + h, ib = ia + h;
+                    for (var j = 0; j < h; j++)
+                    {
+                        var xr = rb[j] * wr[j] - ib[j] * wi[j];
+                        var xi = rb[j] * wi[j] + ib[j] * wr[j];
+                        rb[j] = ra[j] - xr;
+                        ib[j] = ia[j] - xi;
+                        ra[j] += xr;
+                        ia[j] += xi;
+                    }
+                }
+                table += h;
+            }
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using Quirelle.Engine.Audio;
+using Quirelle.Engine.Core;
+
+namespace Quirelle.Engine.Recording;
+
+/// <summary>
+/// Records a picture source (the camera's picture, connected through <see cref="Frames"/>)
+/// and the exact output of one audio source (or, with none set, of the listener) into an MP4
+/// file. Recording is paced by engine time on either clock: picture n shows the scene as it
+/// stood n / frame-rate seconds after the start (pictures repeat or drop to keep that
+/// true), and the sound is the samples the mixer made over the same span.
+/// The finished file appears under its final name only when complete; an existing file is
+/// never replaced (a free name is taken instead). <see cref="Completed"/> then reports the
+/// path on the main thread, or <see cref="Failed"/> the reason.
+/// </summary>
+public class ScreenRecorder : Component
+{
+    private RecordingSession? session;
+    private AudioMixer? mixer;
+    private bool warnedNoPicture;
+
+    /// <summary>The source whose sound is recorded; null records everything the listener hears.</summary>
+    public AudioSource? Audio;
+
+    /// <summary>Folder of recordings; empty means "recordings" in the data folder.</summary>
+    public string OutputFolder = "";
+
+    [NotSetting] public RecorderSettings Settings { get; set; } = new();
+
+    [NotSetting] public IFrameSource? Frames { get; set; }
+
+    [NotSetting] public bool IsRecording => session != null;
+
+    /// <summary>True from stop until the file is finished.</summary>
+    [NotSetting] public bool IsFinishing { get; private set; }
+
+    [NotSetting] public string LastPath { get; private set; } = "";
+    [NotSetting] public string LastError { get; private set; } = "";
+
+    /// <summary>Engine seconds recorded so far (or in the last recording): the sum of the recorded frames' durations.</summary>
+    [NotSetting] public double RecordedSeconds { get; private set; }
+
+    public event Action<string>? Completed;
+    public event Action<string>? Failed;
+
+    /// <summary>Starts recording into <paramref name="path"/> (default: a time-stamped name in <see cref="OutputFolder"/>).</summary>
+    public bool StartRecording(string? path = null)
+    {
+        if (Runtime is not { } runtime) return false;
+        if (session != null) { runtime.Log.Warn("ScreenRecorder: already recording"); return false; }
+        mixer = runtime.GetSystem<AudioMixer>();
+        var final = path ?? DefaultPath(runtime);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(final))!);
+            var w = Frames?.Width ?? Settings.Width;
+            var h = Frames?.Height ?? Settings.Height;
+            session = new RecordingSession(Path.GetFullPath(final), Settings, w, h, mixer?.OutputSampleRate ?? 48000, AudioMixer.OutputChannels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            Report(false, $"cannot start recording: {e.Message}");
+            return false;
+        }
+        RecordedSeconds = 0;
+        warnedNoPicture = false;
+        LastError = "";
+        if (mixer != null) mixer.Mixed += OnMixed;
+        runtime.GetSystem<ScreenRecorderSystem>()?.Add(this);
+        return true;
+    }
+
+    /// <summary>Stops; the file is finished on a worker and reported through <see cref="Completed"/> or <see cref="Failed"/>.</summary>
+    public void StopRecording()
+    {
+        if (session is not { } s || Runtime is not { } runtime) return;
+        Detach();
+        session = null;
+        IsFinishing = true;
+        runtime.Background.Run(() => s.Finish(TimeSpan.FromMinutes(10)), path => Report(true, path), e => Report(false, e.Message));
+    }
+
+    private void Detach()
+    {
+        if (mixer != null) mixer.Mixed -= OnMixed;
+        Runtime?.GetSystem<ScreenRecorderSystem>()?.Remove(this);
+    }
+
+    private void Report(bool ok, string text)
+    {
+        IsFinishing = false;
+        if (ok)
+        {
+            LastPath = text;
+            Completed?.Invoke(text);
+        }
+        else
+        {
+            LastError = text;
+            Runtime?.Log.Warn($"ScreenRecorder: {text}");
+            Failed?.Invoke(text);
+        }
+    }
+
+    private void OnMixed(int frames)
+    {
+        if (session == null || mixer == null) return;
+        if (Audio == null) session.AddAudio(mixer.LastMix);
+        else if (Audio.LastMixIndex == mixer.MixCount) session.AddAudio(Audio.LastBlock.AsSpan(0, frames * AudioMixer.OutputChannels));
+        else session.AddAudio(new float[frames * AudioMixer.OutputChannels]);
+    }
+
+    /// <summary>Called after drawing each frame: queues the pictures that engine time owes.</summary>
+    internal void Capture()
+    {
+        if (session == null || Runtime is not { } runtime) return;
+        // Each frame's mix covers that frame's duration, so pictures follow the same sum: the
+        // pictures whose times (n / frame rate) fall within this frame's span show this frame.
+        RecordedSeconds += runtime.Time.DeltaTime;
+        var owed = (long)Math.Ceiling(RecordedSeconds * Settings.FrameRate - 1e-6) - session.FramesQueued;
+        if (owed <= 0) return;
+        var picture = session.RentFrame();
+        if (Frames != null && Frames.Width * Frames.Height * 4 == picture.Length) Frames.ReadFrame(picture);
+        else
+        {
+            Array.Clear(picture);
+            if (!warnedNoPicture) runtime.Log.Warn("ScreenRecorder: no picture source of the recording size; recording black");
+            warnedNoPicture = true;
+        }
+        session.AddFrame(picture, (int)owed);
+    }
+
+    private string DefaultPath(EngineRuntime runtime)
+    {
+        var folder = string.IsNullOrEmpty(OutputFolder) ? Path.Combine(runtime.DataDir, "recordings") : OutputFolder;
+        return RecordingFiles.FreeName(Path.Combine(folder, $"Recording_{DateTime.Now:yyyyMMdd_HHmmss}.mp4"));
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (session == null) return;
+        Detach();
+        session.Abort();
+        session = null;
+    }
+}

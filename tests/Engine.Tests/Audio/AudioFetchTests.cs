@@ -1,0 +1,98 @@
+using Quirelle.Engine.Audio;
+
+namespace Quirelle.Engine.Tests.Audio;
+
+public sealed class AudioFetchTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("quirelle-audio-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Theory]
+    [InlineData("song.mp3", 1)]
+    [InlineData("song.wav", 2)]
+    [InlineData("song.ogg", 2)]
+    public void A_fetched_file_decodes_into_a_loaded_clip(string fileName, int channels)
+    {
+        var path = MediaTool.Tone(dir, fileName, seconds: 0.5, rate: 44100, channels: channels);
+        using var engine = new TestEngine();
+        var op = engine.Runtime.FetchAudioClip("file://" + path);
+        Assert.False(op.Failed);
+        var clip = op.GetClip();
+        Assert.Equal(AudioLoadState.Loading, clip.LoadState);
+
+        engine.Runtime.RunFrames(2);
+        Assert.True(op.IsDone);
+        Assert.Equal(AudioLoadState.Loaded, clip.LoadState);
+        Assert.Equal("song", clip.Name);
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(44100, clip.Frequency);
+        // MP3 adds encoder delay and padding around the tone.
+        Assert.InRange(clip.LengthSeconds, 0.49, 0.56);
+        var data = new float[clip.Frames * channels];
+        clip.GetData(data, 0);
+        Assert.InRange(data.Max(), 0.05f, 1.01f);
+    }
+
+    [Fact]
+    public void A_missing_file_or_an_unsupported_address_fails_at_once()
+    {
+        using var engine = new TestEngine();
+        var missing = engine.Runtime.FetchAudioClip(Path.Combine(dir, "none.mp3"));
+        var ftp = engine.Runtime.FetchAudioClip("ftp://example.invalid/a.mp3");
+        Assert.True(missing.IsDone && missing.Failed);
+        Assert.Contains("not found", missing.Error);
+        Assert.True(ftp.IsDone && ftp.Failed);
+        Assert.Throws<InvalidOperationException>(() => missing.GetClip());
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("not-audio")]
+    public void Bad_bytes_end_the_fetch_with_an_error_and_fail_a_clip_asked_for_early(string kind)
+    {
+        var path = Path.Combine(dir, "bad.mp3");
+        if (kind == "truncated")
+        {
+            var whole = File.ReadAllBytes(MediaTool.Tone(dir, "whole.mp3", seconds: 1));
+            File.WriteAllBytes(path, whole[..(whole.Length * 2 / 3 + 7)]);
+        }
+        else File.WriteAllText(path, "<html>not found</html>");
+
+        using var engine = new TestEngine();
+        var op = engine.Runtime.FetchAudioClip(path);
+        var early = op.GetClip();
+        engine.Runtime.RunFrames(2);
+        Assert.True(op.Failed);
+        Assert.NotEmpty(op.Error);
+        Assert.Equal(AudioLoadState.Failed, early.LoadState);
+        Assert.Throws<InvalidOperationException>(() => op.GetClip());
+    }
+
+    [Fact]
+    public void The_mp3_decoder_reports_float_bytes_and_reopens_from_the_start()
+    {
+        var path = MediaTool.Tone(dir, "tone.mp3", seconds: 0.5, channels: 2);
+        using var decoder = new Mp3Decoder(path);
+        Assert.Equal(2, decoder.Channels);
+        Assert.Equal(44100, decoder.Frequency);
+        var values = decoder.LengthBytes / 4;
+        Assert.Equal(0, values % 2);
+
+        var first = new float[4096];
+        decoder.Read(first, 0, first.Length);
+        var more = new float[4096];
+        decoder.Read(more, 0, more.Length);
+        decoder.Reopen();
+        var again = new float[4096];
+        decoder.Read(again, 0, again.Length);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, more);
+
+        // Reading past the end of the song fills with silence.
+        decoder.Reopen();
+        var all = Enumerable.Repeat(9999f, (int)values + 100).ToArray();
+        Assert.Equal(values, decoder.Read(all, 0, all.Length));
+        Assert.All(all[(int)values..], v => Assert.Equal(0f, v));
+    }
+}
