@@ -1,3 +1,4 @@
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
@@ -32,23 +33,25 @@ public static class EngineSetup
     public static void InstallScenes(EngineRuntime runtime) => ModuleTypes.Install(runtime);
 
     /// <summary>
-    /// Frame systems in frame order: input, then drawing (through the window's backend with a
-    /// display, <paramref name="hasDisplay"/>, else headless).
+    /// Frame systems in frame order: input, drawing (through the window's backend with a
+    /// display, <paramref name="hasDisplay"/>, else headless), then sound, animation and recording.
     /// </summary>
-    public static void InstallSystems(EngineRuntime runtime, bool hasDisplay)
+    public static void InstallSystems(EngineRuntime runtime, bool hasDisplay, bool soundDevice = false)
     {
         runtime.AddSystem(new InputState());
         // Drawing needs a GL context: the window mode opens its window first; scripts and
         // exports with a display draw into a hidden one.
         if (hasDisplay) RaylibWindow.Open(hidden: true);
         DrawingSetup.Install(runtime, headless: !hasDisplay);
+        // Scripts and exports mix to a silent sink so every run hears the same; the window plays aloud.
+        SoundSetup.Install(runtime, withDevice: soundDevice);
     }
 
     /// <summary>Builds a runtime with everything installed and the first scene loaded.</summary>
-    public static EngineRuntime Start(IClock clock, IEnumerable<ILogSink> sinks, bool hasDisplay, Action<EngineRuntime>? beforeFirstScene = null)
+    public static EngineRuntime Start(IClock clock, IEnumerable<ILogSink> sinks, bool hasDisplay, Action<EngineRuntime>? beforeFirstScene = null, bool soundDevice = false)
     {
         var runtime = CreateRuntime(clock, sinks);
-        InstallSystems(runtime, hasDisplay);
+        InstallSystems(runtime, hasDisplay, soundDevice);
         InstallScenes(runtime);
         beforeFirstScene?.Invoke(runtime);
         runtime.Scenes.Load(FirstScene);

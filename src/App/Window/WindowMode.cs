@@ -20,7 +20,7 @@ public static class WindowMode
             return 1;
         }
         RaylibWindow.Open();
-        var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true);
+        var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true, soundDevice: true);
         try
         {
             WindowRunner.Run(runtime, maxFrames: maxFrames);

@@ -8,7 +8,7 @@ namespace Quirelle.Engine.Graphics;
 /// texture is made again when drawn into. Raylib's targets are single-sampled, so
 /// <see cref="AntiAliasing"/> is kept as a setting only.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, Recording.IFrameSource
 {
     private IGpuTarget? target;
     private IRenderBackend? owner;
@@ -55,6 +55,8 @@ public sealed class RenderTexture : Texture
             ?? throw new InvalidOperationException("no drawing backend installed");
         backend.ReadPixels(Target(backend), rgba);
     }
+
+    void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => ReadPixels(rgba);
 
     /// <summary>Reads the pixels into a CPU texture of the same size (named after this one).</summary>
     public Texture2D ToTexture2D()

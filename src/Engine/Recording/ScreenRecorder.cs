@@ -49,6 +49,7 @@ public class ScreenRecorder : Component
         if (Runtime is not { } runtime) return false;
         if (session != null) { runtime.Log.Warn("ScreenRecorder: already recording"); return false; }
         mixer = runtime.GetSystem<AudioMixer>();
+        Frames ??= runtime.GetService<IFrameSource>(); // the canvas, when drawing is installed
         var final = path ?? DefaultPath(runtime);
         try
         {

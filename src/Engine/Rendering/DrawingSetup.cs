@@ -29,6 +29,7 @@ public static class DrawingSetup
         runtime.SetService(events.Pointer);
         var render = runtime.AddSystem(new RenderSystem(backend));
         runtime.SetService<IScreenshotSource>(render);
+        runtime.SetService<Recording.IFrameSource>(render);
         RegisterLoaders(runtime.AssetLoaders);
         return render;
     }

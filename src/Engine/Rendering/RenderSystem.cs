@@ -11,7 +11,7 @@ namespace Quirelle.Engine.Rendering;
 /// each tree in hierarchy order with its masks. The canvas is a drawing target of the screen's
 /// size; the window shows it letterboxed and screenshots and recorders read it.
 /// </summary>
-public sealed class RenderSystem : EngineSystem, IScreenshotSource
+public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IFrameSource
 {
     private readonly UiDrawContext ui;
     private readonly SceneDrawContext scene;
@@ -40,6 +40,11 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource
             return canvas;
         }
     }
+
+    // A recorder without a picture source of its own records the canvas.
+    int Recording.IFrameSource.Width => Canvas.Width;
+    int Recording.IFrameSource.Height => Canvas.Height;
+    void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => Canvas.ReadPixels(rgba);
 
     /// <summary>UI graphics drawn in the last frame, bottom first, with their clip (for tap hit tests).</summary>
     public IReadOnlyList<(Graphic Graphic, RectF? Clip)> LastDrawnGraphics => ui.Drawn;

@@ -7,7 +7,7 @@ namespace Quirelle.Engine.Rendering;
 /// <see cref="SetPixel"/> or <see cref="SetPixels32"/> reach the device after <see cref="Apply"/>,
 /// at the next draw.
 /// </summary>
-public sealed class Texture2D : Texture, IDisposable
+public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
 {
     private byte[] pixels;
     private int width, height;
@@ -64,6 +64,14 @@ public sealed class Texture2D : Texture, IDisposable
     {
         if (rgbaTopDown.Length != pixels.Length) throw new ArgumentException("pixel buffer does not match the size");
         rgbaTopDown.CopyTo(pixels);
+    }
+
+    /// <summary>Shows a video player's picture: takes its size and pixels, uploaded at the next draw.</summary>
+    public void Present(ReadOnlySpan<byte> rgba, int frameWidth, int frameHeight, long frameIndex)
+    {
+        if (frameWidth != width || frameHeight != height) Resize(frameWidth, frameHeight);
+        SetPixels32(rgba);
+        Apply();
     }
 
     /// <summary>Marks the pixels for upload; the device copy is refreshed at the next draw.</summary>

@@ -35,6 +35,12 @@ public class VideoPlayer : Component
 
     [NotSetting] public IVideoFrameTarget? Target { get; set; }
 
+    /// <summary>
+    /// The picture as a texture (for a raw image): the target when it is one, else a texture
+    /// made when the video is prepared, named after the video file.
+    /// </summary>
+    [NotSetting] public Rendering.Texture? Texture => Target as Rendering.Texture;
+
     [NotSetting] public VideoInfo? Info { get; private set; }
     [NotSetting] public bool IsPrepared => Info != null;
     [NotSetting] public bool IsPlaying { get; private set; }
@@ -73,6 +79,7 @@ public class VideoPlayer : Component
             preparing = false;
             Info = info;
             Error = "";
+            Target ??= new Rendering.Texture2D(info.Width, info.Height) { Name = Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
             PrepareCompleted?.Invoke(this);
             if (playWhenPrepared) Play();
         }, e =>
