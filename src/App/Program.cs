@@ -23,10 +23,14 @@ var script = new Command("script", "Run a scenario script on the fixed-step cloc
 script.SetAction(r => ScriptRunner.RunFile(r.GetValue(file)!, r.GetValue(fps), r.GetValue(hostKind) == "desktop", Console.Out));
 root.Subcommands.Add(script);
 
-var demo = new Option<bool>("--demo") { Description = "Use the demo content (photos, song and theme)" };
-var output = new Option<string?>("--out") { Description = "The MP4 file to write" };
-var make = new Command("make", "Export a video to an MP4 file") { demo, output };
-make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(output)));
+var demo = new Option<bool>("--demo") { Description = "Use the demo content (photos and song) for whatever is not given" };
+var photos = new Option<string[]>("--photos") { Description = "Photo files or folders of photos, in order", AllowMultipleArgumentsPerToken = true };
+var song = new Option<string?>("--song") { Description = "The song (MP3, WAV or Ogg Vorbis)" };
+var texts = new Option<string[]>("--text") { Description = "A text to show (repeat for several; one per photo, in turn)" };
+var seconds = new Option<double?>("--seconds") { Description = "Length of the video (default and most: the song's length)" };
+var output = new Option<string?>("--out") { Description = "The MP4 file to write (an existing file is never replaced)" };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output };
+make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds)));
 root.Subcommands.Add(make);
 
 var parsed = root.Parse(args);
@@ -36,6 +40,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--out FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE]");
     return 2;
 }

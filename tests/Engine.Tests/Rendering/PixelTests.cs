@@ -102,4 +102,27 @@ public class PixelTests
         Near(Color.White, At(px, 20, 1250));
         Near(Color.Black, At(px, 80, 1250));
     }
+
+    [DisplayFact]
+    public void A_raw_image_shows_the_part_of_its_texture_that_its_uv_rectangle_names()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // 8 × 4 texels, left half red, right half blue (wide enough that filtering stays within a half).
+        var px = new byte[8 * 4 * 4];
+        for (var i = 0; i < 32; i++)
+        {
+            var blue = i % 8 >= 4;
+            px[i * 4] = blue ? (byte)0 : (byte)255;
+            px[i * 4 + 2] = blue ? (byte)255 : (byte)0;
+            px[i * 4 + 3] = 255;
+        }
+        var raw = UiFixture.Rect(t.Runtime, "Raw", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero).AddComponent<RawImage>();
+        raw.Texture = Texture2D.FromRgba(8, 4, px, "halves");
+        Near(Color.Red, At(Frame(t, r), 310, 640));
+        Near(Color.Blue, At(Frame(t, r), 410, 640));
+        raw.UvRect = new Quirelle.Engine.Mathematics.RectF(0.5f, 0, 0.5f, 1);
+        Near(Color.Blue, At(Frame(t, r), 310, 640));
+    }
 }

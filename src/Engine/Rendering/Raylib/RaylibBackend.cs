@@ -144,9 +144,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         for (var start = 0; start < count; start += MaxChunk)
         {
             var n = Math.Min(MaxChunk, count - start);
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.SetTexture(texId);
+            // The batch keeps one texture per draw, but starting triangles after a draw of another
+            // mode resets that draw to the default texture, and a draw that a texture change opens
+            // keeps a stale mode. Starting from an empty batch makes mode, then texture, stick.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
             foreach (ref readonly var v in vertices.Slice(start, n))
             {
                 Rlgl.Color4ub((byte)v.Rgba, (byte)(v.Rgba >> 8), (byte)(v.Rgba >> 16), (byte)(v.Rgba >> 24));
