@@ -3,20 +3,24 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Rendering.Headless;
 using Quirelle.Engine.Rendering.Raylib;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Bench.Drawing;
 
-/// <summary>A 720 × 1280 frame of 200 images, 50 texts and 2 000 particles, drawn through Raylib in a hidden window.</summary>
+/// <summary>
+/// A 720 × 1280 frame of 200 images, 50 texts and 2 000 particles, drawn through Raylib in a
+/// hidden window (or, headless, only laid out and batched: the engine's own share of a frame).
+/// </summary>
 internal sealed class DrawScene : IDisposable
 {
-    public DrawScene()
+    public DrawScene(bool headless = false)
     {
         RaylibWindow.Open(64, 64, "bench", hidden: true);
         Runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
-        Render = DrawingSetup.Install(Runtime, new RaylibBackend());
+        Render = DrawingSetup.Install(Runtime, headless ? new HeadlessBackend() : new RaylibBackend());
         var canvas = Runtime.CreateObject("Canvas", rectTransform: true);
         canvas.AddComponent<Canvas>();
         var photo = new Texture2D(256, 256) { Name = "photo" };

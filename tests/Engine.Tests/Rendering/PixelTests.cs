@@ -125,4 +125,30 @@ public class PixelTests
         raw.UvRect = new Quirelle.Engine.Mathematics.RectF(0.5f, 0, 0.5f, 1);
         Near(Color.Blue, At(Frame(t, r), 310, 640));
     }
+
+    [DisplayFact]
+    public void A_sprite_image_shows_its_texture_and_a_text_draws_its_letters()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // Two texels, red then blue, stretched over 200 × 100 canvas units centred on the canvas.
+        var tex = new Texture2D(2, 1) { Name = "two" };
+        tex.SetPixel(0, 0, Color.Red);
+        tex.SetPixel(1, 0, Color.Blue);
+        var img = UiFixture.Rect(t.Runtime, "Sprite", canvas, new(0.5f), new(0.5f), new(200, 100), Vector2.Zero).AddComponent<Image>();
+        img.Sprite = Sprite.Create(tex);
+        var text = UiFixture.Rect(t.Runtime, "Label", canvas, new(0.5f), new(0.5f), new(400, 80), new(0, 300)).AddComponent<Text>();
+        text.Content = "HHHH";
+        text.FontSize = 60;
+        var px = Frame(t, r);
+        Near(Color.Red, At(px, 310, 640));
+        Near(Color.Blue, At(px, 410, 640));
+        // The label spans x 160..560 and rows 300..380 from the top: its letters light some of it.
+        var lit = 0;
+        for (var y = 300; y < 380; y++)
+            for (var x = 160; x < 560; x++)
+                if (At(px, x, y).R > 0.9f) lit++;
+        Assert.InRange(lit, 200, 400 * 80 / 2);
+    }
 }

@@ -10,15 +10,18 @@ using RlFontData = Raylib_cs.Font;
 namespace Quirelle.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Draws through Raylib's batched immediate mode. Needs an OpenGL context, which
+/// Draws through Raylib's OpenGL layer. Needs an OpenGL context, which
 /// <see cref="RaylibWindow"/> opens (visible for the program, hidden for tests and benchmarks).
-/// Alpha blending keeps destination alpha opaque (separate alpha factors), so a read-back canvas
-/// is opaque wherever something opaque was cleared or drawn.
+/// Triangles and text glyphs are gathered in one interleaved vertex buffer and drawn with one
+/// upload per run of unchanged blend, effect, clip, target and matrices, one draw call per run of
+/// the same texture (<see cref="VertexBatch"/>); Raylib's own immediate mode is left for the rare
+/// text with line breaks and for showing the canvas. Alpha blending keeps destination alpha
+/// opaque (separate alpha factors), so a read-back canvas is opaque wherever something opaque was
+/// cleared or drawn.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private const int MaxChunk = 3 * 2048;
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Stack<RlTarget> targets = new();
@@ -27,6 +30,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private ColorEffectParams currentEffect = ColorEffectParams.None;
     private BlendMode currentBlend = BlendMode.Alpha;
     private bool shaderOn;
+    private readonly VertexBatch batch;
 
     public RaylibBackend()
     {
@@ -35,6 +39,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         locEffect = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectFactor");
         locColorFactor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "colorFactor");
         locEffectColor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectColor");
+        batch = new VertexBatch();
     }
 
     public bool DrawsPixels => true;
@@ -58,6 +63,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
     {
         var t = (RlTexture)texture;
+        // Draws already gathered show the old pixels, as they would have if drawn at once.
+        Flush();
         fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
         if (t.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref t.Texture);
     }
@@ -73,6 +80,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void Release(IGpuResource resource)
     {
         if (resource.IsReleased) return;
+        Flush();
         switch (resource)
         {
             case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
@@ -86,7 +94,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, RlFont.BaseSize, Codepoints, Codepoints.Length);
         if (font.GlyphCount == 0) throw new InvalidDataException("not a readable TrueType font");
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new RlFont(font);
+        return new RlFont(font, GlyphQuads.Of(font));
     }
 
     public Vector2 MeasureText(IGpuFont font, string text, float size)
@@ -99,6 +107,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void BeginTarget(IGpuTarget target)
     {
         var t = (RlTarget)target;
+        Flush();
         if (targets.Count > 0) Raylib_cs.Raylib.EndTextureMode();
         targets.Push(t);
         Raylib_cs.Raylib.BeginTextureMode(t.Target);
@@ -109,6 +118,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void EndTarget()
     {
+        Flush();
         SetEffect(ColorEffectParams.None);
         Raylib_cs.Raylib.EndTextureMode();
         targets.Pop();
@@ -122,12 +132,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Clear(Color color)
     {
+        Flush();
         Raylib_cs.Raylib.ClearBackground(ToRl(color));
         Stats.Clears++;
     }
 
     public void SetClip(RectF? rect)
     {
+        Flush();
         if (rect is not { } r) { Raylib_cs.Raylib.EndScissorMode(); return; }
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
@@ -141,24 +153,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         SetEffect(state.Effect);
         ApplyBlend(state.Blend);
         var texId = state.Texture is { IsReleased: false } t ? t.NativeId : Rlgl.GetTextureIdDefault();
-        for (var start = 0; start < count; start += MaxChunk)
-        {
-            var n = Math.Min(MaxChunk, count - start);
-            // The batch keeps one texture per draw, but starting triangles after a draw of another
-            // mode resets that draw to the default texture, and a draw that a texture change opens
-            // keeps a stale mode. Starting from an empty batch makes mode, then texture, stick.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(texId);
-            foreach (ref readonly var v in vertices.Slice(start, n))
-            {
-                Rlgl.Color4ub((byte)v.Rgba, (byte)(v.Rgba >> 8), (byte)(v.Rgba >> 16), (byte)(v.Rgba >> 24));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
+        batch.Add(texId, vertices[..count]);
         Stats.Batches++;
         Stats.Triangles += count / 3;
     }
@@ -167,13 +162,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         SetEffect(effect);
         ApplyBlend(BlendMode.Alpha);
-        Raylib_cs.Raylib.DrawTextEx(((RlFont)font).Font, text, position, size, Spacing(size), ToRl(color));
+        var f = (RlFont)font;
+        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch))
+        {
+            // Line breaks keep Raylib's own line spacing: drawn by Raylib, in order with the rest.
+            Flush();
+            Raylib_cs.Raylib.DrawTextEx(f.Font, text, position, size, Spacing(size), ToRl(color));
+            Rlgl.DrawRenderBatchActive();
+        }
         Stats.TextRuns++;
     }
 
     public void Begin3D(Matrix4x4 viewProjection)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -187,8 +189,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void End3D()
     {
+        Flush();
         SetEffect(ColorEffectParams.None);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -201,7 +203,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void ReadPixels(IGpuTarget target, Span<byte> rgba)
     {
         var t = (RlTarget)target;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var w = t.Target.Texture.Width;
         var h = t.Target.Texture.Height;
         var row = w * 4;
@@ -221,6 +223,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var t = ((RlTarget)canvas).Target.Texture;
         var view = Letterbox.Fit(t.Width, t.Height, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Flush();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRl(Color.Black));
         Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
@@ -230,7 +233,17 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
-        if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(effectShader);
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        batch.Dispose();
+        Raylib_cs.Raylib.UnloadShader(effectShader);
+    }
+
+    /// <summary>Draws what was gathered, under the blend, effect, clip, target and matrices now in force.</summary>
+    private void Flush()
+    {
+        if (batch.IsEmpty) return;
+        var shader = shaderOn ? effectShader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        batch.Draw(shader);
     }
 
     private void SetEffect(in ColorEffectParams effect)
@@ -238,12 +251,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (effect.IsNone)
         {
             if (!shaderOn) return;
+            Flush();
             Raylib_cs.Raylib.EndShaderMode();
             shaderOn = false;
             currentEffect = ColorEffectParams.None;
             return;
         }
         if (shaderOn && effect == currentEffect) return;
+        Flush();
         Rlgl.DrawRenderBatchActive();
         if (!shaderOn) { Raylib_cs.Raylib.BeginShaderMode(effectShader); shaderOn = true; }
         Raylib_cs.Raylib.SetShaderValue(effectShader, locEffect, Math.Clamp(effect.EffectFactor, 0, 1), ShaderUniformDataType.Float);
@@ -255,6 +270,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private void ApplyBlend(BlendMode mode, bool force = false)
     {
         if (!force && mode == currentBlend) return;
+        Flush();
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
         if (mode == BlendMode.Additive)
@@ -332,10 +348,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public bool IsReleased { get; set; }
     }
 
-    private sealed class RlFont(RlFontData font) : IGpuFont
+    private sealed class RlFont(RlFontData font, GlyphQuads quads) : IGpuFont
     {
         public const int BaseSize = 64;
         public RlFontData Font = font;
+        public readonly GlyphQuads Quads = quads;
         public bool IsReleased { get; set; }
     }
 }
