@@ -10,7 +10,8 @@ namespace Quirelle.Module.Core;
 /// into a clip on a song player, without playing it. Run it as a frame task and wait for it.
 /// </summary>
 /// <remarks>
-/// A fetch error known at once, or no clip, ends quietly with nothing placed. A descriptor
+/// A fetch error known at once, no clip, or a clip that fails to decode ends quietly with
+/// nothing placed; a clip still loading is waited for however long it takes. A descriptor
 /// without its start and stop fields ends with an index error once the clip has loaded, and
 /// a number that does not parse with a format error; nothing is placed either way.
 /// </remarks>
@@ -54,7 +55,8 @@ public sealed class SongLoad
         try { clip = fetch.GetClip(); }
         catch (InvalidOperationException)
         {
-            // The song status still says "Done" so that the theme goes on without its song.
+            // Asking fails once the fetch has failed. The status says "Done" all the same, so
+            // that an editor waiting on it goes on with its theme, without a song.
             markDone();
             clip = null;
         }
