@@ -1,3 +1,4 @@
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Scenes;
 using Quirelle.Module.Catalogue;
@@ -16,8 +17,8 @@ public static class ModuleScenes
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneNames.Start, () => new[]
         {
-            Receiver<StackManager>(),
-            Receiver<StackManagerVexa>(),
+            Store<StackManager>((store, player) => store.audioSource = player),
+            Store<StackManagerVexa>((store, player) => store.audioSource = player),
             Receiver<SplashScreen>(),
         })
         .Add(SceneNames.Intermediate, () => new[] { Receiver<Intermediate>() })
@@ -85,6 +86,15 @@ public static class ModuleScenes
         child.SetActive(active);
         child.SetParent(parent, keepWorldPlacement: false);
         return child;
+    }
+
+    /// <summary>A state store with its song player beside it on the same object.</summary>
+    private static SceneObject Store<T>(Action<T, AudioSource> setPlayer) where T : Component, new()
+    {
+        var o = new SceneObject(typeof(T).Name);
+        var player = o.AddComponent<AudioSource>();
+        setPlayer(o.AddComponent<T>(), player);
+        return o;
     }
 
     private static SceneObject Receiver<T>() where T : Component, new()

@@ -4,19 +4,22 @@ using Quirelle.Engine.Core;
 namespace Quirelle.Module.Core;
 
 /// <summary>
-/// Built-in engine resources by name ("ScreenLoading", "PreviewScreenLoading", ...), from the
-/// runtime's resources folder unless an <see cref="IAssetStore"/> service stands in (tests).
+/// Built-in engine resources by name ("ScreenLoading", "PreviewScreenLoading", "Audio/" songs, ...),
+/// from the runtime's resources folder unless an <see cref="IAssetStore"/> service stands in (tests).
 /// </summary>
 public static class EngineResources
 {
     /// <summary>The template called <paramref name="name"/>, or null (with a log line) when there is none.</summary>
-    public static SceneObject? LoadTemplate(string name)
+    public static SceneObject? LoadTemplate(string name) => Load<SceneObject>(name);
+
+    /// <summary>The resource called <paramref name="name"/> as a <typeparamref name="T"/>, or null (with a log line) when there is none.</summary>
+    public static T? Load<T>(string name) where T : class
     {
         var runtime = ModuleRuntime.Runtime;
         var store = runtime.GetService<IAssetStore>() ?? runtime.Resources;
         try
         {
-            return store.Load(typeof(SceneObject), name) as SceneObject;
+            return store.Load(typeof(T), name) as T;
         }
         catch (Exception e)
         {

@@ -1,5 +1,8 @@
 using System.Collections;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
@@ -22,6 +25,7 @@ public class StackManager : StateStore
     public string[]? Card_splitPath;
     public new string? Name;
     public int Date;
+    public ScreenRecorder? replay;
     public int Month;
     public string? AnimationURl;
     public string? ThemeType;
@@ -42,10 +46,13 @@ public class StackManager : StateStore
     public bool IsWaterMarkHIde = true;
     public bool IsWaterMarkPlayed;
     public bool IsFrom;
+    public AudioClip? audioClip;
     public SceneObject? Loading;
+    public AudioSource? audioSource;
     public static string intentextra = "";
     public static bool isAfterPreview;
     public string firstName = "";
+    public Sprite? User_GetImages;
 
     protected override Stack<SceneObject> Popups => stack;
 
@@ -56,6 +63,30 @@ public class StackManager : StateStore
     protected override void MarkHomeOpened() => IsFrom = true;
 
     protected override void ShowMergeProgress(string value) => Singleton.Alive(ProgresManager.Instance)?.StoredValue(value);
+
+    protected override string? SongDescriptor { get => AudioPath; set => AudioPath = value; }
+
+    protected override AudioSource? SongPlayer => audioSource;
+
+    protected override AudioClip? DefaultSong => audioClip;
+
+    protected override void MarkSongFromHost() => SDCardorDefalt = "1";
+
+    protected override void MarkSongChanging() => GoingToChange = true;
+
+    protected override void MarkSongDone()
+    {
+        if (Singleton.Alive(UserData.Instance) is { } editor) editor.IsAudioDownloaded = "Done";
+    }
+
+    public override void WaitForLoading() => Singleton.Alive(UserData.Instance)?.LoadingBundle();
+
+    /// <summary>Frame task: the song of <see cref="AudioPath"/> onto <see cref="audioSource"/>, not played.</summary>
+    public IEnumerator LoadSong()
+    {
+        ModuleRuntime.Log("LoadSong : " + AudioPath);
+        yield return LoadSongOntoPlayer();
+    }
 
     public void AudioData(string URL, string name)
     {

@@ -1,6 +1,9 @@
 using System.Collections;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 using Quirelle.Module.Catalogue;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Core;
 
@@ -35,8 +38,11 @@ public class StackManagerVexa : StateStore
     public bool IsWaterMarkAdded;
     public bool IsWaterMarkPlayed;
     public bool IsFrom;
+    public AudioClip? audioClip;
     public SceneObject? Loading;
+    public AudioSource? audioSource;
     public static string intentextra = "";
+    public Sprite? User_GetImages;
     public string Theamname = "";
     public string? UserImagePath;
     public string? muteVideoPath;
@@ -50,6 +56,26 @@ public class StackManagerVexa : StateStore
     protected override void MarkHomeOpened() => IsFrom = true;
 
     protected override void ShowMergeProgress(string value) => Singleton.Alive(ProgresManagerVexa.Instance)?.StoredValue(value);
+
+    protected override string? SongDescriptor { get => AudioPath; set => AudioPath = value; }
+
+    protected override AudioSource? SongPlayer => audioSource;
+
+    protected override AudioClip? DefaultSong => audioClip;
+
+    protected override void MarkSongFromHost() => SDCardorDefalt = "1";
+
+    protected override void MarkSongChanging() => GoingToChange = true;
+
+    protected override void MarkSongDone()
+    {
+        if (Singleton.Alive(UserDataVexa.Instance) is { } editor) editor.IsAudioDownloaded = "Done";
+    }
+
+    public override void WaitForLoading() => Singleton.Alive(UserDataVexa.Instance)?.LoadingBundle();
+
+    /// <summary>Frame task: the song of <see cref="AudioPath"/> onto <see cref="audioSource"/>, not played.</summary>
+    public IEnumerator LoadSong() => LoadSongOntoPlayer();
 
     public void AudioData(string URL, string name)
     {

@@ -5,11 +5,11 @@ namespace Quirelle.Module.Core;
 
 /// <summary>
 /// What the two flavours' state stores share: surviving every scene change, the popup stack,
-/// the loading indicator, the home call, the answer to the host's sound merge and the returns
-/// to "Intermediate". Each flavour's store declares its own settings; this base declares none,
+/// the loading indicator, the home call, the answer to the host's sound merge, the returns
+/// to "Intermediate" and the song (in SongLoading). Each flavour's store declares its own settings; this base declares none,
 /// so their order stays the store's own.
 /// </summary>
-public abstract class StateStore : Component
+public abstract partial class StateStore : Component
 {
     protected abstract Stack<SceneObject> Popups { get; }
 

@@ -6,6 +6,8 @@ namespace Quirelle.Module.Editor;
 /// <summary>The Vexa editor scene's controller.</summary>
 public class UserDataVexa : Component
 {
+    /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
+    public string IsAudioDownloaded = "Run";
     public static UserDataVexa? Instance;
     public SceneObject? PreviousPreview;
 
@@ -14,4 +16,7 @@ public class UserDataVexa : Component
         if (!Singleton.IsMissing(Instance)) return;
         Instance = this;
     }
+
+    /// <summary>Loads the theme again once the song is ready; the theme load is not in the editor yet, so for now this does nothing.</summary>
+    public void LoadingBundle() { }
 }
