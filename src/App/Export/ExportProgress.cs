@@ -9,14 +9,14 @@ namespace Quirelle.App.Export;
 public sealed class ExportProgress : IProgress<double>, IDisposable
 {
     private readonly TextWriter lines;
-    private readonly ProgressBar? bar;
+    private ProgressBar? bar;
     private int lastTenth = -1;
     private const int Ticks = 1000;
 
     public ExportProgress(TextWriter lines)
     {
         this.lines = lines;
-        if (!Console.IsOutputRedirected && !Console.IsErrorRedirected)
+        if (!Console.IsOutputRedirected && !Console.IsErrorRedirected && TerminalWidth() >= 40)
             bar = new ProgressBar(Ticks, "recording", new ProgressBarOptions { ProgressCharacter = '─', CollapseWhenFinished = true, DisplayTimeInRealTime = false });
     }
 
@@ -25,8 +25,16 @@ public sealed class ExportProgress : IProgress<double>, IDisposable
         fraction = Math.Clamp(fraction, 0, 1);
         if (bar != null)
         {
-            bar.Tick((int)(fraction * Ticks), $"recording {fraction:P0}");
-            return;
+            try
+            {
+                bar.Tick((int)(fraction * Ticks), $"recording {fraction:P0}");
+                return;
+            }
+            catch (Exception e) when (e is ArgumentException or IOException)
+            {
+                // A terminal that cannot report its size: carry on with plain lines.
+                bar = null;
+            }
         }
         var tenth = (int)(fraction * 10);
         if (tenth <= lastTenth) return;
@@ -35,6 +43,12 @@ public sealed class ExportProgress : IProgress<double>, IDisposable
     }
 
     public void Finish() => Report(1);
+
+    private static int TerminalWidth()
+    {
+        try { return Console.WindowWidth; }
+        catch (IOException) { return 0; }
+    }
 
     public void Dispose() => bar?.Dispose();
 }
