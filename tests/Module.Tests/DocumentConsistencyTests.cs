@@ -21,7 +21,7 @@ public class DocumentConsistencyTests
     [MemberData(nameof(Documents))]
     public void Document_matches_the_scene_built_in_code(string folder, string name)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir(), folder, name + ".json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ModuleTestEngine.ContentDir(), folder, name + ".json")));
         var fromDocument = new List<string>();
         foreach (var root in doc.RootElement.GetProperty("objects").EnumerateArray()) Describe(root, "", fromDocument);
 
@@ -70,13 +70,6 @@ public class DocumentConsistencyTests
     }
 
     private static bool IsModuleType(string name) => ModuleTypes.All.Any(t => t.Name == name);
-
-    private static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
 }
 
 public class ModuleTypesTests
