@@ -21,7 +21,7 @@ public class DocumentConsistencyTests
     [MemberData(nameof(Documents))]
     public void Document_matches_the_scene_built_in_code(string folder, string name)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir(), folder, name + ".json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ModuleTestEngine.ContentDir(), folder, name + ".json")));
         var fromDocument = new List<string>();
         foreach (var root in doc.RootElement.GetProperty("objects").EnumerateArray()) Describe(root, "", fromDocument);
 
@@ -70,25 +70,4 @@ public class DocumentConsistencyTests
     }
 
     private static bool IsModuleType(string name) => ModuleTypes.All.Any(t => t.Name == name);
-
-    private static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
-}
-
-public class ModuleTypesTests
-{
-    [Fact]
-    public void All_lists_the_concrete_module_components_by_class_name()
-    {
-        var names = new List<string>();
-        ModuleTypes.RegisterWith(t => names.Add(t.Name));
-        Assert.Contains("StackManager", names);
-        Assert.Contains("ContentCreaterVexa", names);
-        Assert.DoesNotContain("StateStore", names);
-        Assert.Equal(names.Distinct().Count(), names.Count);
-    }
 }

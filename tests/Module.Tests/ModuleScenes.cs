@@ -10,7 +10,8 @@ namespace Quirelle.Module.Tests;
 
 /// <summary>
 /// The scenes and loading indicators of content/scenes and content/resources, built in code
-/// with the same object names and references, until the document loader can read those files.
+/// with the same object names and references (the consistency test holds the two together),
+/// so most tests build their scenes without the document loader and the drawing components.
 /// </summary>
 public static class ModuleScenes
 {

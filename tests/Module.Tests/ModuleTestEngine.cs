@@ -9,10 +9,12 @@ namespace Quirelle.Module.Tests;
 /// <summary>
 /// A fixed-clock runtime with a captured log, a throw-away data folder, the module's scenes
 /// and loading indicators, a recording host and the module's class-level state reset.
+/// The scenes are the ones built in code, or with <c>documents</c> the program's own scene
+/// and resource documents under content/, read as the program reads them.
 /// </summary>
 public sealed class ModuleTestEngine : IDisposable
 {
-    public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null)
+    public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null, bool documents = false)
     {
         ModuleStatics.Reset();
         DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
@@ -23,10 +25,15 @@ public sealed class ModuleTestEngine : IDisposable
             Clock = new FixedStepClock(60),
             DataDir = DataDir,
             RemoteConfigPath = configPath,
+            ResourcesDir = documents ? CopyContentResources(DataDir) : null,
             LogSinks = new[] { Log },
         });
-        Runtime.Scenes.AddSource(ModuleScenes.Scenes());
-        Runtime.SetService<IAssetStore>(ModuleScenes.Resources());
+        if (documents) ModuleTypes.Install(Runtime);
+        else
+        {
+            Runtime.Scenes.AddSource(ModuleScenes.Scenes());
+            Runtime.SetService<IAssetStore>(ModuleScenes.Resources());
+        }
         Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
         if (withHost) Host = new RecordingTestHost(Runtime.Host);
     }
@@ -68,6 +75,33 @@ public sealed class ModuleTestEngine : IDisposable
     }
 
     public string ActiveScene => Runtime.Scenes.Active.Name;
+
+    /// <summary>The program's resources folder as its build lays it out: content/resources, with the scenes in scenes/.</summary>
+    private static string CopyContentResources(string dataDir)
+    {
+        var content = ContentDir();
+        var resources = Path.Combine(dataDir, "resources");
+        CopyTree(Path.Combine(content, "resources"), resources);
+        CopyTree(Path.Combine(content, "scenes"), Path.Combine(resources, "scenes"));
+        return resources;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public static string ContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+    }
 
     public void Dispose()
     {

@@ -1,45 +1,30 @@
-using System.Globalization;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Host.Recording;
 
 namespace Quirelle.Module.Tests;
 
 /// <summary>
-/// A host that records every call as "SUFFIX METHOD ARG1 | ARG2" (the activity left out, "-" for
-/// the unnamed class) and answers only what a test tells it to, through the message queue.
+/// The scripts' recording host as tests drive it: every call as the scenario runner prints it,
+/// without the "host: " in front ("SUFFIX METHOD ARG1 | ARG2", "-" for the unnamed class), in a
+/// list a test may clear; it answers only what a test tells it to, through the message queue.
 /// </summary>
-public sealed class RecordingTestHost : IHost
+public sealed class RecordingTestHost
 {
-    private readonly HostBridge bridge;
-    private readonly Dictionary<(string Suffix, string Method), (string Object, string Method, string Text)> answers = new();
+    private const string Prefix = "host: ";
+    private readonly RecordingHost recorder;
 
     public RecordingTestHost(HostBridge bridge)
     {
-        this.bridge = bridge;
-        bridge.Register(this);
+        recorder = new RecordingHost(bridge, line => Calls.Add(line.StartsWith(Prefix) ? line[Prefix.Length..] : line));
+        bridge.Register(recorder);
     }
 
     public List<string> Calls { get; } = new();
 
-    public List<HostCall> Raw { get; } = new();
+    /// <summary>Every call as it was made, activity included.</summary>
+    public IReadOnlyList<HostCall> Raw => recorder.Calls;
 
     /// <summary>From now on, answer that call with that message.</summary>
     public void Answer(string suffix, string method, string toObject, string toMethod, string text = "") =>
-        answers[(suffix, method)] = (toObject, toMethod, text);
-
-    public void Call(HostCall call)
-    {
-        Raw.Add(call);
-        Calls.Add(Format(call));
-        if (answers.TryGetValue((call.Suffix, call.Method), out var a)) bridge.PostMessage(a.Object, a.Method, a.Text);
-    }
-
-    public static string Format(HostCall call)
-    {
-        var args = call.Arguments.Where(a => a is not HostActivity)
-            .Select(a => Convert.ToString(a, CultureInfo.InvariantCulture) ?? "null");
-        var suffix = call.Suffix.Length == 0 ? "-" : call.Suffix;
-        var line = $"{suffix} {call.Method}";
-        var joined = string.Join(" | ", args);
-        return joined.Length == 0 ? line : line + " " + joined;
-    }
+        recorder.Answer(suffix, method, toObject, toMethod, text);
 }

@@ -82,11 +82,9 @@ public class StackManager : StateStore
     public override void WaitForLoading() => Singleton.Alive(UserData.Instance)?.LoadingBundle();
 
     /// <summary>Frame task: the song of <see cref="AudioPath"/> onto <see cref="audioSource"/>, not played.</summary>
-    public IEnumerator LoadSong()
-    {
-        ModuleRuntime.Log("LoadSong : " + AudioPath);
-        yield return LoadSongOntoPlayer();
-    }
+    public IEnumerator LoadSong() => LoadSongOntoPlayer();
+
+    protected override void LogSongLoad(string? descriptor) => ModuleRuntime.Log("LoadSong : " + descriptor);
 
     public void AudioData(string URL, string name)
     {

@@ -8,13 +8,15 @@ namespace Quirelle.Module.Tests.Core;
 /// <summary>An export returns from the recording scene: the editor scene that started it is long gone.</summary>
 public class ReturnTaskTests
 {
-    [Fact]
-    public void Standard_return_after_the_editor_scene_is_gone_releases_the_template_and_hands_over_to_the_preview()
+    [Theory]
+    [InlineData(false)] // a loaded template stays detached and outlives the editor scene
+    [InlineData(true)]  // one that was put in the editor scene went with it
+    public void Standard_return_after_the_editor_scene_is_gone_releases_the_template_and_hands_over_to_the_preview(bool templateInScene)
     {
         using var t = new ModuleTestEngine();
         t.StartToIntermediate();
         t.Load(SceneNames.MainMenu);
-        var template = new SceneObject("HeartsTheme"); // a loaded template stays detached
+        var template = templateInScene ? t.Runtime.CreateObject("HeartsTheme") : new SceneObject("HeartsTheme");
         UserData.Instance!.PreviousPreview = template;
         var tabs = ContentCreater.Instance!.Parent2!.Owner;
 

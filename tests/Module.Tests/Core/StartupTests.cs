@@ -79,6 +79,37 @@ public class StartupTests
     }
 
     [Fact]
+    public void Start_up_calls_are_not_guarded_and_without_a_host_it_stops_at_the_consent_call()
+    {
+        using var t = new ModuleTestEngine(withHost: false);
+        var calls = new List<string>();
+        t.Runtime.Host.CallMade += c => calls.Add(c.Method);
+        t.Start();
+        t.Runtime.RunFrames(3);
+
+        Assert.Equal(new[] { "CallConsent" }, calls);
+        Assert.Contains("SplashScreen : is Start() ", t.Lines);
+        Assert.Contains(t.Log.Lines, l => l.Level == Engine.Platform.LogLevel.Error);
+        Assert.Equal(SceneNames.Start, t.ActiveScene);
+    }
+
+    [Fact]
+    public void The_home_calls_of_the_splash_screen_the_store_and_Intermediate_swallow_a_missing_host()
+    {
+        using var t = new ModuleTestEngine(withHost: false);
+        t.Runtime.Scenes.Load(SceneNames.Start);
+        var calls = new List<string>();
+        t.Runtime.Host.CallMade += c => calls.Add(c.Suffix + " " + c.Method + " " + c.Arguments.Count);
+
+        t.Runtime.Find(nameof(SplashScreen))!.GetComponent<SplashScreen>()!.videoCreate();
+        StackManager.Instance!.videoCreate();
+        StackManagerVexa.Instance!.videoCreate();
+        new Intermediate().CallToAndroid();
+
+        Assert.Equal(Enumerable.Repeat(".HomeActivity Call 1", 4), calls);
+    }
+
+    [Fact]
     public void The_start_messages_set_the_start_string_and_pick_the_editor_scene()
     {
         using var t = new ModuleTestEngine();

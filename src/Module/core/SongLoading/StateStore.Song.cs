@@ -30,8 +30,17 @@ public abstract partial class StateStore
     /// <summary>Returns a new clip holding seconds <paramref name="start"/> to <paramref name="stop"/> of <paramref name="clip"/>.</summary>
     public static AudioClip MakeSubclip(AudioClip clip, double start, double stop) => SubclipMaker.MakeSubclip(clip, start, stop);
 
-    /// <summary>Loads the song of the descriptor onto the song player, without playing it.</summary>
-    protected IEnumerator LoadSongOntoPlayer() => new SongLoad(SongDescriptor, () => SongPlayer, MarkSongDone).Run();
+    /// <summary>Writes the first line of a song load; the standard store names the song, the Vexa one says nothing.</summary>
+    protected virtual void LogSongLoad(string? descriptor) { }
+
+    /// <summary>The store's <c>LoadSong</c>: the song of the descriptor onto the song player, without playing it.</summary>
+    protected IEnumerator LoadSongOntoPlayer() => RunSongLoad(SongDescriptor, new SongLoad(SongDescriptor, () => SongPlayer, MarkSongDone));
+
+    private IEnumerator RunSongLoad(string? named, SongLoad load)
+    {
+        LogSongLoad(named);
+        yield return load.Run();
+    }
 
     /// <summary>Host message: a new song for the theme in the editor, which loads the theme again.</summary>
     public void AudioPathFun(string musicPath)
@@ -55,14 +64,14 @@ public abstract partial class StateStore
     }
 
     /// <summary>
-    /// Loads a song descriptor, or a bare address for the whole song, onto the song player as
-    /// the song load does, and plays it once it is in place.
+    /// Loads a song descriptor, or a bare address for the whole song, onto the song player
+    /// through the store's song load (its log line included), and plays it once it is in place.
     /// </summary>
     public IEnumerator DownloadPlaylist(string musicDir)
     {
         var descriptor = musicDir.Contains('?') ? musicDir : musicDir + "?0?-1";
         var load = new SongLoad(descriptor, () => SongPlayer, MarkSongDone);
-        yield return load.Run();
+        yield return RunSongLoad(musicDir, load);
         if (load.Placed != null) SongPlayer?.Play();
     }
 

@@ -17,7 +17,7 @@ public class Mp3LoaderTests
     [Fact]
     public void The_demo_song_streams_from_the_decoder_and_a_jump_starts_it_again_from_the_beginning()
     {
-        var path = Path.Combine(ContentDir(), "demo", "songs", "demo-song.mp3");
+        var path = Path.Combine(ModuleTestEngine.ContentDir(), "demo", "songs", "demo-song.mp3");
         long bytes;
         var expected = new float[6 * 735 * 2];
         using (var decoder = new Mp3Decoder(path))
@@ -57,11 +57,4 @@ public class Mp3LoaderTests
 
     private static float[] LeftChannel(float[] stereo, int from, int count) =>
         Enumerable.Range(from, count).Select(i => stereo[2 * i]).ToArray();
-
-    private static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "demo"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
 }

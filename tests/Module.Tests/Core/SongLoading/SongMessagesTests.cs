@@ -27,10 +27,28 @@ public sealed class SongMessagesTests : IDisposable
         t.Send(nameof(StackManager), nameof(StackManager.AudioPlay), wav, frames: 1);
         Assert.False(store.audioSource!.IsPlaying);
         Assert.Equal((wav, "1", false), (store.AudioPath, store.SDCardorDefalt, store.GoingToChange));
+        Assert.Contains("LoadSong : " + wav, t.Lines);
 
         t.Runtime.RunFrames(6);
         Assert.Equal(("next", 4000), (store.audioSource.Clip!.Name, store.audioSource.Clip.Frames));
         Assert.True(store.audioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void AudioPlay_on_the_Vexa_store_plays_the_newest_song_on_its_own_player_without_a_load_line()
+    {
+        var vexa = StackManagerVexa.Instance!;
+        var older = "file://" + Songs.RampWav(t.DataDir, "older.wav", 8000, 1, 4000);
+        var newer = "file://" + Songs.RampWav(t.DataDir, "newer.wav", 8000, 1, 2000) + "?0?-1";
+        t.Log.Clear();
+
+        t.Runtime.Host.PostMessage(nameof(StackManagerVexa), nameof(StackManagerVexa.AudioPlay), older);
+        t.Runtime.Host.PostMessage(nameof(StackManagerVexa), nameof(StackManagerVexa.AudioPlay), newer);
+        t.Runtime.RunFrames(12);
+
+        Assert.Equal((newer, "newer", true), (vexa.AudioPath, vexa.audioSource!.Clip?.Name, vexa.audioSource.IsPlaying));
+        Assert.DoesNotContain(t.Lines, l => l.StartsWith("LoadSong"));
+        Assert.True(store.audioSource!.IsPlaying); // the standard store's player is not touched
     }
 
     [Fact]
