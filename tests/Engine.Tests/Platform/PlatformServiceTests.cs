@@ -109,6 +109,18 @@ public class PlatformServiceTests
     }
 
     [Fact]
+    public void A_failing_sink_loses_its_line_and_the_others_still_get_it()
+    {
+        using var t = new TestEngine();
+        t.Runtime.Log.AddSink(new FileLogSink(Path.Combine(t.DataDir, "no-such-folder", "log.txt")));
+        var after = new CaptureLogSink();
+        t.Runtime.Log.AddSink(after);
+        t.Runtime.Log.Warn("still heard");
+        Assert.Equal(new[] { "still heard" }, t.Log.Texts);
+        Assert.Equal(new[] { "still heard" }, after.Texts);
+    }
+
+    [Fact]
     public void Screen_ignores_a_resolution_without_size_and_reports_a_real_change()
     {
         var screen = new Screen();
