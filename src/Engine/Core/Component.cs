@@ -11,7 +11,8 @@ namespace Quirelle.Engine.Core;
 /// <item><see cref="OnCreated"/> once, when the owner is first live and active in the hierarchy.</item>
 /// <item><see cref="OnEnabled"/> right after, and whenever the component becomes enabled and active again.</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the first frame after it was enabled
-///   (a component added during a frame gets it at the start of the next frame).</item>
+///   (a component added during a frame gets it at the start of the next frame; one added by
+///   another's first-frame call gets it in the same pass, just after).</item>
 /// <item>per frame: <see cref="OnFixedStep"/> for each fixed step owed, then <see cref="OnFrame"/>,
 ///   then frame tasks and timed invokes, then engine systems (animation, audio),
 ///   then <see cref="OnLateFrame"/>, then drawing, then end-of-frame waits.</item>

@@ -7,8 +7,9 @@ namespace Quirelle.Engine.Core;
 
 /// <summary>
 /// Copies the settings of one component onto another, remapping references through a clone
-/// map: objects and components of the copied tree become their clones, nested records, arrays
-/// and lists are copied deeply, assets and anything outside the tree are shared. The copy of
+/// map: objects and components of the copied tree become their clones, nested records, arrays,
+/// lists, dictionaries, sets, stacks and queues are copied deeply, assets and anything outside
+/// the tree are shared. The copy of
 /// each value type is worked out once and compiled, since cloning templates runs often.
 /// </summary>
 internal static class FieldCopier
@@ -45,14 +46,24 @@ internal static class FieldCopier
     {
         if (type.IsPrimitive || type.IsEnum || (type.IsValueType && !ContainsReferences(type))) return Share;
         if (type.IsArray && type.GetArrayRank() == 1) return Generic(nameof(CopyArray), type.GetElementType()!);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Generic(nameof(CopyList), type.GetGenericArguments()[0]);
+        if (type.IsGenericType)
+        {
+            // The clone gets collections of its own, or its edits would reach the template.
+            var definition = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
+            if (definition == typeof(List<>)) return Generic(nameof(CopyList), args);
+            if (definition == typeof(Dictionary<,>)) return Generic(nameof(CopyDictionary), args);
+            if (definition == typeof(HashSet<>)) return Generic(nameof(CopySet), args);
+            if (definition == typeof(Stack<>)) return Generic(nameof(CopyStack), args);
+            if (definition == typeof(Queue<>)) return Generic(nameof(CopyQueue), args);
+        }
         if (IsRecord(type)) return RecordCopier(type);
         return Share; // assets and other shared objects
     }
 
-    private static ValueCopy Generic(string method, Type element) =>
+    private static ValueCopy Generic(string method, params Type[] arguments) =>
         typeof(FieldCopier).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(element).CreateDelegate<ValueCopy>();
+            .MakeGenericMethod(arguments).CreateDelegate<ValueCopy>();
 
     private static object CopyArray<T>(object value, Dictionary<object, object> map)
     {
@@ -71,6 +82,29 @@ internal static class FieldCopier
         foreach (var item in src) list.Add((T)CopyValue(item, map)!);
         return list;
     }
+
+    private static object CopyDictionary<TKey, TValue>(object value, Dictionary<object, object> map) where TKey : notnull
+    {
+        var src = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        foreach (var (k, v) in src) copy[(TKey)CopyValue(k, map)!] = (TValue)CopyValue(v, map)!;
+        return copy;
+    }
+
+    private static object CopySet<T>(object value, Dictionary<object, object> map)
+    {
+        var src = (HashSet<T>)value;
+        var copy = new HashSet<T>(src.Comparer);
+        foreach (var item in src) copy.Add((T)CopyValue(item, map)!);
+        return copy;
+    }
+
+    // A stack enumerates from the top; pushing in reverse keeps its order.
+    private static object CopyStack<T>(object value, Dictionary<object, object> map) =>
+        new Stack<T>(((Stack<T>)value).Reverse().Select(item => (T)CopyValue(item, map)!));
+
+    private static object CopyQueue<T>(object value, Dictionary<object, object> map) =>
+        new Queue<T>(((Queue<T>)value).Select(item => (T)CopyValue(item, map)!));
 
     private static class IsPlain<T>
     {

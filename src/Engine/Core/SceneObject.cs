@@ -139,7 +139,15 @@ public sealed class SceneObject
     internal void MoveToScene(Scene? scene)
     {
         var wasLive = IsLive;
+        var from = Scene;
         foreach (var o in SelfAndDescendants()) o.Scene = scene;
+        // Moved between loaded scenes, the objects share their new scene's fate at the next load:
+        // taken out of the survivors they go with the loaded scene, put under a survivor they stay.
+        if (from != null && scene != null && from != scene)
+        {
+            var survives = scene == scene.Runtime?.Scenes.Survivors;
+            foreach (var o in SelfAndDescendants()) o.SurvivesSceneLoad = survives;
+        }
         if (!wasLive && IsLive) Runtime!.Lifecycle.Attached(this);
     }
 

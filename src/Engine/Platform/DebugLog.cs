@@ -19,6 +19,12 @@ public sealed class DebugLog
     {
         ILogSink[] copy;
         lock (sinks) copy = sinks.ToArray();
-        foreach (var s in copy) s.Write(level, text);
+        foreach (var s in copy)
+        {
+            // A sink that fails (a full disk, a closed console) loses the line; the caller,
+            // often a frame call reporting its own fault, must not fail with it.
+            try { s.Write(level, text); }
+            catch (Exception) { }
+        }
     }
 }

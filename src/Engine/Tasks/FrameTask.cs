@@ -23,6 +23,9 @@ public sealed class FrameTask : IAsyncOperation
 
     internal bool WaitsForEndOfFrame => waitingOn is WaitEndOfFrame;
 
+    /// <summary>The frame of the last step, so a task started or resumed during a frame waits for the next one.</summary>
+    internal long SteppedInFrame;
+
     internal void Stop()
     {
         IsDone = true;

@@ -7,13 +7,17 @@ namespace Quirelle.Engine.Tasks;
 /// <summary>
 /// Runs frame tasks and timed invokes on engine time. Tasks resume in the order they were
 /// started, once per frame after the components' frame calls; end-of-frame waits resume after
-/// drawing. A task's first step runs at once, inside the call that starts it.
+/// drawing. A task's first step runs at once, inside the call that starts it; a task runs at
+/// most once in a frame's resume pass, so one started during a frame (in a first-frame or
+/// frame call, or from a host message) that yields null resumes on the next frame.
 /// </summary>
 public sealed class FrameTaskScheduler
 {
     private readonly EngineRuntime runtime;
     private readonly List<FrameTask> tasks = new();
     private readonly List<TimedInvoke> invokes = new();
+    private static readonly List<TimedInvoke> NoneDue = new();
+    private List<TimedInvoke> dueBatch = NoneDue;
 
     internal FrameTaskScheduler(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -29,6 +33,7 @@ public sealed class FrameTaskScheduler
         var task = new FrameTask(owner, routine, name);
         (owner.Tasks ??= new TaskList()).Items.Add(task);
         tasks.Add(task);
+        task.SteppedInFrame = runtime.Time.FrameCount;
         task.Step(runtime.Time.Time, runtime.Log);
         return task;
     }
@@ -55,8 +60,13 @@ public sealed class FrameTaskScheduler
     internal void Invoke(Component owner, string method, double seconds) =>
         invokes.Add(new TimedInvoke(owner, method, runtime.Time.Time + Math.Max(0, seconds)));
 
-    internal void CancelInvoke(Component owner, string? method) =>
-        invokes.RemoveAll(i => i.Owner == owner && (method == null || i.Method == method));
+    internal void CancelInvoke(Component owner, string? method)
+    {
+        bool Matches(TimedInvoke i) => i.Owner == owner && (method == null || i.Method == method);
+        invokes.RemoveAll(Matches);
+        // Those already taken out as due in this frame's batch are not called either.
+        foreach (var i in dueBatch) if (Matches(i)) i.Cancelled = true;
+    }
 
     internal bool IsInvoking(Component owner, string method) => invokes.Exists(i => i.Owner == owner && i.Method == method);
 
@@ -64,11 +74,13 @@ public sealed class FrameTaskScheduler
     internal void RunFrame()
     {
         var now = runtime.Time.Time;
+        var frame = runtime.Time.FrameCount;
         var count = tasks.Count;
         for (var i = 0; i < count; i++)
         {
             var t = tasks[i];
-            if (t.IsDone || t.WaitsForEndOfFrame || !t.CanResume(now)) continue;
+            if (t.IsDone || t.WaitsForEndOfFrame || t.SteppedInFrame == frame || !t.CanResume(now)) continue;
+            t.SteppedInFrame = frame;
             t.Step(now, runtime.Log);
         }
         RunInvokes(now);
@@ -82,7 +94,9 @@ public sealed class FrameTaskScheduler
         for (var i = 0; i < count; i++)
         {
             var t = tasks[i];
-            if (!t.IsDone && t.WaitsForEndOfFrame) t.Step(now, runtime.Log);
+            if (t.IsDone || !t.WaitsForEndOfFrame) continue;
+            t.SteppedInFrame = runtime.Time.FrameCount;
+            t.Step(now, runtime.Log);
         }
         Sweep();
     }
@@ -94,9 +108,11 @@ public sealed class FrameTaskScheduler
         foreach (var i in invokes) if (now >= i.At - 1e-7) due.Add(i);
         if (due.Count == 0) return;
         invokes.RemoveAll(due.Contains);
-        foreach (var i in due)
+        // Several due in one frame (a long frame) run in the order of their times.
+        dueBatch = due.OrderBy(x => x.At).ToList();
+        foreach (var i in dueBatch)
         {
-            if (i.Owner.IsDestroyed) continue;
+            if (i.Cancelled || i.Owner.IsDestroyed) continue;
             try
             {
                 MethodDispatcher.Shared.Invoke(i.Owner, i.Method, null, out var found);
@@ -104,6 +120,7 @@ public sealed class FrameTaskScheduler
             }
             catch (Exception e) { runtime.Log.Exception(e, $"invoke {i.Method} on '{i.Owner.Name}'"); }
         }
+        dueBatch = NoneDue;
     }
 
     private void Sweep()
@@ -116,5 +133,11 @@ public sealed class FrameTaskScheduler
         });
     }
 
-    private sealed record TimedInvoke(Component Owner, string Method, double At);
+    private sealed class TimedInvoke(Component owner, string method, double at)
+    {
+        public Component Owner { get; } = owner;
+        public string Method { get; } = method;
+        public double At { get; } = at;
+        public bool Cancelled;
+    }
 }

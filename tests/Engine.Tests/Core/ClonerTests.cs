@@ -27,6 +27,8 @@ public class ClonerTests
         public Slot Slot = new();
         public Slot[] Slots = Array.Empty<Slot>();
         public SceneEvent Clicked = new();
+        public Dictionary<string, SceneObject> ByName = new();
+        public Stack<SceneObject> Opened = new();
         public float Speed;
         public string Label = "";
         private int counter;
@@ -54,6 +56,9 @@ public class ClonerTests
         h.Slots = new[] { new Slot { Picture = root } };
         h.Clicked.Bindings.Add(new EventBinding { Target = child, Method = "Ping", Argument = "hi" });
         h.Clicked.AddListener(() => throw new InvalidOperationException("code listeners are not cloned"));
+        h.ByName["child"] = child;
+        h.Opened.Push(outside);
+        h.Opened.Push(child);
         h.Speed = 2.5f;
         h.Label = "x";
         h.Counter = 7;
@@ -86,7 +91,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void Clone_deep_copies_nested_records_and_retargets_event_bindings()
+    public void Clone_deep_copies_nested_records_and_collections_and_retargets_event_bindings()
     {
         var (root, template, _, _) = Template();
         var clone = Cloner.Clone(root);
@@ -98,6 +103,13 @@ public class ClonerTests
         Assert.Same(clone, h.Slots[0].Picture);
         h.Slot.Order.Add(9);
         Assert.Equal(new[] { 3, 1, 2 }, template.Slot.Order);
+
+        Assert.Same(cloneChild, h.ByName["child"]);
+        Assert.Equal(new[] { cloneChild, template.Opened.Last() }, h.Opened);
+        h.ByName.Clear();
+        h.Opened.Clear();
+        Assert.Single(template.ByName);
+        Assert.Equal(2, template.Opened.Count);
 
         Assert.NotSame(template.Clicked, h.Clicked);
         h.Clicked.Invoke(); // the template's throwing code listener stays behind

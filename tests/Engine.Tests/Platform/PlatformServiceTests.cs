@@ -109,6 +109,18 @@ public class PlatformServiceTests
     }
 
     [Fact]
+    public void A_failing_sink_loses_its_line_and_the_others_still_get_it()
+    {
+        using var t = new TestEngine();
+        t.Runtime.Log.AddSink(new FileLogSink(Path.Combine(t.DataDir, "no-such-folder", "log.txt")));
+        var after = new CaptureLogSink();
+        t.Runtime.Log.AddSink(after);
+        t.Runtime.Log.Warn("still heard");
+        Assert.Equal(new[] { "still heard" }, t.Log.Texts);
+        Assert.Equal(new[] { "still heard" }, after.Texts);
+    }
+
+    [Fact]
     public void Screen_ignores_a_resolution_without_size_and_reports_a_real_change()
     {
         var screen = new Screen();
@@ -133,5 +145,67 @@ public class PlatformServiceTests
         Assert.True(op.IsDone);
         if (text != null) Assert.Equal(text, op.Text);
         Assert.Contains(error, op.Error);
+    }
+
+    [Theory]
+    [InlineData("/song.txt", "hello", "")]
+    [InlineData("/missing.txt", null, "HTTP/1.1 404")]
+    [InlineData("/big.txt", null, "larger than the limit of 16 bytes")]
+    public void Http_fetches_give_the_body_or_the_reason(string path, string? text, string error)
+    {
+        using var server = new LocalHttpServer(new()
+        {
+            ["/song.txt"] = "hello",
+            ["/big.txt"] = new string('x', 100),
+        });
+        using var t = new TestEngine();
+        t.Runtime.Web.MaxBytes = 16;
+        var op = t.Runtime.Web.Get(server.Address + path.TrimStart('/'));
+        t.Runtime.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(text ?? "", op.Text);
+        Assert.Contains(error, op.Error);
+        Assert.Equal(text == null, op.Failed);
+    }
+
+    /// <summary>Serves fixed texts on a free port of the loopback address; anything else is a 404.</summary>
+    private sealed class LocalHttpServer : IDisposable
+    {
+        private readonly System.Net.HttpListener listener = new();
+        private readonly Dictionary<string, string> pages;
+
+        public LocalHttpServer(Dictionary<string, string> pages)
+        {
+            this.pages = pages;
+            for (var attempt = 0; ; attempt++)
+            {
+                var port = Random.Shared.Next(20000, 60000);
+                Address = $"http://127.0.0.1:{port}/";
+                listener.Prefixes.Clear();
+                listener.Prefixes.Add(Address);
+                try { listener.Start(); break; }
+                catch (System.Net.HttpListenerException) when (attempt < 20) { }
+            }
+            _ = Task.Run(Serve);
+        }
+
+        public string Address { get; private set; } = "";
+
+        private async Task Serve()
+        {
+            while (listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try { context = await listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                var found = pages.TryGetValue(context.Request.Url!.AbsolutePath, out var body);
+                context.Response.StatusCode = found ? 200 : 404;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(body ?? "");
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => listener.Close();
     }
 }
