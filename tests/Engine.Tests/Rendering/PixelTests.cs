@@ -151,4 +151,79 @@ public class PixelTests
                 if (At(px, x, y).R > 0.9f) lit++;
         Assert.InRange(lit, 200, 400 * 80 / 2);
     }
+
+    [DisplayFact]
+    public void A_turned_label_turns_its_letters()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // A 400 × 80 label at the centre, turned a quarter counter-clockwise: its top edge now runs up
+        // the canvas at x 320 and its letters fill x 320..400, rows 440..840 from the top.
+        var o = UiFixture.Rect(t.Runtime, "Label", canvas, new(0.5f), new(0.5f), new(400, 80), Vector2.Zero);
+        o.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var text = o.AddComponent<Text>();
+        text.Content = "HHHH";
+        text.FontSize = 60;
+        var px = Frame(t, r);
+        int Lit(int x0, int x1, int y0, int y1)
+        {
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    if (At(px, x, y).R > 0.9f) n++;
+            return n;
+        }
+        Assert.InRange(Lit(320, 400, 440, 840), 200, 80 * 400 / 2);
+        // Where upright letters would stand, left and right of that strip, nothing is lit.
+        Assert.Equal(0, Lit(160, 315, 600, 680) + Lit(405, 560, 600, 680));
+    }
+
+    [DisplayFact]
+    public void A_sliced_image_keeps_its_border_and_stretches_the_rest()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // 30 × 30 texels: a 10-texel red frame around a blue middle, 100 texels a unit, so the frame is 10 units wide.
+        var tex = new Texture2D(30, 30) { Name = "frame" };
+        for (var y = 0; y < 30; y++)
+            for (var x = 0; x < 30; x++)
+                tex.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? Color.Blue : Color.Red);
+        var img = UiFixture.Rect(t.Runtime, "Panel", canvas, Vector2.Zero, Vector2.Zero, new(300, 200), Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        img.Sprite = Sprite.Create(tex, new RectF(0, 0, 30, 30), new Vector2(0.5f), border: new Vector4(10));
+        img.Type = ImageType.Sliced;
+        var px = Frame(t, r);
+        // The panel covers x 0..300 and rows 1080..1280 from the top.
+        Near(Color.Red, At(px, 4, 1275));
+        Near(Color.Red, At(px, 150, 1275));   // bottom edge: 10 units tall, stretched along
+        Near(Color.Red, At(px, 295, 1180));   // right edge
+        Near(Color.Blue, At(px, 40, 1180));   // a simple image would show its red frame here
+        Near(Color.Blue, At(px, 150, 1140));
+        Near(Color.Black, At(px, 305, 1180));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_is_a_png_of_the_canvas_and_a_texture_reads_a_render_texture()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        UiFixture.Rect(t.Runtime, "Red", canvas, Vector2.Zero, Vector2.Zero, new(50, 50), Vector2.Zero, Vector2.Zero).AddComponent<Image>().Color = Color.Red;
+        t.Runtime.Step();
+        var path = Path.Combine(t.DataDir, "shots", "frame.png");
+        t.Runtime.GetService<IScreenshotSource>()!.SaveScreenshot(path);
+        var shot = Quirelle.Engine.Imaging.ImageDecoder.Decode(File.ReadAllBytes(path));
+        Assert.Equal((720, 1280), (shot.Width, shot.Height));
+        Color Shot(int x, int yFromTop) => At(shot.Rgba, x, yFromTop);
+        Near(Color.Red, Shot(10, 1270));
+        Near(Color.Black, Shot(10, 1200));
+
+        // Bottom-left corners together: the red square is at the texture's bottom-left too.
+        var copy = new Texture2D(100, 100);
+        copy.ReadPixels(r.Canvas);
+        Near(Color.Red, copy.GetPixel(10, 10));
+        Near(Color.Black, copy.GetPixel(10, 60));
+        Near(Color.Black, copy.GetPixel(60, 10));
+    }
 }

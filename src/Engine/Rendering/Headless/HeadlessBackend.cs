@@ -63,7 +63,7 @@ public sealed class HeadlessBackend : IRenderBackend
         Stats.Triangles += vertices.Length / 3;
     }
 
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect) =>
+    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0) =>
         Stats.TextRuns++;
 
     public void Begin3D(Matrix4x4 viewProjection) { }

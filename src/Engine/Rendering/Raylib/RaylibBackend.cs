@@ -158,16 +158,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Stats.Triangles += count / 3;
     }
 
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect)
+    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0)
     {
         SetEffect(effect);
         ApplyBlend(BlendMode.Alpha);
         var f = (RlFont)font;
-        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch))
+        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch, rotation))
         {
             // Line breaks keep Raylib's own line spacing: drawn by Raylib, in order with the rest.
             Flush();
-            Raylib_cs.Raylib.DrawTextEx(f.Font, text, position, size, Spacing(size), ToRl(color));
+            Raylib_cs.Raylib.DrawTextPro(f.Font, text, position, Vector2.Zero, rotation, size, Spacing(size), ToRl(color));
             Rlgl.DrawRenderBatchActive();
         }
         Stats.TextRuns++;
