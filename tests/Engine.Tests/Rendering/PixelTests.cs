@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
@@ -225,5 +226,38 @@ public class PixelTests
         Near(Color.Red, copy.GetPixel(10, 10));
         Near(Color.Black, copy.GetPixel(10, 60));
         Near(Color.Black, copy.GetPixel(60, 10));
+    }
+
+    [DisplayFact]
+    public void A_camera_draws_meshes_into_a_render_texture_that_a_raw_image_shows_upright()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        // An orthographic camera 10 units back, 10 units tall, into a blue-cleared 64 × 64 target.
+        var camObj = t.Runtime.CreateObject("Cam");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.BackgroundColor = Color.Blue;
+        cam.TargetTexture = new RenderTexture(64, 64);
+        void Quad(string name, Vector3 at, float size, Color color)
+        {
+            var o = t.Runtime.CreateObject(name);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = new Vector3(size);
+            var mr = o.AddComponent<MeshRenderer>();
+            mr.Mesh = Mesh.Quad();
+            mr.SharedMaterial = new Material { Color = color };
+        }
+        Quad("Middle", Vector3.Zero, 2, Color.Red);
+        Quad("Top", new Vector3(0, 4, 0), 1, Color.Green);
+        // The target shown over a 400 × 400 raw image at the canvas centre: 40 canvas units a world unit.
+        var canvas = UiFixture.Canvas(t.Runtime);
+        UiFixture.Rect(t.Runtime, "View", canvas, new(0.5f), new(0.5f), new(400, 400), Vector2.Zero).AddComponent<RawImage>().Texture = cam.TargetTexture;
+        var px = Frame(t, r);
+        Near(Color.Red, At(px, 360, 640));
+        Near(Color.Blue, At(px, 360 + 60, 640));
+        Near(Color.Green, At(px, 360, 640 - 160));  // world +y is up on the screen
+        Near(Color.Blue, At(px, 360, 640 + 160));
     }
 }
