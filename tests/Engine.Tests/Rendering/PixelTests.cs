@@ -82,6 +82,11 @@ public class PixelTests
         effect.EffectFactor = 1;
         var c = At(Frame(t, r), 360, 640);
         Near(new Color(0.299f, 0.299f, 0.299f), c);
+        // The colour factor blends toward the effect colour instead.
+        effect.EffectFactor = 0;
+        effect.ColorFactor = 1;
+        effect.EffectColor = Color.Green;
+        Near(Color.Green, At(Frame(t, r), 360, 640));
     }
 
     [DisplayFact]
@@ -125,6 +130,8 @@ public class PixelTests
         Near(Color.Blue, At(Frame(t, r), 410, 640));
         raw.UvRect = new Quirelle.Engine.Mathematics.RectF(0.5f, 0, 0.5f, 1);
         Near(Color.Blue, At(Frame(t, r), 310, 640));
+        // The device's texture name, for the frame-capture bridge.
+        Assert.NotEqual(0, raw.Texture.NativeId);
     }
 
     [DisplayFact]
