@@ -31,7 +31,8 @@ public sealed class MeshRenderer : Renderer
             }
             return own;
         }
-        set { own = value; }
+        // Materials handed in become this renderer's own, and its shared ones, so the lengths agree.
+        set { own = value; SharedMaterials = value; }
     }
 
     public Material? Material => Materials.Length > 0 ? Materials[0] : null;

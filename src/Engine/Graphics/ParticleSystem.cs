@@ -64,6 +64,14 @@ public sealed class ParticleSystem : Renderer
 
     public void Clear() => count = 0;
 
+    /// <summary>Copies the living particles' world positions (as many as fit); returns how many were copied.</summary>
+    public int GetPositions(Span<Vector3> into)
+    {
+        var n = Math.Min(count, into.Length);
+        for (var i = 0; i < n; i++) into[i] = particles[i].Position;
+        return n;
+    }
+
     /// <summary>Emits a number of particles at once.</summary>
     public void Emit(int n)
     {

@@ -10,7 +10,7 @@ public sealed class InputState : EngineSystem
 {
     private volatile bool backRequested;
 
-    /// <summary>The back key went down this frame (Escape or Backspace in the window).</summary>
+    /// <summary>The back key went down this frame (Escape or the mouse's back button in the window).</summary>
     public bool BackKeyDown { get; private set; }
 
     /// <summary>Presses the back key for the next frame; safe from any thread.</summary>

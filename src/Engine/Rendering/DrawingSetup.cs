@@ -10,7 +10,7 @@ namespace Quirelle.Engine.Rendering;
 
 /// <summary>
 /// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
-/// the render system (also the screenshot source), the UI event system, the input state, and
+/// the render system (also the screenshot source when it draws pixels), the UI event system, the input state, and
 /// the loaders for textures, sprites, fonts and materials.
 /// </summary>
 public static class DrawingSetup
@@ -28,7 +28,9 @@ public static class DrawingSetup
         var events = runtime.GetSystem<UiEventSystem>() ?? runtime.AddSystem(new UiEventSystem());
         runtime.SetService(events.Pointer);
         var render = runtime.AddSystem(new RenderSystem(backend));
-        runtime.SetService<IScreenshotSource>(render);
+        // Headless drawing has no pixels: a screenshot there would be a black picture reported as
+        // written, so only a backend that draws offers screenshots.
+        if (backend.DrawsPixels) runtime.SetService<IScreenshotSource>(render);
         runtime.SetService<Recording.IFrameSource>(render);
         RegisterLoaders(runtime.AssetLoaders);
         return render;

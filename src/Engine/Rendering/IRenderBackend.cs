@@ -41,8 +41,11 @@ public interface IRenderBackend : IDisposable
 
     void DrawTriangles(in DrawState state, ReadOnlySpan<Vertex> vertices);
 
-    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
-    void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect);
+    /// <summary>
+    /// Draws one line of text with its top-left corner at <paramref name="position"/>, turned by
+    /// <paramref name="rotation"/> degrees about that corner (positive turns clockwise on the target).
+    /// </summary>
+    void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0);
 
     /// <summary>Starts 3D drawing with a world-to-clip matrix (row vectors: clip = world × matrix).</summary>
     void Begin3D(Matrix4x4 viewProjection);

@@ -4,7 +4,7 @@ namespace Quirelle.Engine.Rendering;
 
 /// <summary>
 /// A texture with CPU-side pixels. Pixel (0, 0) is the bottom-left corner. Changes through
-/// <see cref="SetPixel"/> or <see cref="SetPixels32"/> reach the device after <see cref="Apply"/>,
+/// <see cref="SetPixel"/>, <see cref="SetPixels32"/> or <see cref="ReadPixels"/> reach the device after <see cref="Apply"/>,
 /// at the next draw.
 /// </summary>
 public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
@@ -72,6 +72,21 @@ public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
         if (frameWidth != width || frameHeight != height) Resize(frameWidth, frameHeight);
         SetPixels32(rgba);
         Apply();
+    }
+
+    /// <summary>
+    /// Copies the pixels of a render texture into this one, bottom-left corners together, as far as
+    /// both reach (resize first to take the whole picture); <see cref="Apply"/> uploads them.
+    /// </summary>
+    public void ReadPixels(Graphics.RenderTexture source)
+    {
+        var src = new byte[source.Width * source.Height * 4];
+        source.ReadPixels(src);
+        var w = Math.Min(width, source.Width);
+        var h = Math.Min(height, source.Height);
+        // Both buffers run top to bottom: bottom rows line up, so row offsets count from the ends.
+        for (var y = 0; y < h; y++)
+            src.AsSpan(((source.Height - 1 - y) * source.Width) * 4, w * 4).CopyTo(pixels.AsSpan(((height - 1 - y) * width) * 4, w * 4));
     }
 
     /// <summary>Marks the pixels for upload; the device copy is refreshed at the next draw.</summary>

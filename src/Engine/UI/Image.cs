@@ -7,7 +7,9 @@ namespace Quirelle.Engine.UI;
 /// <summary>
 /// Shows a sprite (or plain colour without one) over its rectangle, tinted by <see cref="Graphic.Color"/>.
 /// A filled image shows only <see cref="FillAmount"/> of itself, cut horizontally, vertically or
-/// radially (see <see cref="FillGeometry"/>). Sliced and tiled images draw as simple ones.
+/// radially (see <see cref="FillGeometry"/>). A sliced image keeps its sprite's border unstretched
+/// (corners as they are, edges stretched along one axis, the centre over the rest); without a
+/// border, and when tiled, it draws as a simple one.
 /// </summary>
 public class Image : Graphic
 {
@@ -50,9 +52,17 @@ public class Image : Graphic
         return new RectF(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
     }
 
+    /// <summary>Canvas units per sprite pixel at the reference density (100 pixels per unit: one pixel is one unit).</summary>
+    private const float ReferencePixelsPerUnit = 100;
+
     internal override void Draw(UiDrawContext context)
     {
         if (Color.A <= 0 || RectTransform == null) return;
+        if (Type == ImageType.Sliced && Sprite is { } sliced && sliced.Border != Vector4.Zero)
+        {
+            DrawSliced(context, sliced, RectTransform.Rect);
+            return;
+        }
         var rect = DrawnRect();
         var (uv0, uv1) = Sprite != null ? Sprite.DeviceUv() : (Vector2.Zero, Vector2.One);
         var texture = Sprite?.Texture;
@@ -81,6 +91,40 @@ public class Image : Graphic
                 World(m, rect, b.X, b.Y), Vector2.Lerp(uv0, uv1, b), World(m, rect, d.X, d.Y), Vector2.Lerp(uv0, uv1, d), rgba);
         }
     }
+
+    /// <summary>Nine quads: the border's pixels at their own size (shrunk evenly when the rectangle is smaller), the rest stretched.</summary>
+    private void DrawSliced(UiDrawContext context, Sprite sprite, RectF r)
+    {
+        var b = sprite.Border;
+        var k = ReferencePixelsPerUnit / MathF.Max(1e-3f, sprite.PixelsPerUnit);
+        float left = b.X * k, bottom = b.Y * k, right = b.Z * k, top = b.W * k;
+        // Borders wider than the rectangle shrink in proportion, as far as the rectangle allows.
+        if (left + right > r.Width && left + right > 0) { var s = r.Width / (left + right); left *= s; right *= s; }
+        if (bottom + top > r.Height && bottom + top > 0) { var s = r.Height / (bottom + top); bottom *= s; top *= s; }
+        var s0 = sprite.Rect;
+        var (uv0, uv1) = sprite.DeviceUv();
+        Span<float> xs = [r.X, r.X + left, r.XMax - right, r.XMax];
+        Span<float> ys = [r.Y, r.Y + bottom, r.YMax - top, r.YMax];
+        Span<float> us = [uv0.X, Lerp(uv0.X, uv1.X, b.X / s0.Width), Lerp(uv0.X, uv1.X, 1 - b.Z / s0.Width), uv1.X];
+        Span<float> vs = [uv0.Y, Lerp(uv0.Y, uv1.Y, b.Y / s0.Height), Lerp(uv0.Y, uv1.Y, 1 - b.W / s0.Height), uv1.Y];
+        var m = Owner.Transform.WorldMatrix;
+        var rgba = Vertex.Pack(DrawColor);
+        Span<Vector3> c = stackalloc Vector3[4];
+        Span<Vector2> uv = stackalloc Vector2[4];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                c[0] = Vector3.Transform(new Vector3(xs[i], ys[j], 0), m);
+                c[1] = Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0), m);
+                c[2] = Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0), m);
+                c[3] = Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0), m);
+                uv[0] = new(us[i], vs[j]); uv[1] = new(us[i], vs[j + 1]); uv[2] = new(us[i + 1], vs[j + 1]); uv[3] = new(us[i + 1], vs[j]);
+                context.Quad(sprite.Texture, c, uv, rgba);
+            }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static Vector3 World(in Matrix4x4 m, RectF r, float fx, float fy) =>
         Vector3.Transform(new Vector3(r.X + r.Width * fx, r.Y + r.Height * fy, 0), m);

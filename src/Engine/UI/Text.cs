@@ -6,8 +6,8 @@ namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// A text label drawn with a TrueType font: content, size, alignment, wrapping, colour, and
-/// rich-text tags (<see cref="RichText"/>) when <see cref="RichTextEnabled"/> is set. Text is
-/// drawn upright at the element's place and scale (a rotated parent does not turn the letters).
+/// rich-text tags (<see cref="RichText"/>) when <see cref="RichTextEnabled"/> is set. The letters
+/// turn with the element (its world rotation about the view axis) and take its vertical scale.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -58,13 +58,16 @@ public sealed class Text : Graphic
         var m = Owner.Transform.WorldMatrix;
         var rect = rt.Rect;
         var scale = Owner.Transform.LossyScale;
+        // The element's up axis on the canvas gives the letters' turn (a mirrored x keeps them upright).
+        var turn = MathF.Atan2(m.M22, m.M21) * 180 / MathF.PI - 90;
+        if (MathF.Abs(turn) < 1e-3f) turn = 0;
         foreach (var run in Layout(context.Backend))
         {
             var topLeft = Vector3.Transform(new Vector3(rect.X + run.Offset.X, rect.YMax - run.Offset.Y, 0), m);
             var own = DrawColor;
             var color = run.Color is { } c ? new Color(c.R, c.G, c.B, c.A * own.A) : own;
             if (color.A <= 0) continue;
-            context.Text(font.Resolve(context.Backend, run.Bold, run.Italic), run.Text, topLeft, run.Size * MathF.Abs(scale.Y), color);
+            context.Text(font.Resolve(context.Backend, run.Bold, run.Italic), run.Text, topLeft, run.Size * MathF.Abs(scale.Y), color, turn);
         }
     }
 }

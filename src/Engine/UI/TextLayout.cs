@@ -83,7 +83,14 @@ public static class TextLayout
         {
             var line = lines[l];
             if (truncate && y + lineHeights[l] > rect.Height + 0.5f && l > 0) break;
-            var width = line.Count == 0 ? 0 : line[^1].Offset.X + line[^1].Width;
+            // A wrapped line's trailing space takes no part in its alignment.
+            var width = 0f;
+            if (line.Count > 0)
+            {
+                var last = line[^1];
+                var trimmed = last.Text.TrimEnd(' ');
+                width = last.Offset.X + (trimmed.Length == last.Text.Length ? last.Width : measure(trimmed, last.Size, last.Bold, last.Italic));
+            }
             var offsetX = col switch { 0 => 0f, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
             foreach (var run in line)
             {

@@ -81,9 +81,8 @@ public sealed class UiEventSystem : EngineSystem
         for (var i = drawn.Count - 1; i >= 0; i--)
         {
             var (g, clip) = drawn[i];
+            // A disabled button or toggle still covers what lies under it: its tap goes nowhere.
             if (!g.RaycastTarget || !g.IsActiveAndEnabled || g.RectTransform is not { } rt) continue;
-            // A disabled button or toggle lets the tap through to what lies under it.
-            if (g.Owner.GetComponent<Selectable>() is { IsInteractable: false }) continue;
             if (clip is { } c && !c.Contains(canvasPoint)) continue;
             if (rt.ContainsWorldPoint(canvasPoint)) return g;
         }
@@ -99,12 +98,16 @@ public sealed class UiEventSystem : EngineSystem
         hovered = now;
     }
 
-    /// <summary>The first enabled component of that kind on the hit object or an ancestor.</summary>
+    /// <summary>
+    /// The first enabled component of that kind on the hit object or an ancestor. A disabled
+    /// button or toggle of that kind ends the search with none, so it swallows its own taps and
+    /// presses instead of passing them to a parent's handler.
+    /// </summary>
     private static T? Find<T>(Graphic? hit) where T : class
     {
         for (var o = hit?.Owner; o != null; o = o.Parent)
             foreach (var c in o.Components)
-                if (c is T t && c.IsActiveAndEnabled && (c is not Selectable s || s.IsInteractable)) return t;
+                if (c is T t && c.IsActiveAndEnabled) return c is Selectable { IsInteractable: false } ? null : t;
         return null;
     }
 }

@@ -64,6 +64,24 @@ public class ImageDecoderTests
     }
 
     [Fact]
+    public void A_large_png_is_scaled_down_and_a_truncated_one_is_refused()
+    {
+        // PNGs are not decoded at a smaller scale as JPEGs are: the whole picture is resampled.
+        using var bmp = new SKBitmap(1000, 250);
+        for (var y = 0; y < 250; y++)
+            for (var x = 0; x < 1000; x++) bmp.SetPixel(x, y, x < 500 ? SKColors.Red : new SKColor((byte)(y % 7), 0, 255));
+        using var encoded = SKImage.FromBitmap(bmp).Encode(SKEncodedImageFormat.Png, 100);
+        var png = encoded.ToArray();
+        var img = ImageDecoder.Decode(png, maxLongestSide: 64);
+        Assert.Equal((64, 16), (img.Width, img.Height));
+        var left = (8 * 64 + 5) * 4;
+        var right = (8 * 64 + 58) * 4;
+        Assert.True(img.Rgba[left] > 240 && img.Rgba[left + 2] < 15, "the left half stays red");
+        Assert.True(img.Rgba[right + 2] > 240 && img.Rgba[right] < 15, "the right half stays blue");
+        Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(png[..(png.Length / 2)], maxLongestSide: 64));
+    }
+
+    [Fact]
     public void A_fetched_texture_is_named_after_its_file_and_a_bad_one_reports_an_error()
     {
         using var t = new TestEngine();

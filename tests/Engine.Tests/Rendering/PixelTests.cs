@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
@@ -81,6 +82,11 @@ public class PixelTests
         effect.EffectFactor = 1;
         var c = At(Frame(t, r), 360, 640);
         Near(new Color(0.299f, 0.299f, 0.299f), c);
+        // The colour factor blends toward the effect colour instead.
+        effect.EffectFactor = 0;
+        effect.ColorFactor = 1;
+        effect.EffectColor = Color.Green;
+        Near(Color.Green, At(Frame(t, r), 360, 640));
     }
 
     [DisplayFact]
@@ -124,6 +130,8 @@ public class PixelTests
         Near(Color.Blue, At(Frame(t, r), 410, 640));
         raw.UvRect = new Quirelle.Engine.Mathematics.RectF(0.5f, 0, 0.5f, 1);
         Near(Color.Blue, At(Frame(t, r), 310, 640));
+        // The device's texture name, for the frame-capture bridge.
+        Assert.NotEqual(0, raw.Texture.NativeId);
     }
 
     [DisplayFact]
@@ -150,5 +158,129 @@ public class PixelTests
             for (var x = 160; x < 560; x++)
                 if (At(px, x, y).R > 0.9f) lit++;
         Assert.InRange(lit, 200, 400 * 80 / 2);
+    }
+
+    [DisplayFact]
+    public void A_turned_label_turns_its_letters()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // A 400 × 80 label at the centre, turned a quarter counter-clockwise: its top edge now runs up
+        // the canvas at x 320 and its letters fill x 320..400, rows 440..840 from the top.
+        var o = UiFixture.Rect(t.Runtime, "Label", canvas, new(0.5f), new(0.5f), new(400, 80), Vector2.Zero);
+        o.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var text = o.AddComponent<Text>();
+        text.Content = "HHHH";
+        text.FontSize = 60;
+        var px = Frame(t, r);
+        int Lit(int x0, int x1, int y0, int y1)
+        {
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    if (At(px, x, y).R > 0.9f) n++;
+            return n;
+        }
+        Assert.InRange(Lit(320, 400, 440, 840), 200, 80 * 400 / 2);
+        // Where upright letters would stand, left and right of that strip, nothing is lit.
+        Assert.Equal(0, Lit(160, 315, 600, 680) + Lit(405, 560, 600, 680));
+    }
+
+    [DisplayFact]
+    public void A_sliced_image_keeps_its_border_and_stretches_the_rest()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // 30 × 30 texels: a 10-texel red frame around a blue middle, 100 texels a unit, so the frame is 10 units wide.
+        var tex = new Texture2D(30, 30) { Name = "frame" };
+        for (var y = 0; y < 30; y++)
+            for (var x = 0; x < 30; x++)
+                tex.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? Color.Blue : Color.Red);
+        var img = UiFixture.Rect(t.Runtime, "Panel", canvas, Vector2.Zero, Vector2.Zero, new(300, 200), Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        img.Sprite = Sprite.Create(tex, new RectF(0, 0, 30, 30), new Vector2(0.5f), border: new Vector4(10));
+        img.Type = ImageType.Sliced;
+        var px = Frame(t, r);
+        // The panel covers x 0..300 and rows 1080..1280 from the top.
+        Near(Color.Red, At(px, 4, 1275));
+        Near(Color.Red, At(px, 150, 1275));   // bottom edge: 10 units tall, stretched along
+        Near(Color.Red, At(px, 295, 1180));   // right edge
+        Near(Color.Blue, At(px, 40, 1180));   // a simple image would show its red frame here
+        Near(Color.Blue, At(px, 150, 1140));
+        Near(Color.Black, At(px, 305, 1180));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_is_a_png_of_the_canvas_and_a_texture_reads_a_render_texture()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        UiFixture.Rect(t.Runtime, "Red", canvas, Vector2.Zero, Vector2.Zero, new(50, 50), Vector2.Zero, Vector2.Zero).AddComponent<Image>().Color = Color.Red;
+        t.Runtime.Step();
+        var path = Path.Combine(t.DataDir, "shots", "frame.png");
+        t.Runtime.GetService<IScreenshotSource>()!.SaveScreenshot(path);
+        var shot = Quirelle.Engine.Imaging.ImageDecoder.Decode(File.ReadAllBytes(path));
+        Assert.Equal((720, 1280), (shot.Width, shot.Height));
+        Color Shot(int x, int yFromTop) => At(shot.Rgba, x, yFromTop);
+        Near(Color.Red, Shot(10, 1270));
+        Near(Color.Black, Shot(10, 1200));
+
+        // Bottom-left corners together: the red square is at the texture's bottom-left too.
+        var copy = new Texture2D(100, 100);
+        copy.ReadPixels(r.Canvas);
+        Near(Color.Red, copy.GetPixel(10, 10));
+        Near(Color.Black, copy.GetPixel(10, 60));
+        Near(Color.Black, copy.GetPixel(60, 10));
+    }
+
+    [DisplayFact]
+    public void A_camera_draws_meshes_into_a_render_texture_that_a_raw_image_shows_upright()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        // An orthographic camera 10 units back, 10 units tall, into a blue-cleared 64 × 64 target.
+        var camObj = t.Runtime.CreateObject("Cam");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.BackgroundColor = Color.Blue;
+        cam.TargetTexture = new RenderTexture(64, 64);
+        void Quad(string name, Vector3 at, float size, Color color)
+        {
+            var o = t.Runtime.CreateObject(name);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = new Vector3(size);
+            var mr = o.AddComponent<MeshRenderer>();
+            mr.Mesh = Mesh.Quad();
+            mr.SharedMaterial = new Material { Color = color };
+        }
+        Quad("Middle", Vector3.Zero, 2, Color.Red);
+        Quad("Top", new Vector3(0, 4, 0), 1, Color.Green);
+        // The target shown over a 400 × 400 raw image at the canvas centre: 40 canvas units a world unit.
+        var canvas = UiFixture.Canvas(t.Runtime);
+        UiFixture.Rect(t.Runtime, "View", canvas, new(0.5f), new(0.5f), new(400, 400), Vector2.Zero).AddComponent<RawImage>().Texture = cam.TargetTexture;
+        var px = Frame(t, r);
+        Near(Color.Red, At(px, 360, 640));
+        Near(Color.Blue, At(px, 360 + 60, 640));
+        Near(Color.Green, At(px, 360, 640 - 160));  // world +y is up on the screen
+        Near(Color.Blue, At(px, 360, 640 + 160));
+    }
+
+    [DisplayTheory]
+    [InlineData("HHHH", 60f, false)]
+    [InlineData("We’re eager to hear what you think.", 37f, false)]
+    [InlineData("Ünïcødé “quotes” — and ☃ unknown", 23.5f, true)]
+    public void Headless_text_is_as_wide_as_in_the_window(string text, float size, bool bold)
+    {
+        RaylibWindow.Open(64, 64, "tests", hidden: true);
+        using var window = new RaylibBackend();
+        using var headless = new Quirelle.Engine.Rendering.Headless.HeadlessBackend();
+        var font = Font.Default;
+        var drawn = window.MeasureText(font.Resolve(window, bold, false), text, size);
+        var counted = headless.MeasureText(font.Resolve(headless, bold, false), text, size);
+        Assert.Equal(drawn.X, counted.X, 0.01f);
+        Assert.Equal(drawn.Y, counted.Y);
     }
 }

@@ -27,7 +27,7 @@ public class InteractionTests
     }
 
     [Fact]
-    public void A_click_taps_the_top_most_button_and_not_a_disabled_one()
+    public void A_click_taps_the_top_most_button_and_a_disabled_one_swallows_it()
     {
         using var t = new TestEngine();
         DrawingSetup.Install(t.Runtime, new HeadlessBackend());
@@ -53,7 +53,13 @@ public class InteractionTests
         Tap(new Vector2(360 + 80, 640));
         over.GetComponent<Button>()!.Interactable = false;
         Tap(new Vector2(360, 640));
-        Assert.Equal(["Over", "Under", "Under"], clicks);
+        // A disabled button nested in an enabled one: the tap stops at the disabled one too.
+        over.SetParent(under);
+        Tap(new Vector2(360, 640));
+        Assert.Equal(["Over", "Under"], clicks);
+        over.GetComponent<Button>()!.Interactable = true;
+        Tap(new Vector2(360, 640));
+        Assert.Equal(["Over", "Under", "Over"], clicks);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Quirelle.Engine.Rendering.Headless;
 /// <summary>
 /// A backend without a device: resources are plain records, draws are counted in
 /// <see cref="Stats"/>, and a target reads back as the colour it was last cleared to (nothing
-/// else reaches pixels). Text is measured with fixed proportions of the size.
+/// else reaches pixels). Text is measured with the font file's own advances, as the window measures it.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
@@ -35,10 +35,11 @@ public sealed class HeadlessBackend : IRenderBackend
         }
     }
 
-    public IGpuFont LoadFont(byte[] ttf) => new HeadlessFont();
+    public IGpuFont LoadFont(byte[] ttf) => new HeadlessFont(ttf);
 
-    /// <summary>An average glyph advance of 0.55 em and a line height of 1.2 em.</summary>
-    public Vector2 MeasureText(IGpuFont font, string text, float size) => new(text.Length * size * 0.55f, size * 1.2f);
+    /// <summary>The width the window would measure (letters spaced by 1/32 of the size) and a line height of 1.2 em.</summary>
+    public Vector2 MeasureText(IGpuFont font, string text, float size) =>
+        new(((HeadlessFont)font).Measure(text, size, size / 32f), size * 1.2f);
 
     public void BeginTarget(IGpuTarget target)
     {
@@ -63,7 +64,7 @@ public sealed class HeadlessBackend : IRenderBackend
         Stats.Triangles += vertices.Length / 3;
     }
 
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect) =>
+    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0) =>
         Stats.TextRuns++;
 
     public void Begin3D(Matrix4x4 viewProjection) { }
@@ -93,11 +94,6 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         public IGpuTexture Color => color;
         public Color ClearColor = Mathematics.Color.Clear;
-        public bool IsReleased { get; set; }
-    }
-
-    private sealed class HeadlessFont : IGpuFont
-    {
         public bool IsReleased { get; set; }
     }
 }

@@ -55,8 +55,11 @@ internal sealed class GlyphQuads
         return new GlyphQuads(glyphs, codepoints, font.BaseSize, font.GlyphPadding, font.Texture.Width, font.Texture.Height, font.Texture.Id);
     }
 
-    /// <summary>Adds the glyph quads of a single line to a batch; false (nothing added) for text with a line break.</summary>
-    public bool Build(string text, Vector2 position, float fontSize, float spacing, uint rgba, VertexBatch batch)
+    /// <summary>
+    /// Adds the glyph quads of a single line to a batch, turned by <paramref name="rotation"/> degrees
+    /// (clockwise on the target) about <paramref name="position"/>; false (nothing added) for text with a line break.
+    /// </summary>
+    public bool Build(string text, Vector2 position, float fontSize, float spacing, uint rgba, VertexBatch batch, float rotation = 0)
     {
         var end = text.IndexOf('\0');
         var line = end < 0 ? text.AsSpan() : text.AsSpan(0, end);
@@ -100,6 +103,19 @@ internal sealed class GlyphQuads
             }
             offsetX += g.AdvanceX == 0 ? g.Width * scale + spacing : g.AdvanceX * scale + spacing;
         }
+        if (rotation != 0) Turn(quads, position, rotation);
         return true;
+    }
+
+    /// <summary>Turns placed vertices about a point (upright text keeps Raylib's exact float arithmetic).</summary>
+    private static void Turn(Span<Vertex> quads, Vector2 about, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
+        foreach (ref var v in quads)
+        {
+            var dx = v.Position.X - about.X;
+            var dy = v.Position.Y - about.Y;
+            v.Position = new Vector3(about.X + dx * cos - dy * sin, about.Y + dx * sin + dy * cos, v.Position.Z);
+        }
     }
 }

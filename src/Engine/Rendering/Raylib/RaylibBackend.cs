@@ -23,7 +23,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Stack<RlTarget> targets = new();
     private Shader effectShader;
     private int locEffect, locColorFactor, locEffectColor;
@@ -91,7 +90,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public IGpuFont LoadFont(byte[] ttf)
     {
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, RlFont.BaseSize, Codepoints, Codepoints.Length);
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, RlFont.BaseSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
         if (font.GlyphCount == 0) throw new InvalidDataException("not a readable TrueType font");
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new RlFont(font, GlyphQuads.Of(font));
@@ -158,16 +157,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Stats.Triangles += count / 3;
     }
 
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect)
+    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0)
     {
         SetEffect(effect);
         ApplyBlend(BlendMode.Alpha);
         var f = (RlFont)font;
-        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch))
+        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch, rotation))
         {
             // Line breaks keep Raylib's own line spacing: drawn by Raylib, in order with the rest.
             Flush();
-            Raylib_cs.Raylib.DrawTextEx(f.Font, text, position, size, Spacing(size), ToRl(color));
+            Raylib_cs.Raylib.DrawTextPro(f.Font, text, position, Vector2.Zero, rotation, size, Spacing(size), ToRl(color));
             Rlgl.DrawRenderBatchActive();
         }
         Stats.TextRuns++;
@@ -293,16 +292,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 0x250; c++) list.Add(c);
-        for (var c = 0x2010; c < 0x2040; c++) list.Add(c);
-        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2192, 0x2665, 0x2764]);
-        return list.ToArray();
     }
 
     private const string EffectShaderSource = """

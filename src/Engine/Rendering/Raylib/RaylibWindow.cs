@@ -25,7 +25,9 @@ public static class RaylibWindow
 
     public static void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
 
-    public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back);
+    /// <summary>The back key: Escape, a device's back key, or the mouse's back button (the desktop's back gesture).</summary>
+    public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back)
+        || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
 
     public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
 
