@@ -143,14 +143,16 @@ public sealed class AudioFetchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("not-audio")]
-    public void Bad_bytes_end_the_fetch_with_an_error_and_fail_a_clip_asked_for_early(string kind)
+    [InlineData("truncated", ".mp3")]
+    [InlineData("truncated", ".wav")]
+    [InlineData("truncated", ".ogg")]
+    [InlineData("not-audio", ".mp3")]
+    public void Bad_bytes_end_the_fetch_with_an_error_and_fail_a_clip_asked_for_early(string kind, string extension)
     {
-        var path = Path.Combine(dir, "bad.mp3");
+        var path = Path.Combine(dir, "bad" + extension);
         if (kind == "truncated")
         {
-            var whole = File.ReadAllBytes(MediaTool.Tone(dir, "whole.mp3", seconds: 1));
+            var whole = File.ReadAllBytes(MediaTool.Tone(dir, "whole" + extension, seconds: 1));
             File.WriteAllBytes(path, whole[..(whole.Length * 2 / 3 + 7)]);
         }
         else File.WriteAllText(path, "<html>not found</html>");
