@@ -59,7 +59,9 @@ public sealed class ScreenRecorderTests : IDisposable
         var path = Path.Combine(dir, "take.mp4");
         Assert.True(recorder.StartRecording(path));
         engine.Runtime.RunFrames(frames);
+        Assert.True(recorder.Audio!.IsPlaying);
         recorder.StopRecording();
+        Assert.False(recorder.Audio.IsPlaying); // the song stops with the recording
         var recorded = frames / fps;
         RunUntilFinished(engine, recorder);
 
