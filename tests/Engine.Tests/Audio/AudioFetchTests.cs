@@ -95,6 +95,25 @@ public sealed class AudioFetchTests : IDisposable
     }
 
     [Fact]
+    public void A_song_over_http_decodes_like_a_file()
+    {
+        var song = File.ReadAllBytes(MediaTool.Tone(dir, "web.ogg", seconds: 0.25, channels: 2));
+        var header = $"HTTP/1.1 200 OK\r\nContent-Type: audio/ogg\r\nContent-Length: {song.Length}\r\nConnection: close\r\n\r\n";
+        var (listener, url) = Server(System.Text.Encoding.ASCII.GetBytes(header).Concat(song).ToArray());
+        try
+        {
+            using var engine = new TestEngine();
+            var op = engine.Runtime.FetchAudioClip(url);
+            var clip = op.GetClip();
+            engine.Runtime.RunFrames(2);
+            Assert.Equal("", op.Error);
+            Assert.Equal((AudioLoadState.Loaded, "song", 2), (clip.LoadState, clip.Name, clip.Channels));
+            Assert.InRange(clip.LengthSeconds, 0.24, 0.26);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Fact]
     public void A_server_that_never_answers_ends_the_fetch_at_the_time_limit()
     {
         var (listener, url) = Server(null);
