@@ -17,14 +17,20 @@ public sealed class SpectrumBenchmark : IBenchmark
         history.Write(block);
         var bins = new float[1024];
         const int calls = 200;
-        var seconds = Measure.Median(() =>
+        void Spectra()
         {
             for (var i = 0; i < calls; i++)
             {
                 history.WriteSilence(1); // new output: the cached spectrum is stale
                 history.GetSpectrumData(bins, 0, FftWindow.BlackmanHarris);
             }
-        }) / calls;
+        }
+        // The engine asks for spectra every frame for minutes: measure the optimised code the
+        // runtime settles on, not its first quick compile (which takes a fraction of a second
+        // of calls to be replaced).
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1)) Spectra();
+        var seconds = Measure.Median(Spectra) / calls;
         return new BenchResult(Measure.Format(seconds), seconds <= 30e-6);
     }
 }

@@ -66,7 +66,43 @@ internal static class MemberSetter
             problem = $"{binding.Type}.{memberName} has no part '{part}'";
             return null;
         }
+        if (property != null && memberType == typeof(Vector3))
+        {
+            // A property such as LocalEulerAngles reads back an equivalent triple, not the one
+            // written (x = 100 reads as 80 with y and z turned by 180), so a curve that set one
+            // part and the next that sets another would combine two different triples. The
+            // curves of one member therefore share the triple last written, as long as the
+            // member still reads what that write left.
+            var memory = Memory(component, property.Name);
+            return v =>
+            {
+                var now = (Vector3)get()!;
+                var basis = memory.Written is { } w && memory.ReadBack == now ? w : now;
+                var next = (Vector3)with(basis, v);
+                set(next);
+                memory.Written = next;
+                memory.ReadBack = (Vector3)get()!;
+            };
+        }
         return v => set(with(get()!, v));
+    }
+
+    private sealed class WrittenVector
+    {
+        public Vector3? Written;
+        public Vector3 ReadBack;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, WrittenVector>> Written = new();
+
+    private static WrittenVector Memory(Component component, string member)
+    {
+        var byMember = Written.GetOrCreateValue(component);
+        lock (byMember)
+        {
+            if (!byMember.TryGetValue(member, out var m)) byMember[member] = m = new WrittenVector();
+            return m;
+        }
     }
 
     private static Component? FindComponent(SceneObject target, string typeName)

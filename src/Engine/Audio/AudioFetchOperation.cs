@@ -51,9 +51,9 @@ public sealed class AudioFetchOperation : FetchOperation
 
     private static string NameFromUrl(string url)
     {
-        var path = url;
-        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && !u.IsFile) path = u.AbsolutePath;
-        else if (WebFetch.TryLocalPath(url, out var local)) path = local;
-        return Path.GetFileNameWithoutExtension(Uri.UnescapeDataString(path));
+        // Local paths come back decoded already; only a web address's path needs unescaping.
+        var path = WebFetch.TryLocalPath(url, out var local) ? local
+            : Uri.TryCreate(url, UriKind.Absolute, out var u) ? Uri.UnescapeDataString(u.AbsolutePath) : url;
+        return Path.GetFileNameWithoutExtension(path);
     }
 }

@@ -68,9 +68,14 @@ public sealed class AudioMixer : EngineSystem
     {
         mixedSeconds += Runtime.Time.DeltaTime;
         var target = (long)Math.Round(mixedSeconds * outputSampleRate);
-        var frames = (int)Math.Clamp(target - mixedFrames, 0, outputSampleRate);
-        mixedFrames = target;
-        MixFrames(frames);
+        // A frame longer than a second (a clock of its own making) is mixed a second at a
+        // time, so the buffers stay small and no sample that engine time owes is dropped.
+        do
+        {
+            var frames = (int)Math.Clamp(target - mixedFrames, 0, outputSampleRate);
+            mixedFrames += frames;
+            MixFrames(frames);
+        } while (mixedFrames < target);
     }
 
     /// <summary>Mixes <paramref name="frames"/> output frames now (the frame step calls this with what engine time owes).</summary>

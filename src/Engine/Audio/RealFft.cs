@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Quirelle.Engine.Audio;
 
 /// <summary>
@@ -93,17 +96,40 @@ public sealed class RealFft
         fixed (float* inp = input, pr = re, pi = im, tr = stageCos, ti = stageSin)
         fixed (int* rev = bitReverse)
         {
-            // The first stage (pairs) needs no twiddles: load, bit-reverse and combine at once.
-            for (var i = 0; i < half; i += 2)
+            // The first two stages need no real twiddles (1 and −i): load, bit-reverse and
+            // combine four values at once.
+            var firstSize = 2;
+            if (half >= 4)
             {
-                int a = rev[i], b = rev[i + 1];
-                float ar = inp[2 * a], ai = inp[2 * a + 1], br = inp[2 * b], bi = inp[2 * b + 1];
-                pr[i] = ar + br; pi[i] = ai + bi;
-                pr[i + 1] = ar - br; pi[i + 1] = ai - bi;
+                for (var i = 0; i < half; i += 4)
+                {
+                    int a = rev[i], b = rev[i + 1], c = rev[i + 2], d = rev[i + 3];
+                    float ar = inp[2 * a], ai = inp[2 * a + 1], br = inp[2 * b], bi = inp[2 * b + 1];
+                    float cr = inp[2 * c], ci = inp[2 * c + 1], dr = inp[2 * d], di = inp[2 * d + 1];
+                    float t0r = ar + br, t0i = ai + bi, t1r = ar - br, t1i = ai - bi;
+                    float t2r = cr + dr, t2i = ci + di, t3r = cr - dr, t3i = ci - di;
+                    pr[i] = t0r + t2r; pi[i] = t0i + t2i;
+                    pr[i + 2] = t0r - t2r; pi[i + 2] = t0i - t2i;
+                    // t3 × −i = (t3i, −t3r)
+                    pr[i + 1] = t1r + t3i; pi[i + 1] = t1i - t3r;
+                    pr[i + 3] = t1r - t3i; pi[i + 3] = t1i + t3r;
+                }
+                firstSize = 4;
             }
-            // Later stages read their twiddles from one contiguous run per stage.
-            var table = 0;
-            for (var size = 4; size <= half; size <<= 1)
+            else
+            {
+                for (var i = 0; i < half; i += 2)
+                {
+                    int a = rev[i], b = rev[i + 1];
+                    float ar = inp[2 * a], ai = inp[2 * a + 1], br = inp[2 * b], bi = inp[2 * b + 1];
+                    pr[i] = ar + br; pi[i] = ai + bi;
+                    pr[i + 1] = ar - br; pi[i + 1] = ai - bi;
+                }
+            }
+            // Later stages read their twiddles from one contiguous run per stage (the run of
+            // the size-4 stage, two entries, is skipped when that stage was done above).
+            var table = firstSize == 4 ? 2 : 0;
+            for (var size = firstSize * 2; size <= half; size <<= 1)
             {
                 var h = size >> 1;
                 var wr = tr + table;
@@ -111,7 +137,25 @@ public sealed class RealFft
                 for (var start = 0; start < half; start += size)
                 {
                     float* ra = pr + start, ia = pi + start, rb = ra + h, ib = ia + h;
-                    for (var j = 0; j < h; j++)
+                    var j = 0;
+                    // Real and imaginary parts live in separate arrays, so a run of butterflies is one vector operation.
+                    if (Vector.IsHardwareAccelerated)
+                        for (var w = Vector<float>.Count; j + w <= h; j += w)
+                        {
+                            var cr = Unsafe.Read<Vector<float>>(wr + j);
+                            var ci = Unsafe.Read<Vector<float>>(wi + j);
+                            var br = Unsafe.Read<Vector<float>>(rb + j);
+                            var bi = Unsafe.Read<Vector<float>>(ib + j);
+                            var ar = Unsafe.Read<Vector<float>>(ra + j);
+                            var ai = Unsafe.Read<Vector<float>>(ia + j);
+                            var xr = br * cr - bi * ci;
+                            var xi = br * ci + bi * cr;
+                            Unsafe.Write(rb + j, ar - xr);
+                            Unsafe.Write(ib + j, ai - xi);
+                            Unsafe.Write(ra + j, ar + xr);
+                            Unsafe.Write(ia + j, ai + xi);
+                        }
+                    for (; j < h; j++)
                     {
                         var xr = rb[j] * wr[j] - ib[j] * wi[j];
                         var xi = rb[j] * wi[j] + ib[j] * wr[j];

@@ -77,11 +77,31 @@ public sealed class WebFetch
         catch (HttpRequestException e) { throw new IOException($"Cannot connect to destination host: {e.Message}"); }
     }
 
+    /// <summary>
+    /// The file a local address names: a bare path as it is, or a "file:" address in any of
+    /// the forms callers write: "file:///abs", "file:////abs" ("file:///" before an absolute
+    /// path), "file://localhost/abs", "file:/abs" and "file:relative" (from the working
+    /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
+    /// here); percent escapes are decoded unless the undecoded name is the file that exists.
+    /// </summary>
     public static bool TryLocalPath(string url, out string path)
     {
-        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
-            path = Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.LocalPath : url["file://".Length..];
+            var rest = url["file:".Length..];
+            if (rest.StartsWith("//"))
+            {
+                rest = rest[2..];
+                if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest["localhost".Length..];
+            }
+            // "file:////home/a" is "/home/a", never a network share.
+            if (rest.StartsWith('/')) rest = "/" + rest.TrimStart('/');
+            // "file:///C:/a" on Windows.
+            if (OperatingSystem.IsWindows() && rest.Length >= 3 && rest[0] == '/' && char.IsAsciiLetter(rest[1]) && rest[2] == ':') rest = rest[1..];
+            string decoded;
+            try { decoded = Uri.UnescapeDataString(rest); }
+            catch (UriFormatException) { decoded = rest; }
+            path = decoded != rest && !File.Exists(decoded) && File.Exists(rest) ? rest : decoded;
             return true;
         }
         if (!url.Contains("://"))

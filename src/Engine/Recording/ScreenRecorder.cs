@@ -22,6 +22,9 @@ public class ScreenRecorder : Component
     /// <summary>The source whose sound is recorded; null records everything the listener hears.</summary>
     public AudioSource? Audio;
 
+    /// <summary>Stopping the recording also stops <see cref="Audio"/>, so the song ends with the video.</summary>
+    public bool StopAudioWithRecording = true;
+
     /// <summary>Folder of recordings; empty means "recordings" in the data folder.</summary>
     public string OutputFolder = "";
 
@@ -77,6 +80,7 @@ public class ScreenRecorder : Component
         if (session is not { } s || Runtime is not { } runtime) return;
         Detach();
         session = null;
+        if (StopAudioWithRecording) Audio?.Stop();
         IsFinishing = true;
         runtime.Background.Run(() => s.Finish(TimeSpan.FromMinutes(10)), path => Report(true, path), e => Report(false, e.Message));
     }

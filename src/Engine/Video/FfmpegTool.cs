@@ -17,7 +17,7 @@ public static class FfmpegTool
     public static string Input(string url)
     {
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return url;
-        var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.LocalPath : url;
+        var path = Platform.WebFetch.TryLocalPath(url, out var local) ? local : url;
         return "file:" + Path.GetFullPath(path);
     }
 

@@ -65,4 +65,23 @@ public class CurveTests
         Assert.False(frame.ActiveSelf);
         Assert.Contains(rig.Engine.Log.Texts, l => l.Contains("Missing"));
     }
+
+    [Fact]
+    public void Euler_curves_past_ninety_degrees_keep_the_angles_they_were_given()
+    {
+        using var rig = new AnimatorRig(fps: 10);
+        var card = rig.Engine.Runtime.CreateObject("Card", rig.Object);
+        var clip = new AnimationClip("flip", 1f);
+        clip.AddCurve("Card", "Transform", "LocalEulerAngles.x", AnimationCurve.Linear(0, 0, 1, 180));
+        clip.AddCurve("Card", "Transform", "LocalEulerAngles.z", AnimationCurve.Linear(0, 30, 1, 30));
+        rig.Animator.Controller = AnimatorRig.Single(clip);
+
+        foreach (var tenths in new[] { 4, 3, 2 }) // 0.4 s, 0.7 s (x = 126°), 0.9 s (x = 162°)
+        {
+            rig.Frames(tenths);
+            var x = 180f * rig.Animator.GetCurrentStateInfo().NormalizedTime;
+            var wanted = EulerMath.FromEuler(new Vector3(x, 0, 30));
+            Assert.InRange(MathF.Abs(Quaternion.Dot(wanted, card.Transform.LocalRotation)), 0.9999f, 1.0001f);
+        }
+    }
 }

@@ -34,6 +34,121 @@ public sealed class AudioFetchTests : IDisposable
         Assert.InRange(data.Max(), 0.05f, 1.01f);
     }
 
+    /// <summary>Every way callers write a local file: a bare path, "file://" + path, "file:///" + path (four slashes before an absolute path), localhost, "file:" + a relative path, and names with spaces and "#", plain or escaped.</summary>
+    [Theory]
+    [InlineData("{path}", "tone.wav")]
+    [InlineData("file://{path}", "tone.wav")]
+    [InlineData("file:///{path}", "tone.wav")]
+    [InlineData("file://localhost{path}", "tone.wav")]
+    [InlineData("file:{relative}", "tone.wav")]
+    [InlineData("file://{path}", "my song #1.wav")]
+    [InlineData("file://{escaped}", "my song #1.wav")]
+    [InlineData("file://{path}", "100%.wav")]
+    public void Every_form_of_local_address_reaches_the_file(string address, string fileName)
+    {
+        var path = MediaTool.Tone(dir, fileName, seconds: 0.1, channels: 1);
+        var url = address.Replace("{path}", path)
+            .Replace("{relative}", Path.GetRelativePath(Environment.CurrentDirectory, path))
+            .Replace("{escaped}", string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
+        using var engine = new TestEngine();
+        var op = engine.Runtime.FetchAudioClip(url);
+        var clip = op.GetClip();
+        engine.Runtime.RunFrames(2);
+        Assert.Equal("", op.Error);
+        Assert.Equal((AudioLoadState.Loaded, Path.GetFileNameWithoutExtension(fileName)), (clip.LoadState, clip.Name));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_fails_with_the_limit_named()
+    {
+        var path = MediaTool.Tone(dir, "long.wav", seconds: 0.5, channels: 1);
+        using var engine = new TestEngine();
+        engine.Runtime.Web.MaxBytes = 1000;
+        var op = engine.Runtime.FetchAudioClip(path);
+        engine.Runtime.RunFrames(2);
+        Assert.True(op.IsDone && op.Failed);
+        Assert.Contains("limit of 1000 bytes", op.Error);
+    }
+
+    /// <summary>A loopback server that answers every request with <paramref name="reply"/> (or, when null, never answers).</summary>
+    private static (System.Net.Sockets.TcpListener Listener, string Url) Server(byte[]? reply)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = await listener.AcceptTcpClientAsync();
+                    var stream = client.GetStream();
+                    _ = await stream.ReadAsync(new byte[4096]); // the request itself does not matter
+                    if (reply == null) continue; // hold the connection open and say nothing
+                    await stream.WriteAsync(reply);
+                    client.Close();
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
+        });
+        return (listener, $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/song.mp3");
+    }
+
+    [Fact]
+    public void A_song_over_http_decodes_like_a_file()
+    {
+        var song = File.ReadAllBytes(MediaTool.Tone(dir, "web.ogg", seconds: 0.25, channels: 2));
+        var header = $"HTTP/1.1 200 OK\r\nContent-Type: audio/ogg\r\nContent-Length: {song.Length}\r\nConnection: close\r\n\r\n";
+        var (listener, url) = Server(System.Text.Encoding.ASCII.GetBytes(header).Concat(song).ToArray());
+        try
+        {
+            using var engine = new TestEngine();
+            var op = engine.Runtime.FetchAudioClip(url);
+            var clip = op.GetClip();
+            engine.Runtime.RunFrames(2);
+            Assert.Equal("", op.Error);
+            Assert.Equal((AudioLoadState.Loaded, "song", 2), (clip.LoadState, clip.Name, clip.Channels));
+            Assert.InRange(clip.LengthSeconds, 0.24, 0.26);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_ends_the_fetch_at_the_time_limit()
+    {
+        var (listener, url) = Server(null);
+        try
+        {
+            using var engine = new TestEngine();
+            engine.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(300);
+            var op = engine.Runtime.FetchAudioClip(url);
+            var clip = op.GetClip();
+            engine.Runtime.RunFrames(2);
+            Assert.True(op.IsDone && op.Failed);
+            Assert.Contains("timeout", op.Error, StringComparison.OrdinalIgnoreCase);
+            Assert.Equal(AudioLoadState.Failed, clip.LoadState);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Fact]
+    public void A_download_without_a_declared_length_stops_at_the_size_limit()
+    {
+        var body = new byte[5000];
+        var reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n").Concat(body).ToArray();
+        var (listener, url) = Server(reply);
+        try
+        {
+            using var engine = new TestEngine();
+            engine.Runtime.Web.MaxBytes = 1000;
+            var op = engine.Runtime.FetchAudioClip(url);
+            engine.Runtime.RunFrames(2);
+            Assert.True(op.IsDone && op.Failed);
+            Assert.Contains("limit of 1000 bytes", op.Error);
+        }
+        finally { listener.Stop(); }
+    }
+
     [Fact]
     public void A_missing_file_or_an_unsupported_address_fails_at_once()
     {
@@ -47,14 +162,16 @@ public sealed class AudioFetchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("not-audio")]
-    public void Bad_bytes_end_the_fetch_with_an_error_and_fail_a_clip_asked_for_early(string kind)
+    [InlineData("truncated", ".mp3")]
+    [InlineData("truncated", ".wav")]
+    [InlineData("truncated", ".ogg")]
+    [InlineData("not-audio", ".mp3")]
+    public void Bad_bytes_end_the_fetch_with_an_error_and_fail_a_clip_asked_for_early(string kind, string extension)
     {
-        var path = Path.Combine(dir, "bad.mp3");
+        var path = Path.Combine(dir, "bad" + extension);
         if (kind == "truncated")
         {
-            var whole = File.ReadAllBytes(MediaTool.Tone(dir, "whole.mp3", seconds: 1));
+            var whole = File.ReadAllBytes(MediaTool.Tone(dir, "whole" + extension, seconds: 1));
             File.WriteAllBytes(path, whole[..(whole.Length * 2 / 3 + 7)]);
         }
         else File.WriteAllText(path, "<html>not found</html>");

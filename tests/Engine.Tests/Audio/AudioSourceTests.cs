@@ -37,6 +37,17 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_frame_longer_than_a_second_plays_all_of_its_time()
+    {
+        using var rig = new AudioTestRig(fps: 0.4); // 2.5 s a frame
+        var source = rig.Source(AudioTestRig.Clip(48000 * 10, 48000, _ => 0.1f));
+        rig.Runtime.Step();
+        source.Play();
+        rig.Runtime.Step();
+        Assert.Equal(2.5, source.Time, 4);
+    }
+
+    [Fact]
     public void A_clip_of_another_rate_plays_in_its_own_seconds()
     {
         using var rig = new AudioTestRig();

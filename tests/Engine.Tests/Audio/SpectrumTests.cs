@@ -37,6 +37,7 @@ public class SpectrumTests
     }
 
     [Theory]
+    [InlineData(4)]
     [InlineData(8)]
     [InlineData(256)]
     [InlineData(2048)]

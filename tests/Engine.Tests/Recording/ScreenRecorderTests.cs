@@ -59,7 +59,9 @@ public sealed class ScreenRecorderTests : IDisposable
         var path = Path.Combine(dir, "take.mp4");
         Assert.True(recorder.StartRecording(path));
         engine.Runtime.RunFrames(frames);
+        Assert.True(recorder.Audio!.IsPlaying);
         recorder.StopRecording();
+        Assert.False(recorder.Audio.IsPlaying); // the song stops with the recording
         var recorded = frames / fps;
         RunUntilFinished(engine, recorder);
 
@@ -120,10 +122,13 @@ public sealed class ScreenRecorderTests : IDisposable
         for (var i = 0; i < 10 && recorder.IsFinishing; i++) runtime.Step();
 
         Assert.Equal(path, done);
-        var seconds = double.Parse(MediaTool.Run("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=duration",
-            "-of", "csv=p=0", path).Trim(), CultureInfo.InvariantCulture);
+        // Nothing played, yet the file carries a silent sound track as long as its pictures.
+        var durations = MediaTool.Run("ffprobe", "-v", "error", "-show_entries", "stream=codec_type,duration", "-of", "csv=p=0", path)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim().Split(','))
+            .ToDictionary(f => f[0], f => double.Parse(f[1], CultureInfo.InvariantCulture));
         Assert.Equal(30 / 45.0 + 30 / 20.0, recorded, 6);
-        Assert.InRange(seconds, recorded - 1 / 30.0, recorded + 1 / 30.0);
+        Assert.InRange(durations["video"], recorded - 1 / 30.0, recorded + 1 / 30.0);
+        Assert.InRange(durations["audio"], recorded - 1 / 30.0, recorded + 1 / 30.0);
         Assert.True(picture.Reads < 60); // long frames repeat their picture instead of reading it again
     }
 
