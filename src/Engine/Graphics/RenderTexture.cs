@@ -7,11 +7,16 @@ namespace Quirelle.Engine.Graphics;
 /// device target is made on first use and freed by <see cref="Release"/>; a released render
 /// texture is made again when drawn into. Raylib's targets are single-sampled, so
 /// <see cref="AntiAliasing"/> is kept as a setting only.
+/// A video player shows its pictures through one too: a presented picture is kept on the CPU
+/// (so reading it back needs no device, and works headless) and uploaded when next drawn,
+/// until a camera draws into the texture again.
 /// </summary>
-public sealed class RenderTexture : Texture, Recording.IFrameSource
+public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVideoFrameTarget
 {
     private IGpuTarget? target;
     private IRenderBackend? owner;
+    private byte[]? presented;
+    private bool uploadPending;
 
     public RenderTexture(int width, int height, int depthBits = 24)
     {
@@ -29,17 +34,52 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource
 
     internal override bool FlippedOnDevice => true;
 
+    /// <summary>The device target, to draw into: the last presented picture no longer stands for its pixels.</summary>
     internal IGpuTarget Target(IRenderBackend backend)
+    {
+        var t = Ensure(backend);
+        presented = null;
+        uploadPending = false;
+        return t;
+    }
+
+    private IGpuTarget Ensure(IRenderBackend backend)
     {
         if (target == null || target.IsReleased || owner != backend)
         {
             target = backend.CreateTarget(Width, Height, DepthBits);
             owner = backend;
+            uploadPending = presented != null;
+        }
+        if (uploadPending && presented != null)
+        {
+            backend.UpdateTexture(target.Color, FlipRows(presented));
+            uploadPending = false;
         }
         return target;
     }
 
-    internal override IGpuTexture? Resolve(IRenderBackend backend) => Target(backend).Color;
+    internal override IGpuTexture? Resolve(IRenderBackend backend) => Ensure(backend).Color;
+
+    /// <summary>Takes a video picture of this texture's size (others are refused: the player makes its texture at the video's size).</summary>
+    public void Present(ReadOnlySpan<byte> rgba, int frameWidth, int frameHeight, long frameIndex)
+    {
+        if (frameWidth != Width || frameHeight != Height || rgba.Length < Width * Height * 4)
+            throw new ArgumentException($"picture {frameWidth} × {frameHeight} does not fit render texture {Width} × {Height}");
+        presented ??= new byte[Width * Height * 4];
+        rgba[..presented.Length].CopyTo(presented);
+        uploadPending = true;
+    }
+
+    // Device targets hold their rows bottom-up; pictures come top-down.
+    private byte[] FlipRows(byte[] topDown)
+    {
+        var stride = Width * 4;
+        var flipped = new byte[topDown.Length];
+        for (var y = 0; y < Height; y++)
+            Array.Copy(topDown, y * stride, flipped, (Height - 1 - y) * stride, stride);
+        return flipped;
+    }
 
     /// <summary>Frees the device target.</summary>
     public void Release()
@@ -51,9 +91,14 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource
     /// <summary>Copies the pixels into an RGBA buffer (rows top to bottom, <see cref="Width"/> × <see cref="Height"/> × 4 bytes).</summary>
     public void ReadPixels(Span<byte> rgba)
     {
+        if (presented != null)
+        {
+            presented.CopyTo(rgba);
+            return;
+        }
         var backend = owner ?? Core.EngineRuntime.Current?.GetService<IRenderBackend>()
             ?? throw new InvalidOperationException("no drawing backend installed");
-        backend.ReadPixels(Target(backend), rgba);
+        backend.ReadPixels(Ensure(backend), rgba);
     }
 
     void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => ReadPixels(rgba);

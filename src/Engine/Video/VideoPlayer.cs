@@ -37,7 +37,7 @@ public class VideoPlayer : Component
 
     /// <summary>
     /// The picture as a texture (for a raw image): the target when it is one, else a texture
-    /// made when the video is prepared, named after the video file.
+    /// made when the video is prepared (a render texture of the video's size), named after the video file.
     /// </summary>
     [NotSetting] public Rendering.Texture? Texture => Target as Rendering.Texture;
 
@@ -79,7 +79,7 @@ public class VideoPlayer : Component
             preparing = false;
             Info = info;
             Error = "";
-            Target ??= new Rendering.Texture2D(info.Width, info.Height) { Name = Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
+            Target ??= new Graphics.RenderTexture(info.Width, info.Height, depthBits: 0) { Name = Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
             PrepareCompleted?.Invoke(this);
             if (playWhenPrepared) Play();
         }, e =>

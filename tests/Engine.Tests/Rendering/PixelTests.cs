@@ -283,4 +283,27 @@ public class PixelTests
         Assert.Equal(drawn.X, counted.X, 0.01f);
         Assert.Equal(drawn.Y, counted.Y);
     }
+
+    [DisplayFact]
+    public void A_picture_presented_to_a_render_texture_draws_upright_through_a_raw_image()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        // 4 × 4, top half red, bottom half blue, rows from the top as a video gives them.
+        var picture = new byte[4 * 4 * 4];
+        for (var i = 0; i < 16; i++)
+        {
+            var top = i < 8;
+            picture[i * 4] = top ? (byte)255 : (byte)0;
+            picture[i * 4 + 2] = top ? (byte)0 : (byte)255;
+            picture[i * 4 + 3] = 255;
+        }
+        var rt = new Quirelle.Engine.Graphics.RenderTexture(4, 4, 0);
+        rt.Present(picture, 4, 4, 0);
+        UiFixture.Rect(t.Runtime, "Video", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero).AddComponent<RawImage>().Texture = rt;
+        var px = Frame(t, r);
+        Near(Color.Red, At(px, 360, 640 - 80));
+        Near(Color.Blue, At(px, 360, 640 + 80));
+    }
 }

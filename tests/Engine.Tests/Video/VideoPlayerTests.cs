@@ -88,4 +88,27 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(player.IsPrepared);
         Assert.NotEmpty(player.Error);
     }
+
+    [Fact]
+    public void Without_a_target_the_player_shows_into_a_render_texture_that_a_frame_copy_can_read()
+    {
+        using var engine = new TestEngine(fps: 30);
+        var player = engine.Runtime.CreateObject("Video").AddComponent<VideoPlayer>();
+        player.Url = clip;
+        var copy = new Quirelle.Engine.Rendering.Texture2D(2, 2);
+        player.SendFrameReadyEvents = true;
+        player.FrameReady += (source, _) =>
+        {
+            // What a theme's video component does with each picture: resize, read, apply.
+            var rt = Assert.IsType<Quirelle.Engine.Graphics.RenderTexture>(source.Texture);
+            if (copy.Width != rt.Width || copy.Height != rt.Height) copy.Resize(rt.Width, rt.Height);
+            copy.ReadPixels(rt);
+            copy.Apply();
+        };
+        player.Play();
+        engine.Runtime.RunFrames(17);
+        Assert.Equal("count", player.Texture!.Name);
+        Assert.Equal((32, 24), (copy.Width, copy.Height));
+        Assert.Equal(player.Frame * 20 / 255f, copy.GetPixel(5, 5).R, 2);
+    }
 }

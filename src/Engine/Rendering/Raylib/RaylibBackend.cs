@@ -71,8 +71,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public IGpuTarget CreateTarget(int width, int height, int depthBits)
     {
         // Raylib render textures always carry a depth buffer; depthBits 0 simply leaves it unused.
+        Flush();
         var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // Edges filter against themselves, not against the far side of the picture.
+        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        // Making a target binds the screen's framebuffer afterwards; a target made while drawing
+        // into another (a raw image's first sight of a video texture) must not end that drawing.
+        if (targets.TryPeek(out var drawing)) Rlgl.EnableFramebuffer(drawing.Target.Id);
         return new RlTarget(rt);
     }
 
