@@ -1,3 +1,4 @@
+using Quirelle.Engine.Imaging;
 using Quirelle.Host.Desktop;
 
 namespace Quirelle.App.Export;
@@ -52,13 +53,11 @@ public static class MakeCommand
         return new SlideshowInputs(photoFiles, song, texts.Count > 0 ? texts : SlideshowInputs.DefaultTexts, Path.GetFullPath(path), seconds);
     }
 
-    private static readonly string[] PhotoExtensions = [".jpg", ".jpeg", ".png", ".webp"];
-
     /// <summary>A folder stands for its image files in name order; a file for itself.</summary>
     private static IEnumerable<string> Expand(string path)
     {
         if (Directory.Exists(path))
-            return Directory.EnumerateFiles(path).Where(f => PhotoExtensions.Contains(Path.GetExtension(f).ToLowerInvariant())).Order(StringComparer.Ordinal);
+            return Directory.EnumerateFiles(path).Where(ImageDecoder.IsPictureFile).Order(StringComparer.Ordinal);
         if (File.Exists(path)) return [path];
         throw new ExportException($"the photo {path} does not exist");
     }

@@ -14,6 +14,12 @@ public static class ImageDecoder
     /// <summary>The longest side a decoded picture may have; larger ones are scaled down to it.</summary>
     public static int MaxLongestSide { get; set; } = 2048;
 
+    /// <summary>File name endings of the pictures this decoder reads, lower case.</summary>
+    public static readonly IReadOnlyList<string> FileExtensions = [".jpg", ".jpeg", ".png", ".webp"];
+
+    /// <summary>Whether a file name ends like a picture this decoder reads (any letter case).</summary>
+    public static bool IsPictureFile(string path) => FileExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
+
     public static DecodedImage Decode(byte[] bytes, int? maxLongestSide = null)
     {
         var limit = Math.Max(1, maxLongestSide ?? MaxLongestSide);

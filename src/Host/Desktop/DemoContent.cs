@@ -12,7 +12,6 @@ namespace Quirelle.Host.Desktop;
 /// </summary>
 public sealed class DemoContent
 {
-    private static readonly string[] PhotoExtensions = [".jpg", ".jpeg", ".png"];
     private static readonly string[] SongExtensions = [".mp3", ".ogg", ".wav"];
     private static readonly string[] BundleExtensions = [".zip", ".bundle"];
 
@@ -83,7 +82,7 @@ public sealed class DemoContent
         var bundle = files.FirstOrDefault(f => Is(f, BundleExtensions));
         return new DemoContent
         {
-            Photos = files.Where(f => Is(f, PhotoExtensions)).ToList(),
+            Photos = files.Where(Quirelle.Engine.Imaging.ImageDecoder.IsPictureFile).ToList(),
             Song = files.FirstOrDefault(f => Is(f, SongExtensions)),
             Bundle = bundle,
             Template = bundle == null ? null : Path.GetFileNameWithoutExtension(bundle),

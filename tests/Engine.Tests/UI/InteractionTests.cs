@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
 using Quirelle.Engine.UI;
@@ -94,16 +95,7 @@ public class InteractionTests
     public void Scroll_view_pulled_past_the_bottom_end_goes_below_zero_then_springs_back()
     {
         using var t = new TestEngine();
-        DrawingSetup.Install(t.Runtime, new HeadlessBackend());
-        var pointer = t.Runtime.GetService<PointerInput>()!;
-        var canvas = UiFixture.Canvas(t.Runtime);
-        var view = UiFixture.Rect(t.Runtime, "Scroll", canvas, new(0.5f), new(0.5f), new(720, 1000), Vector2.Zero);
-        view.AddComponent<Image>();
-        view.AddComponent<RectMask>();
-        var content = UiFixture.Rect(t.Runtime, "Content", view, new(0, 1), new(1, 1), new(0, 1801), Vector2.Zero, new(0.5f, 1));
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Content = content.RectTransform;
-        t.Runtime.Step();
+        var (pointer, content, scroll) = ScrollFixture(t, contentHeight: 1801, masked: true);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         scroll.VerticalNormalizedPosition = 0;
         Assert.Equal(801f, content.RectTransform!.AnchoredPosition.Y, 2);
@@ -123,19 +115,27 @@ public class InteractionTests
     public void Wheel_scrolls_the_view_under_the_pointer()
     {
         using var t = new TestEngine();
+        var (pointer, content, scroll) = ScrollFixture(t, contentHeight: 2000, masked: false);
+        pointer.Position = new Vector2(360, 640);
+        pointer.Wheel = -2; // toward the user: further down the list
+        t.Runtime.Step();
+        Assert.Equal(80f, content.RectTransform!.AnchoredPosition.Y, 2);
+    }
+
+    /// <summary>A 720 × 1000 scroll view in the middle of the canvas over content of the given height, laid out once.</summary>
+    private static (PointerInput Pointer, SceneObject Content, ScrollView Scroll) ScrollFixture(TestEngine t, float contentHeight, bool masked)
+    {
         DrawingSetup.Install(t.Runtime, new HeadlessBackend());
         var pointer = t.Runtime.GetService<PointerInput>()!;
         var canvas = UiFixture.Canvas(t.Runtime);
         var view = UiFixture.Rect(t.Runtime, "Scroll", canvas, new(0.5f), new(0.5f), new(720, 1000), Vector2.Zero);
         view.AddComponent<Image>();
-        var content = UiFixture.Rect(t.Runtime, "Content", view, new(0, 1), new(1, 1), new(0, 2000), Vector2.Zero, new(0.5f, 1));
+        if (masked) view.AddComponent<RectMask>();
+        var content = UiFixture.Rect(t.Runtime, "Content", view, new(0, 1), new(1, 1), new(0, contentHeight), Vector2.Zero, new(0.5f, 1));
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content.RectTransform;
         t.Runtime.Step();
-        pointer.Position = new Vector2(360, 640);
-        pointer.Wheel = -2; // toward the user: further down the list
-        t.Runtime.Step();
-        Assert.Equal(80f, content.RectTransform!.AnchoredPosition.Y, 2);
+        return (pointer, content, scroll);
     }
 
     [Fact]
