@@ -1,7 +1,6 @@
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.UI;
-using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Theme;
 
@@ -36,6 +35,8 @@ public abstract class VideoSlotFiller : Engine.Core.Component
     /// <summary>The standard filler logs its particle and rotation pauses; the Vexa one is silent.</summary>
     protected abstract bool LogsPauses { get; }
 
+    private void Log(string text) => Runtime?.Log.Info(text);
+
     public void PauseAnimCard()
     {
         if (MainpreviewAnim != null) MainpreviewAnim.Enabled = false;
@@ -50,13 +51,13 @@ public abstract class VideoSlotFiller : Engine.Core.Component
     {
         if (particalsystemList == null)
         {
-            if (LogsPauses) ModuleRuntime.Log("PauseParticle() :before  inside if particalsystemList is Empty");
+            if (LogsPauses) Log("PauseParticle() :before  inside if particalsystemList is Empty");
             return;
         }
-        if (LogsPauses) ModuleRuntime.Log("PauseParticle() : before inside if " + particalsystemList.Length);
+        if (LogsPauses) Log("PauseParticle() : before inside if " + particalsystemList.Length);
         if (particalsystemList.Length == 0)
         {
-            if (LogsPauses) ModuleRuntime.Log("PauseParticle() :before   particalsystemList is length is 0");
+            if (LogsPauses) Log("PauseParticle() :before   particalsystemList is length is 0");
             return;
         }
         foreach (var p in particalsystemList) p?.Pause();
@@ -72,7 +73,7 @@ public abstract class VideoSlotFiller : Engine.Core.Component
         if (rotateImageList == null) return;
         if (rotateImageList.Length == 0)
         {
-            if (LogsPauses) ModuleRuntime.Log("rotateImageListPause() :before   rotateImageList is length is 0");
+            if (LogsPauses) Log("rotateImageListPause() :before   rotateImageList is length is 0");
             return;
         }
         foreach (var r in rotateImageList) if (r != null) r.rotateSpeed = 0;
@@ -88,12 +89,12 @@ public abstract class VideoSlotFiller : Engine.Core.Component
     {
         if (multipleInstanceOfSingleText == null)
         {
-            ModuleRuntime.Log(MirrorLogPrefix + "load_multipleInstanceOfText() :before  inside if multipleInstanceOfSingleText is Empty");
+            Log(MirrorLogPrefix + "load_multipleInstanceOfText() :before  inside if multipleInstanceOfSingleText is Empty");
             return;
         }
-        ModuleRuntime.Log(MirrorLogPrefix + "load_multipleInstanceOfText() : before inside if " + multipleInstanceOfSingleText.Length);
+        Log(MirrorLogPrefix + "load_multipleInstanceOfText() : before inside if " + multipleInstanceOfSingleText.Length);
         if (multipleInstanceOfSingleText.Length == 0 && LogsPauses)
-            ModuleRuntime.Log("load_multipleInstanceOfText() :before   multipleInstanceOfSingleText is length is 0");
+            Log("load_multipleInstanceOfText() :before   multipleInstanceOfSingleText is length is 0");
         foreach (var group in multipleInstanceOfSingleText) group?.CopySource();
     }
 }
