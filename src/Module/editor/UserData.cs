@@ -8,7 +8,7 @@ public class UserData : Component
 {
     /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
     public string IsAudioDownloaded = "Run";
-    public static UserData? Instance;
+    [ThreadStatic] public static UserData? Instance;
     /// <summary>The cached theme template of the current theme (the loaded template, not its clone).</summary>
     public SceneObject? PreviousPreview;
 

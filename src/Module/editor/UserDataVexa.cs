@@ -8,7 +8,7 @@ public class UserDataVexa : Component
 {
     /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
     public string IsAudioDownloaded = "Run";
-    public static UserDataVexa? Instance;
+    [ThreadStatic] public static UserDataVexa? Instance;
     public SceneObject? PreviousPreview;
 
     protected override void OnFirstFrame()

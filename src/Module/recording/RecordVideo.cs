@@ -6,6 +6,6 @@ namespace Quirelle.Module.Recording;
 public class RecordVideo : Component
 {
     /// <summary>Screen size in pixels before the recording size was forced; 0 when none is saved.</summary>
-    public static int width;
-    public static int height;
+    [ThreadStatic] public static int width;
+    [ThreadStatic] public static int height;
 }

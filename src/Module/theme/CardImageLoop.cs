@@ -5,7 +5,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The image-slot filler of card themes (kind "3D").</summary>
 public class CardImageLoop : CardSlotFiller
 {
-    public static CardImageLoop? instance;
+    [ThreadStatic] public static CardImageLoop? instance;
 
     protected override void OnCreated()
     {

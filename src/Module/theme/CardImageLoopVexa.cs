@@ -5,7 +5,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The image-slot filler of Vexa card themes.</summary>
 public class CardImageLoopVexa : CardSlotFiller
 {
-    public static CardImageLoopVexa? instance;
+    [ThreadStatic] public static CardImageLoopVexa? instance;
 
     protected override void OnCreated()
     {

@@ -5,7 +5,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The image-slot filler of standard video themes (type "1"), registered when the theme is cloned.</summary>
 public class VideoImageLoop : VideoSlotFiller
 {
-    public static VideoImageLoop? instance;
+    [ThreadStatic] public static VideoImageLoop? instance;
     public Text[] Year_Bday_video = Array.Empty<Text>();
     public Text[] Time_Bday_video = Array.Empty<Text>();
     public Text[] Dayofweek_Bday_video = Array.Empty<Text>();

@@ -3,7 +3,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The image-slot filler of Vexa video themes, also carried by standard themes of types other than "1".</summary>
 public class VideoImageLoopVexa : VideoSlotFiller
 {
-    public static VideoImageLoopVexa? instance;
+    [ThreadStatic] public static VideoImageLoopVexa? instance;
 
     protected override string MirrorLogPrefix => "vexa  ";
 
