@@ -16,7 +16,21 @@ public abstract class CatalogueFlavour
 
     public abstract StateStore? Store { get; }
 
-    public abstract ContentCreaterBase? Builder { get; }
+    /// <summary>The content builder (its component, for its engine and frame tasks).</summary>
+    public abstract Component? Builder { get; }
+
+    /// <summary>The builder's theme grid container, preview area and tab row.</summary>
+    public abstract Transform? Parent { get; }
+
+    public abstract Transform? Parent1 { get; }
+
+    public abstract Transform? Parent2 { get; }
+
+    /// <summary>The builder's cell step for one page (its <c>CreateContent</c>).</summary>
+    public abstract void CreateContent(int pageId);
+
+    /// <summary>Starts the builder's tab step (its frame task <c>CreatingContentOfText</c>).</summary>
+    public abstract void StartTabs();
 
     public abstract JsonReaderBase? Reader { get; }
 
@@ -38,6 +52,12 @@ public abstract class CatalogueFlavour
     /// <summary>The editor's cached theme template (the template, not its clone).</summary>
     public abstract SceneObject? PreviousPreview { get; set; }
 
+    /// <summary>The flavour's cell component on a clone of the cell template.</summary>
+    public abstract PreviewManagerBase? CellOf(SceneObject cell);
+
+    /// <summary>The flavour's tab component on a clone of the tab template.</summary>
+    public abstract CategoryItemBase? TabOf(SceneObject tab);
+
     public void CreateLoading(Transform? parent) => Store?.CreateLoading(parent, LoadingIndicator.ScreenLoading);
 
     public void DestoyLoading() => Store?.DestoyLoading();
@@ -46,9 +66,18 @@ public abstract class CatalogueFlavour
     {
         private static StackManager? S => Singleton.Alive(StackManager.Instance);
         public override StateStore? Store => S;
-        public override ContentCreaterBase? Builder => Singleton.Alive(ContentCreater.Instance);
+        private static ContentCreater? B => Singleton.Alive(ContentCreater.Instance);
+        public override Component? Builder => B;
+        public override Transform? Parent => B?.Parent;
+        public override Transform? Parent1 => B?.Parent1;
+        public override Transform? Parent2 => B?.Parent2;
+        public override void CreateContent(int pageId) => B?.CreateContent(pageId);
+        public override void StartTabs() => B?.StartTask(B.CreatingContentOfText(), nameof(ContentCreater.CreatingContentOfText));
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReader.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManager.Instance);
+
+        public override PreviewManagerBase? CellOf(SceneObject cell) => cell.GetComponent<PreviewManager>();
+        public override CategoryItemBase? TabOf(SceneObject tab) => tab.GetComponent<CategoryItem>();
 
         public override CatalogueBases Bases(EngineRuntime runtime) =>
             CatalogueBases.From(runtime, S?.HomeActivity, S?.CategoryURL, S?.TheamURL, S?.PreviewURL);
@@ -76,9 +105,18 @@ public abstract class CatalogueFlavour
     {
         private static StackManagerVexa? S => Singleton.Alive(StackManagerVexa.Instance);
         public override StateStore? Store => S;
-        public override ContentCreaterBase? Builder => Singleton.Alive(ContentCreaterVexa.Instance);
+        private static ContentCreaterVexa? B => Singleton.Alive(ContentCreaterVexa.Instance);
+        public override Component? Builder => B;
+        public override Transform? Parent => B?.Parent;
+        public override Transform? Parent1 => B?.Parent1;
+        public override Transform? Parent2 => B?.Parent2;
+        public override void CreateContent(int pageId) => B?.CreateContent(pageId);
+        public override void StartTabs() => B?.StartTask(B.CreatingContentOfText(), nameof(ContentCreaterVexa.CreatingContentOfText));
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReaderVexa.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManagerVexa.Instance);
+
+        public override PreviewManagerBase? CellOf(SceneObject cell) => cell.GetComponent<PreviewManagerVexa>();
+        public override CategoryItemBase? TabOf(SceneObject tab) => tab.GetComponent<CategoryItemVexa>();
 
         public override CatalogueBases Bases(EngineRuntime runtime) =>
             CatalogueBases.From(runtime, S?.HomeActivity, S?.CategoryURL, S?.TheamURL, S?.PreviewURL);
