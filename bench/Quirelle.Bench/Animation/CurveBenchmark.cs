@@ -30,7 +30,7 @@ public sealed class CurveBenchmark : IBenchmark
     {
         using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
         var root = runtime.CreateObject("Theme", rectTransform: true);
-        var clip = new AnimationClip("pulse") { Loop = true }; // its length comes from the keys, as in most documents
+        var clip = new AnimationClip("pulse") { Loop = true }; // no length given: it comes from the keys
         for (var i = 0; i < Objects; i++)
         {
             var name = "Slot" + i;
