@@ -34,7 +34,7 @@ public abstract class AnimEventBase : Component
     public int quoteStartAfter = 2;
 
     /// <summary>The filler whose slots and pictures this driver works on.</summary>
-    protected abstract VideoImageLoopBase? Filler { get; }
+    protected abstract VideoSlotFiller? Filler { get; }
 
     protected abstract void RegisterFirst();
 
@@ -91,7 +91,7 @@ public abstract class AnimEventBase : Component
     }
 
     /// <summary>Slot i, its children and grandchildren show the photo, and the duplicate slots follow it.</summary>
-    private void ShowOnSlot(VideoImageLoopBase filler, int slot, int photoIndex)
+    private void ShowOnSlot(VideoSlotFiller filler, int slot, int photoIndex)
     {
         var photo = PictureSlots.At(Photos, photoIndex);
         if (photo == null) return;
@@ -147,7 +147,7 @@ public abstract class AnimEventBase : Component
     }
 
     /// <summary>The background step of this flavour, after the fade picture's grandparent is switched on.</summary>
-    protected abstract void ShowBackground(VideoImageLoopBase filler, List<Sprite>? photos);
+    protected abstract void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos);
 
     public void isVideoFinish() => OwnAnimator?.SetBool("isFinish", true);
 

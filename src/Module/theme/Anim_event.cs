@@ -10,7 +10,7 @@ public class Anim_event : AnimEventBase
 {
     public static Anim_event? Instance;
 
-    protected override VideoImageLoopBase? Filler => Singleton.Alive(VideoImageLoop.instance);
+    protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoop.instance);
 
     protected override void RegisterFirst()
     {
@@ -18,7 +18,7 @@ public class Anim_event : AnimEventBase
     }
 
     /// <summary>The background shows the current photo, as long as the step count is still within the list.</summary>
-    protected override void ShowBackground(VideoImageLoopBase filler, List<Sprite>? photos)
+    protected override void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos)
     {
         var n = photos?.Count ?? 0;
         Runtime?.Log.Info("BGChange() :before  inside if " + n + "  " + totalImage);

@@ -14,7 +14,7 @@ public class Anim_eventVexa : AnimEventBase
 {
     public static Anim_eventVexa? Instance;
 
-    protected override VideoImageLoopBase? Filler => Singleton.Alive(VideoImageLoopVexa.instance);
+    protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoopVexa.instance);
 
     protected override void RegisterFirst()
     {
@@ -22,7 +22,7 @@ public class Anim_eventVexa : AnimEventBase
     }
 
     /// <summary>The background always shows the current photo (when the list has one there).</summary>
-    protected override void ShowBackground(VideoImageLoopBase filler, List<Sprite>? photos)
+    protected override void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos)
     {
         if (filler.bgImage != null && PictureSlots.At(photos, totalImage - 1) is { } photo) filler.bgImage.Sprite = photo;
     }

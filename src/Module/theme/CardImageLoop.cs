@@ -5,7 +5,7 @@ using Quirelle.Module.Editor;
 namespace Quirelle.Module.Theme;
 
 /// <summary>The standard flavour's card filler: reads the editor's photo list.</summary>
-public class CardImageLoop : CardImageLoopBase
+public class CardImageLoop : CardSlotFiller
 {
     public static CardImageLoop? instance;
 

@@ -5,7 +5,7 @@ using Quirelle.Module.Editor;
 namespace Quirelle.Module.Theme;
 
 /// <summary>The Vexa flavour's card filler: reads the Vexa editor's photo list.</summary>
-public class CardImageLoopVexa : CardImageLoopBase
+public class CardImageLoopVexa : CardSlotFiller
 {
     public static CardImageLoopVexa? instance;
 

@@ -6,10 +6,10 @@ namespace Quirelle.Module.Theme;
 [Serializable]
 public class NPCImgs
 {
-    public Image[]? Img;
+    public Image[] Img = [];
 
     /// <summary>Elements 1 onward take the source's sprite; a group of fewer than two, or without a source, changes nothing.</summary>
-    public void Mirror()
+    public void CopySource()
     {
         if (Img is not { Length: > 1 } || Img[0] is not { } source) return;
         for (var i = 1; i < Img.Length; i++)

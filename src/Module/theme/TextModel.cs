@@ -6,10 +6,10 @@ namespace Quirelle.Module.Theme;
 [Serializable]
 public class TextModel
 {
-    public Text[]? textItem;
+    public Text[] textItem = [];
 
     /// <summary>Elements 1 onward take the source's text; a group of fewer than two, or without a source, changes nothing.</summary>
-    public void Mirror()
+    public void CopySource()
     {
         if (textItem is not { Length: > 1 } || textItem[0] is not { } source) return;
         for (var i = 1; i < textItem.Length; i++)

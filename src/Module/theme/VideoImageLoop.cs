@@ -10,12 +10,12 @@ namespace Quirelle.Module.Theme;
 /// photo list, the first page at creation and the later ones through the animation-event
 /// driver; in preview mode the template keeps its own pictures.
 /// </summary>
-public class VideoImageLoop : VideoImageLoopBase
+public class VideoImageLoop : VideoSlotFiller
 {
     public static VideoImageLoop? instance;
-    public Text[]? Year_Bday_video;
-    public Text[]? Time_Bday_video;
-    public Text[]? Dayofweek_Bday_video;
+    public Text[] Year_Bday_video = [];
+    public Text[] Time_Bday_video = [];
+    public Text[] Dayofweek_Bday_video = [];
 
     protected override void Register() => instance = this;
 

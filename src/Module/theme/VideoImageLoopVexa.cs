@@ -9,7 +9,7 @@ namespace Quirelle.Module.Theme;
 /// every picture slot shows the user's single photo. When the Vexa store holds none (a standard
 /// theme played by the standard editor) the standard editor's first photo stands in.
 /// </summary>
-public class VideoImageLoopVexa : VideoImageLoopBase
+public class VideoImageLoopVexa : VideoSlotFiller
 {
     public static VideoImageLoopVexa? instance;
 

@@ -43,7 +43,7 @@ public sealed class SlotRig : IDisposable
 
     /// <summary>A standard lyric theme template: slots Slot0.., duplicates, fade and background pictures, four message slots, quotes.</summary>
     public static SceneObject Template<TFiller, TDriver>(int slots, int duplicates = 2, string[]? quotes = null, bool fade = true)
-        where TFiller : VideoImageLoopBase, new() where TDriver : AnimEventBase, new()
+        where TFiller : VideoSlotFiller, new() where TDriver : AnimEventBase, new()
     {
         var root = new SceneObject("Theme", rectTransform: true);
         var filler = root.AddComponent<TFiller>();
@@ -66,7 +66,7 @@ public sealed class SlotRig : IDisposable
         }
         filler.bgImage = Child(root, "Background").AddComponent<Image>();
         filler.YourName_BDay_video = Enumerable.Range(0, 4).Select(i => Child(root, "Msg" + i).AddComponent<Text>()).ToArray();
-        filler.quates = quotes;
+        filler.quates = quotes ?? [];
         return root;
     }
 

@@ -11,7 +11,7 @@ namespace Quirelle.Module.Theme;
 /// slots, repeating them when there are fewer photos than slots and leaving out the rest when
 /// there are more.
 /// </summary>
-public abstract class CardImageLoopBase : Component
+public abstract class CardSlotFiller : Component
 {
     /// <summary>Month names, January first; kept for the card's own texts.</summary>
     public string[] FullMonth =
@@ -19,12 +19,12 @@ public abstract class CardImageLoopBase : Component
         "January", "February", "March", "April", "May", "June",
         "July", "August", "September", "October", "November", "December",
     ];
-    public Image[]? CardImgs;
+    public Image[] CardImgs = [];
     public Animator? MainCardAnim;
     /// <summary>Message slots: slot i shows message i.</summary>
-    public Text[]? YourName_BDay;
-    public Text[]? Date_Bday;
-    public Text[]? Month_Bday;
+    public Text[] YourName_BDay = [];
+    public Text[] Date_Bday = [];
+    public Text[] Month_Bday = [];
     public int CardImage;
 
     /// <summary>Registers the singleton unless a live one is registered.</summary>

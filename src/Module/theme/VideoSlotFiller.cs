@@ -13,27 +13,27 @@ namespace Quirelle.Module.Theme;
 /// recording controller reach the theme's slots, animator, texts, particles and rotating
 /// pictures through it. Every field but <see cref="remImage"/> is theme data.
 /// </summary>
-public abstract class VideoImageLoopBase : Component
+public abstract class VideoSlotFiller : Component
 {
     /// <summary>The picture slots, in page order.</summary>
-    public Image[]? VideoImg;
+    public Image[] VideoImg = [];
     /// <summary>The theme's main animator; pause and resume switch it off and on.</summary>
     public Animator? MainpreviewAnim;
     /// <summary>Message slots: slot i shows message i of the edited texts.</summary>
-    public Text[]? YourName_BDay_video;
-    public Text[]? Date_Bday_video;
-    public Text[]? Month_Bday_video;
+    public Text[] YourName_BDay_video = [];
+    public Text[] Date_Bday_video = [];
+    public Text[] Month_Bday_video = [];
     /// <summary>Name slots, filled with message 0 where the text code fills them.</summary>
-    public Text[]? Name_BDay_video;
+    public Text[] Name_BDay_video = [];
     /// <summary>Photos of the list not yet shown.</summary>
     public int remImage;
     /// <summary>Repeats the last photo of a final, partly filled page above the slots; may be absent.</summary>
     public Image? fadeImg;
     public Image? bgImage;
     /// <summary>Quotes the animation-event driver writes, one after the other, into two message slots.</summary>
-    public string[]? quates;
+    public string[] quates = [];
     /// <summary>Slots that all show one chosen photo.</summary>
-    public Image[]? duplicateVideoImg;
+    public Image[] duplicateVideoImg = [];
     public NPCImgs[]? multipleVideoImg;
     public TextModel[]? multipleInstanceOfSingleText;
     public ParticleSystem[]? particalsystemList;
@@ -89,7 +89,7 @@ public abstract class VideoImageLoopBase : Component
     /// <summary>Image mirror groups copy their source's sprite.</summary>
     public void loadMulipleImageImage()
     {
-        foreach (var group in multipleVideoImg ?? []) group?.Mirror();
+        foreach (var group in multipleVideoImg ?? []) group?.CopySource();
     }
 
     /// <summary>Text mirror groups copy their source's text; called again after texts are written.</summary>
@@ -101,7 +101,7 @@ public abstract class VideoImageLoopBase : Component
             return;
         }
         LogTextMirrorCount(multipleInstanceOfSingleText.Length);
-        foreach (var group in multipleInstanceOfSingleText) group?.Mirror();
+        foreach (var group in multipleInstanceOfSingleText) group?.CopySource();
     }
 
     protected abstract void LogTextMirrorAbsent();
@@ -136,7 +136,10 @@ public abstract class VideoImageLoopBase : Component
     public abstract void PauseRotation();
 
     /// <summary>Every rotating picture turns again at the fixed resume speed of 110, whatever it turned at before.</summary>
-    public void ResumeRotation() => SetRotationSpeed(110);
+    public void ResumeRotation() => SetRotationSpeed(ResumedRotationSpeed);
+
+    /// <summary>The resume speed of rotating images, whatever they turned at before the pause.</summary>
+    public const float ResumedRotationSpeed = 110;
 
     protected void PauseEachParticleSystem()
     {
