@@ -13,11 +13,11 @@ public class UserData : Component
     public List<Sprite> Card_GetImages = new();
     /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
     public string IsAudioDownloaded = "Run";
-    public static UserData? Instance;
+    [ThreadStatic] public static UserData? Instance;
     /// <summary>The cached theme template of the current theme (the loaded template, not its clone).</summary>
     public SceneObject? PreviousPreview;
     /// <summary>The current theme was started from a preview: its picture slots keep the template's own pictures.</summary>
-    public static bool isPreView;
+    [ThreadStatic] public static bool isPreView;
     /// <summary>The play overlay shown while the theme is paused.</summary>
     public SceneObject? imgPlay;
 
@@ -34,20 +34,19 @@ public class UserData : Component
     public void PauseTheme()
     {
         var filler = Singleton.Alive(ContentCreater.Instance)?.Parent1?.Owner.GetComponentInChildren<VideoImageLoop>(includeInactive: true);
-        var log = Runtime?.Log;
         if (filler == null)
         {
-            log?.Info("PauseTheme  videoImageLoop is nulled");
+            this.Log("PauseTheme  videoImageLoop is nulled");
             return;
         }
-        log?.Info("PauseTheme  videoImageLoop is Not NUlled");
+        this.Log("PauseTheme  videoImageLoop is Not NUlled");
         filler.PauseAnimCard();
         filler.PauseParticle();
         filler.PauseRotation();
-        if (!Singleton.Exists(imgPlay)) log?.Info("PauseTheme  imgPlay is nulled");
+        if (!Singleton.Exists(imgPlay)) this.Log("PauseTheme  imgPlay is nulled");
         else
         {
-            log?.Info("PauseTheme  imgPlay is Not NUlled");
+            this.Log("PauseTheme  imgPlay is Not NUlled");
             imgPlay!.SetActive(true);
         }
         Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();

@@ -11,7 +11,7 @@ public class UserDataVexa : Component
     public List<Sprite> Card_GetImages = new();
     /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
     public string IsAudioDownloaded = "Run";
-    public static UserDataVexa? Instance;
+    [ThreadStatic] public static UserDataVexa? Instance;
     public SceneObject? PreviousPreview;
 
     protected override void OnFirstFrame()

@@ -8,14 +8,14 @@ namespace Quirelle.Module.Recording;
 /// <summary>The recording scene's controller; it saves the screen size it replaces for the state store to restore.</summary>
 public class RecordVideo : Component
 {
-    public static RecordVideo? Instance;
+    [ThreadStatic] public static RecordVideo? Instance;
     /// <summary>Parent of the theme clone.</summary>
     public Transform? Parent;
     /// <summary>The song player of the recording.</summary>
     public AudioSource? microphoneSource;
     /// <summary>Screen size in pixels before the recording size was forced; 0 when none is saved.</summary>
-    public static int width;
-    public static int height;
+    [ThreadStatic] public static int width;
+    [ThreadStatic] public static int height;
 
     protected override void OnFirstFrame()
     {
@@ -31,10 +31,10 @@ public class RecordVideo : Component
         var filler = Parent?.Owner.GetComponentInChildren<VideoImageLoop>(includeInactive: true);
         if (filler == null)
         {
-            Runtime?.Log.Info("PauseTheme  videoImageLoop is nulled");
+            this.Log("PauseTheme  videoImageLoop is nulled");
             return;
         }
-        Runtime?.Log.Info("PauseTheme  videoImageLoop is Not NUlled");
+        this.Log("PauseTheme  videoImageLoop is Not NUlled");
         filler.PauseAnimCard();
         filler.PauseParticle();
         filler.PauseRotation();

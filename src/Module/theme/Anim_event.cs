@@ -8,7 +8,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The animation-event driver of themes that carry the standard video filler.</summary>
 public class Anim_event : AnimEventBase
 {
-    public static Anim_event? Instance;
+    [ThreadStatic] public static Anim_event? Instance;
 
     protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoop.instance);
 
@@ -21,7 +21,7 @@ public class Anim_event : AnimEventBase
     protected override void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos)
     {
         var n = photos?.Count ?? 0;
-        Runtime?.Log.Info("BGChange() :before  inside if " + n + "  " + totalImage);
+        this.Log("BGChange() :before  inside if " + n + "  " + totalImage);
         if (totalImage <= n && filler.bgImage != null && PictureSlots.At(photos, totalImage - 1) is { } photo)
             filler.bgImage.Sprite = photo;
     }
@@ -29,7 +29,7 @@ public class Anim_event : AnimEventBase
     /// <summary>Pauses the theme in the editor and in the recording scene, and ends a running screen recording.</summary>
     public override void _End()
     {
-        Runtime?.Log.Info("_End() :before  inside if _End called");
+        this.Log("_End() :before  inside if _End called");
         Singleton.Alive(UserData.Instance)?.PauseTheme();
         Singleton.Alive(RecordVideo.Instance)?.PauseTheme();
         if (Store is { IsExported: true } store) store.replay?.StopRecording();

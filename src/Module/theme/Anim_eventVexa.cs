@@ -12,7 +12,7 @@ namespace Quirelle.Module.Theme;
 /// </summary>
 public class Anim_eventVexa : AnimEventBase
 {
-    public static Anim_eventVexa? Instance;
+    [ThreadStatic] public static Anim_eventVexa? Instance;
 
     protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoopVexa.instance);
 

@@ -7,7 +7,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The standard flavour's card filler: reads the editor's photo list.</summary>
 public class CardImageLoop : CardSlotFiller
 {
-    public static CardImageLoop? instance;
+    [ThreadStatic] public static CardImageLoop? instance;
 
     protected override void Register()
     {

@@ -7,7 +7,7 @@ namespace Quirelle.Module.Theme;
 /// <summary>The Vexa flavour's card filler: reads the Vexa editor's photo list.</summary>
 public class CardImageLoopVexa : CardSlotFiller
 {
-    public static CardImageLoopVexa? instance;
+    [ThreadStatic] public static CardImageLoopVexa? instance;
 
     protected override void Register()
     {

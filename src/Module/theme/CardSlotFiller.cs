@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
@@ -37,7 +38,7 @@ public abstract class CardSlotFiller : Component
 
     protected override void OnFirstFrame()
     {
-        Runtime?.Log.Info("Birthday");
+        this.Log("Birthday");
         StartCardloop();
     }
 

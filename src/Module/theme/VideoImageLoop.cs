@@ -12,7 +12,7 @@ namespace Quirelle.Module.Theme;
 /// </summary>
 public class VideoImageLoop : VideoSlotFiller
 {
-    public static VideoImageLoop? instance;
+    [ThreadStatic] public static VideoImageLoop? instance;
     public Text[] Year_Bday_video = [];
     public Text[] Time_Bday_video = [];
     public Text[] Dayofweek_Bday_video = [];

@@ -11,7 +11,7 @@ namespace Quirelle.Module.Theme;
 /// </summary>
 public class VideoImageLoopVexa : VideoSlotFiller
 {
-    public static VideoImageLoopVexa? instance;
+    [ThreadStatic] public static VideoImageLoopVexa? instance;
 
     protected override void Register() => instance = this;
 

@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
@@ -152,5 +153,5 @@ public abstract class VideoSlotFiller : Component
             if (rotating != null) rotating.rotateSpeed = speed;
     }
 
-    protected void Log(string text) => Runtime?.Log.Info(text);
+    protected void Log(string text) => ComponentRuntime.Log(this, text);
 }
