@@ -18,7 +18,7 @@ public static class DumpMembers
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<MemberInfo>> Cache = new();
 
     // The component base class's wiring, as the settings leave it out.
-    private static readonly HashSet<string> Plumbing = new() { "Owner", "Transform", "Runtime", "IsDestroyed", "IsActiveAndEnabled", "Name" };
+    private static readonly HashSet<string> Plumbing = new() { "Owner", "Transform", "Runtime", "LastRuntime", "IsDestroyed", "IsActiveAndEnabled", "Name" };
 
     public static IReadOnlyList<MemberInfo> Of(Type type) => Cache.GetOrAdd(type, Build);
 

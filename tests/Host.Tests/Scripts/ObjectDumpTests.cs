@@ -100,6 +100,7 @@ public class ObjectDumpTests
         Assert.Equal("{\"Label\":\"a\",\"At\":[1,2]}", h.GetProperty("Record").GetRawText());
         Assert.Equal("n", h.GetProperty("Note").GetString());
         Assert.False(h.TryGetProperty("secret", out _));
+        Assert.False(h.TryGetProperty("LastRuntime", out _)); // the component's wiring is not its state
         Assert.Equal("[0,0,0]", Component(dump, "Transform").GetProperty("LocalPosition").GetRawText());
     }
 
