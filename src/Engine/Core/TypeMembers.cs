@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Quirelle.Engine.Core;
 
 /// <summary>
-/// The members of a class as documents, animation curves and by-name calls find them, by one
+/// The members of a class as documents, dumps, animation curves and by-name calls find them, by one
 /// rule: the class chain is read from the base class down, each class's own instance members
 /// in declaration order, public or not. Of the members that qualify for a use, one that a
 /// derived class declares under the name of a base one hides it. What qualifies:
@@ -13,11 +13,15 @@ namespace Quirelle.Engine.Core;
 /// <item>settings (documents bind them, cloning copies them, dumps show them): public fields
 ///   and properties with a public getter and setter, and members marked <see cref="SettingAttribute"/>;
 ///   not those marked <see cref="NotSettingAttribute"/> nor the wiring of <see cref="Component"/> itself;</item>
+/// <item>readable members (dumps show them): the settings and the readable public state, that
+///   is public fields (read-only ones too) and properties with a public getter, again without
+///   the wiring of <see cref="Component"/>;</item>
 /// <item>animated members (curves write them): any field or property with a getter and a
 ///   setter, public or not, of which <see cref="Component"/>'s own count only when they are settings;</item>
 /// <item>methods (by-name calls): any instance method, most derived class first.</item>
 /// </list>
-/// Read-only, constant and compiler-made fields never qualify. Built once per type.
+/// Constant and compiler-made fields never qualify, read-only ones only as readable state.
+/// Built once per type.
 /// </summary>
 public sealed class TypeMembers
 {
@@ -27,7 +31,7 @@ public sealed class TypeMembers
 
     // Members of the component base class that are wiring, not data. Only the base class's own
     // members are skipped: a module component may well declare a setting called "Name".
-    private static readonly HashSet<string> Plumbing = new() { "Owner", "Transform", "Runtime", "IsDestroyed", "IsActiveAndEnabled", "Name" };
+    private static readonly HashSet<string> Plumbing = new() { "Owner", "Transform", "Runtime", "LastRuntime", "IsDestroyed", "IsActiveAndEnabled", "Name" };
 
     private readonly Dictionary<string, MemberInfo> settingsByName;
     private readonly Dictionary<string, MemberInfo> animatedByName;
@@ -41,6 +45,7 @@ public sealed class TypeMembers
         var declared = chain.Select(t => (Type: t, Members: t.GetMembers(Declared).OrderBy(m => m.MetadataToken).ToArray())).ToList();
 
         Settings = Collect(declared, IsSetting);
+        Readable = Collect(declared, (t, m) => IsSetting(t, m) || IsPublicState(t, m));
         Animated = Collect(declared, (t, m) => IsValue(m) && (t != typeof(Component) || IsSetting(t, m)));
         settingsByName = Settings.ToDictionary(m => m.Name, StringComparer.Ordinal);
         animatedByName = Animated.ToDictionary(m => m.Name, StringComparer.Ordinal);
@@ -58,6 +63,9 @@ public sealed class TypeMembers
 
     /// <summary>The settings, in declaration order, base class first.</summary>
     public IReadOnlyList<MemberInfo> Settings { get; }
+
+    /// <summary>The settings and the readable public state, in declaration order, base class first.</summary>
+    public IReadOnlyList<MemberInfo> Readable { get; }
 
     /// <summary>The members curves may write, in declaration order, base class first.</summary>
     public IReadOnlyList<MemberInfo> Animated { get; }
@@ -97,6 +105,17 @@ public sealed class TypeMembers
         PropertyInfo p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0,
         _ => false,
     };
+
+    private static bool IsPublicState(Type declaring, MemberInfo m)
+    {
+        if (declaring == typeof(Component) && Plumbing.Contains(m.Name)) return false;
+        return m switch
+        {
+            FieldInfo f => f.IsPublic && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)),
+            PropertyInfo p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0,
+            _ => false,
+        };
+    }
 
     private static bool IsPublic(MemberInfo m) => m is FieldInfo f ? f.IsPublic : ((PropertyInfo)m).GetMethod!.IsPublic;
 

@@ -15,7 +15,7 @@ public sealed class Tinted : Component
 public class Gauge : Component
 {
     private float level;
-    private float spare;
+    private float spare = -1;
     public float Level { get => level; set => level = Math.Clamp(value, 0f, 1f); }
     public int Count;
     public bool Lit;
