@@ -34,7 +34,7 @@ public static class ModuleScenes
 
     private static SceneObject[] MainMenu()
     {
-        var canvas = Canvas(out var grid, out var theme, out var tabs, out var splash, out var buttons);
+        var canvas = Canvas<ColorScrollRect, GridManager>(out var grid, out var theme, out var tabs, out var splash, out var buttons);
         var previewButtons = Child(canvas, "PreviewButtonPanel", active: false);
         var watermark = Child(canvas, "watermark", active: false);
         var builderObject = new SceneObject(nameof(ContentCreater));
@@ -46,12 +46,12 @@ public static class ModuleScenes
         builder.SplashScreen = splash;
         builder.ButtonPanel = buttons;
         builder.PreviewButtonPanel = previewButtons;
-        return new[] { canvas, builderObject, Receiver<UserData>(), Receiver<ForPermission>() };
+        return new[] { canvas, builderObject, Receiver<UserData>(), Receiver<ForPermission>(), Receiver<JsonReader>() };
     }
 
     private static SceneObject[] MainMenuVexa()
     {
-        var canvas = Canvas(out var grid, out var theme, out var tabs, out var splash, out var buttons);
+        var canvas = Canvas<ColorScrollRectVexa, GridManagerVexa>(out var grid, out var theme, out var tabs, out var splash, out var buttons);
         var builderObject = new SceneObject(nameof(ContentCreaterVexa));
         var builder = builderObject.AddComponent<ContentCreaterVexa>();
         builder.Parent = grid.Transform;
@@ -59,14 +59,25 @@ public static class ModuleScenes
         builder.Parent2 = tabs.Transform;
         builder.SplashScreen = splash;
         builder.ButtonPanel = buttons;
-        return new[] { canvas, builderObject, Receiver<UserDataVexa>(), Receiver<ForPermissionVexa>() };
+        return new[] { canvas, builderObject, Receiver<UserDataVexa>(), Receiver<ForPermissionVexa>(), Receiver<JsonReaderVexa>() };
     }
 
-    private static SceneObject Canvas(out SceneObject grid, out SceneObject theme, out SceneObject tabs,
+    /// <summary>The canvas; the theme grid is the content of the catalogue's scroll view, sized from the top down.</summary>
+    private static SceneObject Canvas<TScroll, TGrid>(out SceneObject grid, out SceneObject theme, out SceneObject tabs,
         out SceneObject splash, out SceneObject buttons)
+        where TScroll : ColorScrollRectBase, new() where TGrid : GridManagerBase, new()
     {
         var canvas = new SceneObject("Canvas", rectTransform: true);
-        grid = Child(canvas, "ThemeGrid");
+        canvas.RectTransform!.StretchOverParent();
+        var catalogue = Child(canvas, "Catalogue");
+        catalogue.RectTransform!.StretchOverParent();
+        var scroll = catalogue.AddComponent<TScroll>();
+        grid = Child(catalogue, "ThemeGrid");
+        var rect = grid.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        rect.SizeDelta = new System.Numerics.Vector2(720, 0);
+        scroll.Content = rect;
+        grid.AddComponent<TGrid>().Scroll = scroll;
         theme = Child(canvas, "Theme");
         tabs = Child(canvas, "Tabs");
         buttons = Child(canvas, "ButtonPanel", active: false);

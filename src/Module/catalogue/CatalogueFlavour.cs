@@ -71,8 +71,8 @@ public abstract class CatalogueFlavour
         public override Transform? Parent => B?.Parent;
         public override Transform? Parent1 => B?.Parent1;
         public override Transform? Parent2 => B?.Parent2;
-        public override void CreateContent(int pageId) => B?.CreateContent(pageId);
-        public override void StartTabs() => B?.StartTask(B.CreatingContentOfText(), nameof(ContentCreater.CreatingContentOfText));
+        public override void CreateContent(int pageId) { if (B is { } b) GridContentSteps.CreateContent(b, this, pageId); }
+        public override void StartTabs() { if (B is { } b) b.StartTask(GridContentSteps.CreatingContentOfText(b, this), "CreatingContentOfText"); }
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReader.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManager.Instance);
 
@@ -110,8 +110,8 @@ public abstract class CatalogueFlavour
         public override Transform? Parent => B?.Parent;
         public override Transform? Parent1 => B?.Parent1;
         public override Transform? Parent2 => B?.Parent2;
-        public override void CreateContent(int pageId) => B?.CreateContent(pageId);
-        public override void StartTabs() => B?.StartTask(B.CreatingContentOfText(), nameof(ContentCreaterVexa.CreatingContentOfText));
+        public override void CreateContent(int pageId) { if (B is { } b) GridContentSteps.CreateContent(b, this, pageId); }
+        public override void StartTabs() { if (B is { } b) b.StartTask(GridContentSteps.CreatingContentOfText(b, this), "CreatingContentOfText"); }
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReaderVexa.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManagerVexa.Instance);
 

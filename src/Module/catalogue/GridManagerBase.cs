@@ -92,7 +92,7 @@ public abstract class GridManagerBase : Component
         else if (Singleton.Exists(Theam)) Place(Theam!, 175, pos);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (InNewlyCreated || Scroll == null || Scroll.VerticalNormalizedPosition >= 0) return;
         if (Flavour.Reader is not { } reader) return;
