@@ -52,11 +52,24 @@ public abstract class CatalogueFlavour
     /// <summary>The editor's cached theme template (the template, not its clone).</summary>
     public abstract SceneObject? PreviousPreview { get; set; }
 
-    /// <summary>The flavour's cell component on a clone of the cell template.</summary>
-    public abstract PreviewManagerBase? CellOf(SceneObject cell);
+    /// <summary>The flavour's cell component of a fresh clone of the cell template (see <see cref="Adopt"/>).</summary>
+    public abstract PreviewManagerBase? AdoptCell(SceneObject clone);
 
-    /// <summary>The flavour's tab component on a clone of the tab template.</summary>
-    public abstract CategoryItemBase? TabOf(SceneObject tab);
+    /// <summary>The flavour's tab component of a fresh clone of the tab template (see <see cref="Adopt"/>).</summary>
+    public abstract CategoryItemBase? AdoptTab(SceneObject clone);
+
+    public abstract bool IsTab(SceneObject obj);
+
+    /// <summary>
+    /// The cell and tab templates carry both flavours' components; a clone keeps its flavour's
+    /// one and the other goes (at the end of the frame, before any host answer can come), so a
+    /// host message to the object reaches one component.
+    /// </summary>
+    protected static T? Adopt<T, TOther>(SceneObject clone) where T : Component where TOther : Component
+    {
+        foreach (var other in clone.Components.OfType<TOther>().ToList()) clone.Runtime?.Destroy(other);
+        return clone.GetComponent<T>();
+    }
 
     public void CreateLoading(Transform? parent) => Store?.CreateLoading(parent, LoadingIndicator.ScreenLoading);
 
@@ -76,8 +89,9 @@ public abstract class CatalogueFlavour
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReader.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManager.Instance);
 
-        public override PreviewManagerBase? CellOf(SceneObject cell) => cell.GetComponent<PreviewManager>();
-        public override CategoryItemBase? TabOf(SceneObject tab) => tab.GetComponent<CategoryItem>();
+        public override PreviewManagerBase? AdoptCell(SceneObject clone) => Adopt<PreviewManager, PreviewManagerVexa>(clone);
+        public override CategoryItemBase? AdoptTab(SceneObject clone) => Adopt<CategoryItem, CategoryItemVexa>(clone);
+        public override bool IsTab(SceneObject obj) => obj.GetComponent<CategoryItem>() != null;
 
         public override CatalogueBases Bases(EngineRuntime runtime) =>
             CatalogueBases.From(runtime, S?.HomeActivity, S?.CategoryURL, S?.TheamURL, S?.PreviewURL);
@@ -115,8 +129,9 @@ public abstract class CatalogueFlavour
         public override JsonReaderBase? Reader => Singleton.Alive(JsonReaderVexa.Instance);
         public override GridManagerBase? Grid => Singleton.Alive(GridManagerVexa.Instance);
 
-        public override PreviewManagerBase? CellOf(SceneObject cell) => cell.GetComponent<PreviewManagerVexa>();
-        public override CategoryItemBase? TabOf(SceneObject tab) => tab.GetComponent<CategoryItemVexa>();
+        public override PreviewManagerBase? AdoptCell(SceneObject clone) => Adopt<PreviewManagerVexa, PreviewManager>(clone);
+        public override CategoryItemBase? AdoptTab(SceneObject clone) => Adopt<CategoryItemVexa, CategoryItem>(clone);
+        public override bool IsTab(SceneObject obj) => obj.GetComponent<CategoryItemVexa>() != null;
 
         public override CatalogueBases Bases(EngineRuntime runtime) =>
             CatalogueBases.From(runtime, S?.HomeActivity, S?.CategoryURL, S?.TheamURL, S?.PreviewURL);

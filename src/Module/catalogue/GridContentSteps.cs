@@ -43,7 +43,7 @@ public static class GridContentSteps
             if (template == null) break;
             var clone = runtime.Instantiate(template, flavour.Parent?.Owner, keepWorldPlacement: false);
             clone.Name = "Preview" + (a + 1);
-            if (flavour.CellOf(clone) is not { } cell) continue;
+            if (flavour.AdoptCell(clone) is not { } cell) continue;
             var record = records[a];
             cell.URL = record.Theme_URL;
             cell.ID = record.Theme_Id;
@@ -70,7 +70,7 @@ public static class GridContentSteps
         var row = flavour.Parent2?.Owner;
         var reader = flavour.Reader;
         if (row == null || reader == null) yield break;
-        foreach (var old in row.Children.Where(c => flavour.TabOf(c) != null).ToList()) runtime.Destroy(old);
+        foreach (var old in row.Children.Where(flavour.IsTab).ToList()) runtime.Destroy(old);
         var categories = reader.CategoryTextList.ToList();
         var tabs = new List<CategoryItemBase>();
         var width = categories.Count == 0 ? 0 : Math.Min(220f, ((row.RectTransform?.Size.X ?? 720) - 20) / categories.Count);
@@ -80,7 +80,7 @@ public static class GridContentSteps
             if (template == null) yield break;
             var tab = runtime.Instantiate(template, row, keepWorldPlacement: false);
             tab.Name = "Category" + category.Category_Id;
-            if (flavour.TabOf(tab) is not { } item) continue;
+            if (flavour.AdoptTab(tab) is not { } item) continue;
             if (tab.RectTransform is { } rect)
             {
                 rect.SizeDelta = new Vector2(width - 8, rect.SizeDelta.Y);
