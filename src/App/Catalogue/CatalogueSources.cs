@@ -53,6 +53,7 @@ public sealed class CatalogueSources
         if (!File.Exists(categoriesPath)) throw new CatalogueBuildException($"{categoriesPath}: the category list is missing");
         using var doc = Parse(categoriesPath);
         var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new CatalogueBuildException($"{categoriesPath}: not a JSON object; 'categories' must be an array in one");
         var app = Text(root, "application_id", categoriesPath, required: false) ?? "99";
         Check(app, categoriesPath, "application_id");
         var placeholder = Text(root, "placeholder", categoriesPath, required: false) ?? "Placeholder";
