@@ -15,7 +15,7 @@ public class ContentCreater : Component
     public string NoOfImage = "";
     public string ImageWidth = "";
     public string ImageHight = "";
-    public static ContentCreater? Instance;
+    [ThreadStatic] public static ContentCreater? Instance;
     /// <summary>The theme grid's content container; theme cells are its children.</summary>
     public Transform? Parent;
     public SceneObject? watermark;
@@ -36,7 +36,7 @@ public class ContentCreater : Component
     public void ResetData()
     {
         if (Parent1?.Owner is { } holder)
-            foreach (var child in holder.Children.ToArray()) Runtime?.Destroy(child);
+            foreach (var child in holder.Children.ToArray()) LastRuntime?.Destroy(child);
         if (Singleton.Alive(UserData.Instance) is { } editor)
         {
             editor.PreviousPreview = null;

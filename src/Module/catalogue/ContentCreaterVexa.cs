@@ -15,7 +15,7 @@ public class ContentCreaterVexa : Component
     public string NoOfImage = "";
     public string ImageWidth = "";
     public string ImageHight = "";
-    public static ContentCreaterVexa? Instance;
+    [ThreadStatic] public static ContentCreaterVexa? Instance;
     public Transform? Parent;
     public Transform? Parent1;
     public Transform? Parent2;
@@ -32,7 +32,7 @@ public class ContentCreaterVexa : Component
     {
         foreach (var parent in new[] { Parent1, Parent, Parent2 })
             if (parent?.Owner is { } holder)
-                foreach (var child in holder.Children.ToArray()) Runtime?.Destroy(child);
+                foreach (var child in holder.Children.ToArray()) LastRuntime?.Destroy(child);
         if (Singleton.Alive(UserDataVexa.Instance) is { } editor)
         {
             editor.PreviousPreview = null;

@@ -14,7 +14,7 @@ public class GuideManager : GuideSteps
         if (Singleton.Alive(StackManager.Instance) is { } store)
         {
             builder?.watermark?.SetActive(!store.IsWaterMarkHIde);
-            if (store.Pop() is { } guide) Runtime?.Destroy(guide);
+            if (store.Pop() is { } guide) LastRuntime?.Destroy(guide);
         }
     }
 }

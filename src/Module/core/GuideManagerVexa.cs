@@ -10,6 +10,6 @@ public class GuideManagerVexa : GuideSteps
     {
         Singleton.Alive(UserDataVexa.Instance)?.ResumeAnimation();
         Singleton.Alive(ContentCreaterVexa.Instance)?.ButtonPanel?.SetActive(true);
-        if (Singleton.Alive(StackManagerVexa.Instance)?.Pop() is { } guide) Runtime?.Destroy(guide);
+        if (Singleton.Alive(StackManagerVexa.Instance)?.Pop() is { } guide) LastRuntime?.Destroy(guide);
     }
 }

@@ -3,7 +3,7 @@ namespace Quirelle.Module.Core;
 /// <summary>Shows the percentage the host reports while it adds the song to a recorded video.</summary>
 public class ProgresManager : MergeProgress
 {
-    public static ProgresManager? Instance;
+    [ThreadStatic] public static ProgresManager? Instance;
 
     protected override MergeProgress? Registered { get => Instance; set => Instance = (ProgresManager?)value; }
 }

@@ -3,7 +3,7 @@ namespace Quirelle.Module.Core;
 /// <summary>The Vexa flavour's merge progress indicator, fed by <see cref="StackManagerVexa"/>.</summary>
 public class ProgresManagerVexa : MergeProgress
 {
-    public static ProgresManagerVexa? Instance;
+    [ThreadStatic] public static ProgresManagerVexa? Instance;
 
     protected override MergeProgress? Registered { get => Instance; set => Instance = (ProgresManagerVexa?)value; }
 }

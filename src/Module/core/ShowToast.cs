@@ -3,7 +3,7 @@ namespace Quirelle.Module.Core;
 /// <summary>The standard flavour's toast and clipboard bridge.</summary>
 public class ShowToast : ClipboardToast
 {
-    public static ShowToast? instance;
+    [ThreadStatic] public static ShowToast? instance;
 
     protected override ClipboardToast? Registered { get => instance; set => instance = (ShowToast?)value; }
 }

@@ -23,7 +23,7 @@ public abstract partial class ThemeEditor
     /// </summary>
     protected SceneObject OpenPopup(string resource, string objectName)
     {
-        var template = EngineResources.LoadTemplate(resource)
+        var template = EngineResources.LoadTemplate(Engine, resource)
             ?? throw new InvalidOperationException("no popup resource '" + resource + "'");
         var parent = PopUpParent?.Owner is { IsLive: true } p ? p : null;
         var popup = Engine.Instantiate(template, parent, keepWorldPlacement: false);
@@ -48,7 +48,7 @@ public abstract partial class ThemeEditor
         StopSong();
         Confirm = OpenPopup(PopupAskPreview, PopupAskPreview);
         OnButton(Confirm, "Content/buttonsbg/Watch", () => PlayAgain(StartWatchAgain));
-        OnButton(Confirm, "Content/buttonsbg/Export", () => HostCalls.Call(HostClasses.ArrangeActivity, "CallFBFullscreenAds"));
+        OnButton(Confirm, "Content/buttonsbg/Export", () => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallFBFullscreenAds"));
     }
 
     /// <summary>Preview again or go on to the photo selection, at a preview's end.</summary>

@@ -22,7 +22,7 @@ public abstract partial class ThemeEditor
         if (TextureFetch.TextureOf(fetch) is not { } texture)
         {
             // An unreadable photo is left out; the others still fill the theme.
-            Runtime?.Log.Error("Photo " + path + " not loaded: " + fetch.Error);
+            LastRuntime?.Log.Error("Photo " + path + " not loaded: " + fetch.Error);
             yield break;
         }
         yield return copyTextureAsync(texture, false, callBack);
@@ -67,7 +67,7 @@ public abstract partial class ThemeEditor
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException or ArgumentException)
             {
-                Runtime?.Log.Error("Photo " + path + " not loaded: " + e.Message);
+                LastRuntime?.Log.Error("Photo " + path + " not loaded: " + e.Message);
                 break;
             }
             Card_GetImages.Add(sprite);

@@ -66,9 +66,10 @@ public abstract partial class ThemeEditor : Component
     /// <summary>Loads the store's theme with the current photos and song once the song is ready.</summary>
     public abstract IEnumerator LoadBundle();
 
-    protected void Log(string text) => Runtime?.Log.Info(text);
+    protected void Log(string text) => ComponentRuntime.Log(this, text);
 
-    protected EngineRuntime Engine => Runtime ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
+    /// <summary>The engine this editor runs in (or ran in last, for a call after its scene has gone).</summary>
+    protected EngineRuntime Engine => ComponentRuntime.Engine(this);
 
     protected override void OnFrame()
     {
@@ -120,7 +121,7 @@ public abstract partial class ThemeEditor : Component
     }
 
     public void AudioDownload() =>
-        HostCalls.TryCall(HostClasses.Unnamed, "downloadAudio", AudioURL, AudioName);
+        HostCalls.TryCall(Engine, HostClasses.Unnamed, "downloadAudio", AudioURL, AudioName);
 
     /// <summary>Destroys every child of the theme holder except the loading indicator.</summary>
     public virtual void ClearParent() => DestroyChildren(Parent1, keep: LoadingIndicator.ObjectName);

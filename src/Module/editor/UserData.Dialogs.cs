@@ -16,7 +16,7 @@ public partial class UserData
     {
         PauseAnimation();
         AskExportVideo = OpenPopup(PopupAskSave, PopupAskSave);
-        OnButton(AskExportVideo, "Content/Save", () => HostCalls.Call(HostClasses.ArrangeActivity, "CallFBFullscreenAds"));
+        OnButton(AskExportVideo, "Content/Save", () => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallFBFullscreenAds"));
     }
 
     public void AskDeleteWatermark()
@@ -48,12 +48,12 @@ public partial class UserData
         PopAndDestroy();
         S.IsExported = true;
         S.IsWaterMarkAdded = true;
-        StartTask(SceneLoads.LoadAndWait(SceneNames.RecordingScene), nameof(SaveVideo));
+        StartTask(SceneLoads.LoadAndWait(Engine, SceneNames.RecordingScene), nameof(SaveVideo));
     }
 
-    public void AdsSaveVideo() => HostCalls.Call(HostClasses.ArrangeActivity, "CallFBFullscreenAds");
+    public void AdsSaveVideo() => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallFBFullscreenAds");
 
-    public void DeleteWatermark() => HostCalls.Call(HostClasses.ArrangeActivity, "CallRewardAd");
+    public void DeleteWatermark() => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallRewardAd");
 
     /// <summary>Host message after the reward advert: "1" hides the watermark, anything else shows it.</summary>
     public void AfterReward(string s)
@@ -86,7 +86,7 @@ public partial class UserData
                 case "3":
                     CreateLoading(PopUpParent);
                     PauseSong();
-                    HostCalls.Call(HostClasses.FabloOnlineMagicalSongActivity, "Call");
+                    HostCalls.Call(Engine, HostClasses.FabloOnlineMagicalSongActivity, "Call");
                     break;
                 case "2":
                     showToastOnUiThread(NoMusicChangeToast);
@@ -95,7 +95,7 @@ public partial class UserData
                     PauseSong();
                     CreateLoading(Parent2);
                     Log("OpenMusic : Call To calling");
-                    HostCalls.Call(HostClasses.OnlineMusicActivity, "Call");
+                    HostCalls.Call(Engine, HostClasses.OnlineMusicActivity, "Call");
                     break;
             }
         }
@@ -121,13 +121,13 @@ public partial class UserData
     public void OpenPreviwBack()
     {
         CreateLoading(Parent2);
-        HostCalls.Call(HostClasses.HomeActivity, "CallBack");
+        HostCalls.Call(Engine, HostClasses.HomeActivity, "CallBack");
     }
 
     public void OpenArrangeBack()
     {
         CreateLoading(Parent2);
-        HostCalls.Call(HostClasses.ArrangeActivity, "Call");
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "Call");
     }
 
     protected override void CallHomeFromAndroid() => Builder?.CallHomeFromAndroid();

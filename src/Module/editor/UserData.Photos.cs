@@ -32,7 +32,7 @@ public partial class UserData
             IsAlowBack = false;
             PauseSong();
             CreateLoading(Parent2);
-            HostCalls.Call(HostClasses.GallleryActivity, "OpenGallery");
+            HostCalls.Call(Engine, HostClasses.GallleryActivity, "OpenGallery");
         }
         catch (Exception) { /* the gallery may be missing; the editor stays as it is */ }
     }
@@ -48,7 +48,7 @@ public partial class UserData
         Builder?.PreviewButtonPanel?.SetActive(false);
         imgPlay?.SetActive(false);
         CreateLoading(Parent2);
-        HostCalls.Call(HostClasses.PhotoSelectionMagicActivity, "CallGellery");
+        HostCalls.Call(Engine, HostClasses.PhotoSelectionMagicActivity, "CallGellery");
     }
 
     public void ArrangeImage()
@@ -58,7 +58,7 @@ public partial class UserData
             IsAlowBack = false;
             PauseSong();
             CreateLoading(PopUpParent);
-            HostCalls.Call(HostClasses.ArrangeActivity, "CallForReArrange");
+            HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallForReArrange");
         }
         catch (Exception) { /* as with the gallery */ }
     }

@@ -98,7 +98,7 @@ public partial class UserData
                     Log("EditText : has TXt");
                     PauseSong();
                     CreateLoading(Parent2);
-                    HostCalls.Call(HostClasses.EditTextActivity, "Call", text);
+                    HostCalls.Call(Engine, HostClasses.EditTextActivity, "Call", text);
                 }
                 catch (Exception e) { Log("EditText : Exception 2 " + e.Message); }
             }
@@ -130,7 +130,7 @@ public partial class UserData
             Log("FromEditeMessageResponce() : inside if " + S.EditedTextResponce);
             TextData? parsed = null;
             try { parsed = TextData.FromJson(record); }
-            catch (Exception e) { Runtime?.Log.Error("FromEditeMessageResponce() : the record is not readable: " + e.Message); }
+            catch (Exception e) { LastRuntime?.Log.Error("FromEditeMessageResponce() : the record is not readable: " + e.Message); }
             if (parsed != null) S.data = parsed;
             Log(parsed == null
                 ? "FromEditeMessageResponce() :after inside if StackManager.Instance.data.messages is Empty"

@@ -15,9 +15,9 @@ namespace Quirelle.Module.Editor;
 /// </summary>
 public partial class UserData : ThemeEditor
 {
-    public static UserData? Instance;
+    [ThreadStatic] public static UserData? Instance;
     /// <summary>The current theme was started from a preview: its image slots keep the template's own pictures.</summary>
-    public static bool isPreView;
+    [ThreadStatic] public static bool isPreView;
     public SceneObject? popDeleteWatermark;
     /// <summary>The play overlay shown while the theme is paused.</summary>
     public SceneObject? imgPlay;
@@ -70,7 +70,7 @@ public partial class UserData : ThemeEditor
         S.AudioPath = fields[1];
         S.PrefabName = fields[3];
         initTheme(fields[1], fields[2], fields[3]);
-        HostCalls.Call(HostClasses.ArrangeActivity, "initFulScreenAd");
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 
     /// <summary>Preview start: song descriptor, bundle address, template name, theme type and the first name, separated by backquotes.</summary>
@@ -91,7 +91,7 @@ public partial class UserData : ThemeEditor
         S.PrefabName = fields[2];
         S.firstName = fields[4];
         initPreviewTheme(fields[0], fields[1], fields[2]);
-        HostCalls.Call(HostClasses.ArrangeActivity, "initFulScreenAd");
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 
     public void initTheme(string audioPath, string themePath, string themeName)

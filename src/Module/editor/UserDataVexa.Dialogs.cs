@@ -11,9 +11,9 @@ public partial class UserDataVexa
         StartTask(InstantiatePreviewObject(S.AnimationURl, S.PrefabName), nameof(InstantiatePreviewObject));
 
     /// <summary>Export goes straight to the host's advert; the host answers with <see cref="SaveVideo"/>.</summary>
-    public void AskToExportVideo() => HostCalls.Call(HostClasses.ArrangeActivity, "CallFBFullscreenAds");
+    public void AskToExportVideo() => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallFBFullscreenAds");
 
-    public void ExportVideo() => HostCalls.Call(HostClasses.ArrangeActivity, "CallFBFullscreenAds");
+    public void ExportVideo() => HostCalls.Call(Engine, HostClasses.ArrangeActivity, "CallFBFullscreenAds");
 
     public void SaveVideo(string s)
     {
@@ -21,7 +21,7 @@ public partial class UserDataVexa
         PopAndDestroy();
         S.IsExported = true;
         S.IsWaterMarkAdded = true;
-        StartTask(SceneLoads.LoadAndWait(SceneNames.RecordingSceneVexa), nameof(SaveVideo));
+        StartTask(SceneLoads.LoadAndWait(Engine, SceneNames.RecordingSceneVexa), nameof(SaveVideo));
     }
 
     /// <summary>The theme's end: during an export the recording is done, otherwise watch again or export.</summary>
@@ -43,7 +43,7 @@ public partial class UserDataVexa
         {
             IsAlowBack = false;
             PauseSong();
-            HostCalls.Call(HostClasses.VexaOnlineMagicalSongActivity, "Call");
+            HostCalls.Call(Engine, HostClasses.VexaOnlineMagicalSongActivity, "Call");
         }
         catch (Exception) { /* the host may lack the song screen */ }
     }
@@ -58,7 +58,7 @@ public partial class UserDataVexa
     public void OpenBack()
     {
         CreateLoading(Parent1);
-        HostCalls.Call(HostClasses.TarvelOnlineThemeListActivity, "CallBack");
+        HostCalls.Call(Engine, HostClasses.TarvelOnlineThemeListActivity, "CallBack");
     }
 
     public void CallThemesSelectionFromAndroid()
@@ -69,7 +69,7 @@ public partial class UserDataVexa
             ButtonPanel?.SetActive(false);
             Builder?.ResetData();
             CreateLoading(Parent1);
-            HostCalls.Call(HostClasses.TarvelThemeListActivity, "Call");
+            HostCalls.Call(Engine, HostClasses.TarvelThemeListActivity, "Call");
         }
         catch (Exception e) { Log("Quit Application " + e.Message); }
     }

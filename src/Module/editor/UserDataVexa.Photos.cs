@@ -32,7 +32,7 @@ public partial class UserDataVexa
         PopAndDestroy();
         ClearParent();
         CreateLoading(Parent1, LoadingIndicator.PreviewScreenLoading);
-        HostCalls.Call(HostClasses.VexaPhotoSelectionMagicActivity, "Call");
+        HostCalls.Call(Engine, HostClasses.VexaPhotoSelectionMagicActivity, "Call");
     }
 
     public void ArrangeImage()
@@ -41,7 +41,7 @@ public partial class UserDataVexa
         {
             IsAlowBack = false;
             PauseSong();
-            HostCalls.Call(HostClasses.VexaPhotoSelectionMagicActivity, "Call");
+            HostCalls.Call(Engine, HostClasses.VexaPhotoSelectionMagicActivity, "Call");
         }
         catch (Exception) { /* the host may lack the photo screen */ }
     }

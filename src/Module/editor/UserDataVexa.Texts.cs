@@ -50,7 +50,7 @@ public partial class UserDataVexa
             if (filler.YourName_BDay_video.Length > 0 || filler.Date_Bday_video.Length > 0 || filler.Month_Bday_video.Length > 0)
             {
                 PauseSong();
-                HostCalls.Call(HostClasses.FabloEdittextActivity, "Call", text);
+                HostCalls.Call(Engine, HostClasses.FabloEdittextActivity, "Call", text);
             }
             else showToastOnUiThread(NoMessageToast);
         }

@@ -15,7 +15,7 @@ namespace Quirelle.Module.Editor;
 /// </summary>
 public partial class UserDataVexa : ThemeEditor
 {
-    public static UserDataVexa? Instance;
+    [ThreadStatic] public static UserDataVexa? Instance;
     /// <summary>Holder of the built-in theme.</summary>
     public Transform? ThemeParent;
     /// <summary>The play button, shown while the song is not playing.</summary>
@@ -66,7 +66,7 @@ public partial class UserDataVexa : ThemeEditor
         S.AudioPath = fields[1];
         S.Theamname = fields[2];
         initTheme(fields[1]);
-        HostCalls.Call(HostClasses.ArrangeActivity, "initFulScreenAd");
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 
     public void initTheme(string audioPath)
@@ -90,7 +90,7 @@ public partial class UserDataVexa : ThemeEditor
     {
         yield return LoadSong();
         if (Engine.Find("toggle_" + S.Theamname)?.GetComponent<Toggle>() is { } toggle) toggle.IsOn = true;
-        var template = EngineResources.LoadTemplate(BuiltInThemes + S.Theamname);
+        var template = EngineResources.LoadTemplate(Engine, BuiltInThemes + S.Theamname);
         if (template == null) yield break;
         ClearParent();
         ClearTheme();
@@ -106,7 +106,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Called by the theme toggles: the built-in theme of the store's name, with today's date and the texts.</summary>
     public void ChangeTheme()
     {
-        var template = EngineResources.LoadTemplate(BuiltInThemes + S.Theamname);
+        var template = EngineResources.LoadTemplate(Engine, BuiltInThemes + S.Theamname);
         if (template == null) return;
         PopAndDestroy();
         ClearTheme();
