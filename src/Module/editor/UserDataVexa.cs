@@ -79,6 +79,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: photo, song, the built-in theme cloned under <see cref="ThemeParent"/>, date and texts, playback.</summary>
     public IEnumerator InstantiateObject()
     {
+        IsAlowBack = false;
         yield return AsyncImageLoad();
         yield return ShowBuiltInTheme();
     }
@@ -124,6 +125,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: the song again; the theme clone stays.</summary>
     public IEnumerator InstantiateObjectAll()
     {
+        IsAlowBack = false;
         yield return LoadSong();
         ClearParent();
         Store?.DestoyLoading();
@@ -135,6 +137,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: a theme preview from a bundle, always fetched, cloned under the content builder's holder.</summary>
     public IEnumerator InstantiatePreviewObject(string? URL, string? Name)
     {
+        IsAlowBack = false;
         yield return LoadSong();
         SceneObject? template = null;
         yield return ThemeBundles.FetchTemplate(Engine, URL, Name, t => template = t);
