@@ -21,6 +21,8 @@ public static class ModuleScenes
             Store<StackManager>((store, player) => store.audioSource = player),
             Store<StackManagerVexa>((store, player) => store.audioSource = player),
             Receiver<SplashScreen>(),
+            Receiver<ShowToast>(),
+            Receiver<ShowToastVexa>(),
         })
         .Add(SceneNames.Intermediate, () => new[] { Receiver<Intermediate>() })
         .Add(SceneNames.MainMenu, MainMenu)
