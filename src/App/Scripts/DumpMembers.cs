@@ -9,7 +9,7 @@ namespace Quirelle.App.Scripts;
 /// <summary>
 /// What <c>dump</c> prints of a component: its settings and its readable public state (public
 /// properties with a getter and public fields, read-only ones included, such as an audio
-/// source's playing flag or a rect's size), in declaration order, base class first. Members that
+/// source's playing flag or a rect's size), in listing order (<see cref="ListingOrder"/>). Members that
 /// would be huge or say nothing in one line are left out: raw buffers of numbers (pixels,
 /// samples), matrices, spans, pointers, delegates and reflection objects.
 /// </summary>
@@ -47,7 +47,7 @@ public static class DumpMembers
                 else list[at] = m;
             }
         }
-        return list;
+        return ListingOrder.Apply(list);
     }
 
     private static bool IsReadableState(MemberInfo m) => m switch

@@ -4,30 +4,11 @@ using Quirelle.Module.Core;
 namespace Quirelle.Module.Catalogue;
 
 /// <summary>The main menu's content builder; owns the scene's containers, reached through <see cref="Instance"/>.</summary>
-public class ContentCreater : Component
+public class ContentCreater : GridContentBuilder
 {
-    public string AnimationURL = "";
-    public string PrefabName = "";
-    public string VideoType = "";
-    public string AnimationSoundFile = "";
-    public string AnimationSoundFileName = "";
-    public string NoOfImage = "";
-    public string ImageWidth = "";
-    public string ImageHight = "";
     [ThreadStatic] public static ContentCreater? Instance;
-    /// <summary>The theme grid's content container; theme cells are its children.</summary>
-    public Transform? Parent;
-    public SceneObject? watermark;
-    /// <summary>The preview area: the loaded theme and a tab tap's loading indicator.</summary>
-    public Transform? Parent1;
-    /// <summary>The category tab row; also a parent for the loading indicator.</summary>
-    public Transform? Parent2;
-    public SceneObject? SplashScreen;
-    public SceneObject? ButtonPanel;
+    [ListedAfter(nameof(Parent))] public SceneObject? watermark;
     public SceneObject? PreviewButtonPanel;
 
-    protected override void OnCreated()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }

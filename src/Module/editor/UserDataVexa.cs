@@ -1,22 +1,11 @@
-using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Editor;
 
 /// <summary>The Vexa editor scene's controller.</summary>
-public class UserDataVexa : Component
+public class UserDataVexa : EditorController
 {
-    /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
-    public string IsAudioDownloaded = "Run";
     [ThreadStatic] public static UserDataVexa? Instance;
-    public SceneObject? PreviousPreview;
 
-    protected override void OnFirstFrame()
-    {
-        if (!Singleton.IsMissing(Instance)) return;
-        Instance = this;
-    }
-
-    /// <summary>Loads the theme again once the song is ready; the theme load is not in the editor yet, so for now this does nothing.</summary>
-    public void LoadingBundle() { }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }
