@@ -45,24 +45,25 @@ public abstract class AudioEventListenerCore : VisualizerFlavour
 
     protected override void OnFixedStep()
     {
-        var sampler = Sampler;
-        if (sampler == null) return;
-        if (automatic) DetectAutomatic(sampler);
-        else DetectCustom(sampler);
+        if (Sampler is not { } sampler) return;
+        Step(sampler.GetFrequencyVol(audioSource, frequencyRange));
+    }
+
+    /// <summary>One physics step with the band's level of this step: detection, then the level event.</summary>
+    internal void Step(float level)
+    {
+        if (index >= sampleBuffer.Length) index = 0;
+        frequency = level;
+        sampleBuffer[index] = frequency;
+        avgEnergy = Mean(sampleBuffer);
+        if (automatic) DetectAutomatic();
+        else DetectCustom();
+        index++;
         SendLevel();
     }
 
-    private void Sample(AudioSamplerCore sampler)
+    private void DetectAutomatic()
     {
-        if (index >= sampleBuffer.Length) index = 0;
-        frequency = sampler.GetFrequencyVol(audioSource, frequencyRange);
-        sampleBuffer[index] = frequency;
-        avgEnergy = Mean(sampleBuffer);
-    }
-
-    private void DetectAutomatic(AudioSamplerCore sampler)
-    {
-        Sample(sampler);
         float spread = 0;
         foreach (var v in sampleBuffer) spread += MathF.Abs(v - avgEnergy);
         variance = spread / sampleBuffer.Length;
@@ -85,15 +86,12 @@ public abstract class AudioEventListenerCore : VisualizerFlavour
             }
         }
         if (debug) Log("Freq: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
-        index++;
     }
 
-    private void DetectCustom(AudioSamplerCore sampler)
+    private void DetectCustom()
     {
-        Sample(sampler);
         if (frequency > avgEnergy * beatThreshold) Beat();
         if (debug) Log("FreqVolume: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
-        index++;
     }
 
     private void Beat()
