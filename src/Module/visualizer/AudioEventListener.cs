@@ -5,7 +5,7 @@ public class AudioEventListener : AudioEventListenerCore
 {
     public OnFrequencyChanged? onFrequencyChanged;
 
-    public static event BeatEvent? BeatDetected;
+    [field: ThreadStatic] public static event BeatEvent? BeatDetected;
 
     protected override AudioSamplerCore? Sampler => AudioSampler.instance;
     protected override FrequencyOutput? LevelOutput => onFrequencyChanged;

@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using System.Globalization;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Events;
@@ -85,13 +86,13 @@ public abstract class AudioEventListenerCore : VisualizerFlavour
                 Beat();
             }
         }
-        if (debug) Log("Freq: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
+        if (debug) this.Log("Freq: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
     }
 
     private void DetectCustom()
     {
         if (frequency > avgEnergy * beatThreshold) Beat();
-        if (debug) Log("FreqVolume: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
+        if (debug) this.Log("FreqVolume: " + Text(frequency) + " beatThreshold: " + Text(beatThreshold * avgEnergy));
     }
 
     private void Beat()
@@ -100,7 +101,7 @@ public abstract class AudioEventListenerCore : VisualizerFlavour
         if (BeatSubscribers is { } subscribers)
         {
             subscribers();
-            if (debug) Log("Beat Detected");
+            if (debug) this.Log("Beat Detected");
         }
     }
 

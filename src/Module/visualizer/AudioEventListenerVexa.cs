@@ -5,7 +5,7 @@ public class AudioEventListenerVexa : AudioEventListenerCore
 {
     public OnFrequencyChangedVexa? onFrequencyChanged;
 
-    public static event BeatEvent? BeatDetected;
+    [field: ThreadStatic] public static event BeatEvent? BeatDetected;
 
     protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
     protected override FrequencyOutput? LevelOutput => onFrequencyChanged;

@@ -3,7 +3,7 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's sampler.</summary>
 public class AudioSampler : AudioSamplerCore
 {
-    public static AudioSampler? instance;
+    [ThreadStatic] public static AudioSampler? instance;
 
     protected override AudioSamplerCore? Registered { get => instance; set => instance = (AudioSampler?)value; }
 }

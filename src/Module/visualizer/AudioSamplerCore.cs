@@ -47,7 +47,7 @@ public abstract class AudioSamplerCore : Component, IOverlayDrawer
         gradient = PanelWaveformCore.GetColorGradient(startColor, endColor);
         audioSources.Clear();
         var own = GetComponent<AudioSource>();
-        if (own == null) Runtime?.Log.Info("Error! no audio sources attached to AudioSampler");
+        if (own == null) this.Log("Error! no audio sources attached to AudioSampler");
         else audioSources.Add(own);
         // Also taken here, not only on the first frame, so a query made before it never divides by zero.
         fMax = OutputRate() * 0.5f;
@@ -204,14 +204,14 @@ public abstract class AudioSamplerCore : Component, IOverlayDrawer
     {
         if ((uint)index < (uint)audioSources.Count && audioSources[index] is { IsDestroyed: false } s) return s;
         if (warnedMissing.Add(index))
-            Runtime?.Log.Info("warning: Audio Source: " + index.ToString(CultureInfo.InvariantCulture) + " is missing");
+            this.Log("warning: Audio Source: " + index.ToString(CultureInfo.InvariantCulture) + " is missing");
         return null;
     }
 
     private bool Muted(AudioSource source, int index)
     {
         if (!source.Mute) return false;
-        Runtime?.Log.Info("warning: Audio Source: " + index.ToString(CultureInfo.InvariantCulture) + " is muted");
+        this.Log("warning: Audio Source: " + index.ToString(CultureInfo.InvariantCulture) + " is muted");
         return true;
     }
 

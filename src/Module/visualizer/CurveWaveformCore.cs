@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
@@ -31,7 +32,7 @@ public abstract class CurveWaveformCore : LineWaveformCore
             if (shapeCurve != null) h = shapeCurve.Evaluate(t) * curveAmplitude + v * waveformAmplitude;
             else
             {
-                Log("Warning: No Shape Curve set for CurveWaveform on " + Owner.Name);
+                this.Log("Warning: No Shape Curve set for CurveWaveform on " + Owner.Name);
                 h = v * waveformAmplitude;
             }
             line.SetPosition(k, p0 + d * t + direction * h);

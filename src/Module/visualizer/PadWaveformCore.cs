@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using System.Collections;
 using System.Numerics;
 using Quirelle.Engine.Animation;
@@ -45,7 +46,7 @@ public abstract class PadWaveformCore : VisualizerFlavour
         padGradient = PanelWaveformCore.GetColorGradient(Look.startColor, Look.endColor);
         if (!Drawable)
         {
-            Log("PadWaveform on " + Owner.Name + " needs at least 2 rings of at least 2 points: no rings made");
+            this.Log("PadWaveform on " + Owner.Name + " needs at least 2 rings of at least 2 points: no rings made");
             return;
         }
         for (var i = 0; i < numLines; i++) lines.Add(NewLine(padGradient.Evaluate(i / (float)(numLines - 1))));

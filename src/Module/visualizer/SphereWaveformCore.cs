@@ -1,3 +1,4 @@
+using Quirelle.Module.Core;
 using System.Numerics;
 using Quirelle.Engine.Core;
 
@@ -28,7 +29,7 @@ public abstract class SphereWaveformCore : VisualizerFlavour
     protected override void OnFirstFrame()
     {
         if (rotationAxis.LengthSquared() < 1e-10f)
-            Log("WARNING: rotation axis set to 0 on " + Owner.Name + " SphereWaveform");
+            this.Log("WARNING: rotation axis set to 0 on " + Owner.Name + " SphereWaveform");
         var centre = Transform.Position;
         ObjectSphereCore.PlaceObjectsAroundSphere(objects, centre, radius);
         startRadius = radius;

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Visualizer;
 
@@ -34,8 +35,6 @@ public abstract class VisualizerFlavour : Component
     protected float SmoothDeltaTime => (float)(Runtime?.Time.SmoothDeltaTime ?? 0);
 
     protected float DeltaTime => Runtime?.Time.DeltaTimeF ?? 0;
-
-    protected void Log(string line) => Runtime?.Log.Info(line);
 
     protected static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 }
