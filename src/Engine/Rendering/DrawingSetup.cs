@@ -18,6 +18,7 @@ public static class DrawingSetup
     public static RenderSystem Install(EngineRuntime runtime, bool headless)
     {
         IRenderBackend backend = headless ? new HeadlessBackend() : new Raylib.RaylibBackend();
+        if (!headless) runtime.SystemUi.SystemClipboard = Raylib_cs.Raylib.SetClipboardText;
         return Install(runtime, backend);
     }
 
