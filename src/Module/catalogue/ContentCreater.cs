@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
@@ -11,4 +12,17 @@ public class ContentCreater : GridContentBuilder
     public SceneObject? PreviewButtonPanel;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override ThemeEditor? Editor => UserData.Instance;
+
+    /// <summary>Only the theme holder: the grid and the tabs stay.</summary>
+    protected override Transform?[] Holders => [Parent1];
+
+    protected override void StopStoreSong() => Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();
+
+    protected override void HidePanels()
+    {
+        base.HidePanels();
+        PreviewButtonPanel?.SetActive(false);
+    }
 }

@@ -1,4 +1,7 @@
+using Quirelle.Engine.Audio;
+using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
@@ -8,4 +11,12 @@ public class ContentCreaterVexa : GridContentBuilder
     [ThreadStatic] public static ContentCreaterVexa? Instance;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override ThemeEditor? Editor => UserDataVexa.Instance;
+
+    /// <summary>The theme holder, the grid and the tab row.</summary>
+    protected override Transform?[] Holders => [Parent1, Parent, Parent2];
+
+    // The store's own audio source component, not its song-player field.
+    protected override void StopStoreSong() => Singleton.Alive(StackManagerVexa.Instance)?.GetComponent<AudioSource>()?.Stop();
 }

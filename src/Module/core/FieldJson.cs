@@ -15,6 +15,7 @@ public static class FieldJson
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        Encoder = ReadableJsonEncoder.Instance,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { InListingOrder } },
     };
 

@@ -24,9 +24,9 @@ public class StackManager : StateStore
 
     protected override StateStore? Registered { get => Instance; set => Instance = (StackManager?)value; }
 
-    protected override ProgressIndicator? Progress => ProgresManager.Instance;
+    protected override MergeProgress? Progress => ProgresManager.Instance;
 
-    protected override EditorController? Editor => UserData.Instance;
+    protected override ThemeEditor? Editor => UserData.Instance;
 
     protected override void LogSongLoad(string? descriptor) => this.Log("LoadSong : " + descriptor);
 

@@ -17,9 +17,9 @@ public class StackManagerVexa : StateStore
 
     protected override StateStore? Registered { get => Instance; set => Instance = (StackManagerVexa?)value; }
 
-    protected override ProgressIndicator? Progress => ProgresManagerVexa.Instance;
+    protected override MergeProgress? Progress => ProgresManagerVexa.Instance;
 
-    protected override EditorController? Editor => UserDataVexa.Instance;
+    protected override ThemeEditor? Editor => UserDataVexa.Instance;
 
     public override IEnumerator LoadYourAsyncScene(string path)
     {

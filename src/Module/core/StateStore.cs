@@ -48,10 +48,10 @@ public abstract partial class StateStore : Component
     protected abstract StateStore? Registered { get; set; }
 
     /// <summary>The flavour's merge progress indicator (its <c>Instance</c>), which shows the sound merge's progress values.</summary>
-    protected abstract ProgressIndicator? Progress { get; }
+    protected abstract MergeProgress? Progress { get; }
 
     /// <summary>The flavour's editor controller (its <c>Instance</c>).</summary>
-    protected abstract Editor.EditorController? Editor { get; }
+    protected abstract Editor.ThemeEditor? Editor { get; }
 
     /// <summary>Runs before the return once the merged video is ready.</summary>
     protected virtual void BeforeReturnFromRecording() { }

@@ -60,13 +60,13 @@ public class ObjectDumpTests
 
     private abstract class SharedPart : Component
     {
-        public int First;
-        public int Last;
+        public int First = 1;
+        public int Last = 3;
     }
 
     private sealed class TwinPart : SharedPart
     {
-        [ListedAfter(nameof(First))] public int Middle;
+        [ListedAfter(nameof(First))] public int Middle = 2;
         public TwinRecord Record = new();
     }
 
