@@ -1,0 +1,142 @@
+using NAudio.Wave;
+using NVorbis;
+using Quirelle.Engine.Platform;
+
+namespace Quirelle.Engine.Audio;
+
+/// <summary>
+/// A song file decoded as it plays: WAV, Ogg Vorbis or MP3 (told apart by their first bytes),
+/// read from the file in order, so memory does not grow with the song's length. Opening checks
+/// what can be checked up front: an ordinary file (a device or a pipe never ends), a known
+/// format, a whole last frame or data chunk. Failures raise <see cref="InvalidDataException"/>
+/// with a readable reason.
+/// </summary>
+public sealed class AudioFileReader : IDisposable
+{
+    private readonly Func<float[], int, int, int> read;
+    private readonly Action<long> seek;
+    private readonly IDisposable owner;
+    private long position;
+
+    private AudioFileReader(int channels, int frequency, long frames, Func<float[], int, int, int> read, Action<long> seek, IDisposable owner)
+    {
+        if (channels <= 0 || frequency <= 0) throw new InvalidDataException("the audio header is invalid");
+        if (frames <= 0) throw new InvalidDataException("the file holds no audio");
+        Channels = channels;
+        Frequency = frequency;
+        Frames = frames;
+        this.read = read;
+        this.seek = seek;
+        this.owner = owner;
+    }
+
+    public int Channels { get; }
+    public int Frequency { get; }
+
+    /// <summary>The song's length in sample frames (one value per channel each).</summary>
+    public long Frames { get; }
+
+    public double LengthSeconds => (double)Frames / Frequency;
+
+    public static AudioFileReader Open(string path)
+    {
+        if (RegularFile.Problem(path) is { } problem) throw new InvalidDataException($"the song {problem}");
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        try
+        {
+            var head = new byte[12];
+            var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            file.Position = 0;
+            if (n < 4) throw new InvalidDataException("the data is too short to be audio");
+            if (n >= 12 && AudioDecoder.IsWave(head)) return OpenWave(file);
+            if (head[0] == 'O' && head[1] == 'g' && head[2] == 'g' && head[3] == 'S') return OpenVorbis(file);
+            if (AudioDecoder.IsMp3(head)) return OpenMp3(file, path);
+            throw new InvalidDataException("the data is not MP3, WAV or Ogg Vorbis audio");
+        }
+        catch (InvalidDataException) { file.Dispose(); throw; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            file.Dispose();
+            throw new InvalidDataException($"the audio data is corrupt: {e.Message}", e);
+        }
+    }
+
+    private static AudioFileReader OpenWave(FileStream file)
+    {
+        var reader = new WaveFileReader(file);
+        // The reader stands at the start of the data chunk, whose declared length must be there.
+        if (file.Position + reader.Length > file.Length)
+        {
+            reader.Dispose();
+            throw new InvalidDataException("the WAV file ends before its audio data does");
+        }
+        var provider = reader.ToSampleProvider();
+        var format = reader.WaveFormat;
+        return new AudioFileReader(provider.WaveFormat.Channels, provider.WaveFormat.SampleRate, reader.Length / Math.Max(1, format.BlockAlign),
+            provider.Read, frame => reader.Position = frame * format.BlockAlign, reader);
+    }
+
+    private static AudioFileReader OpenVorbis(FileStream file)
+    {
+        var reader = new VorbisReader(file, closeOnDispose: true);
+        return new AudioFileReader(reader.Channels, reader.SampleRate, reader.TotalSamples, reader.ReadSamples, frame => reader.SamplePosition = frame, reader);
+    }
+
+    private static AudioFileReader OpenMp3(FileStream file, string path)
+    {
+        var truncated = Mp3Frames.EndsInsideFrame(file);
+        file.Dispose();
+        if (truncated) throw new InvalidDataException("the MP3 file is truncated: its last frame is incomplete");
+        var decoder = new Mp3Decoder(path);
+        var channels = Math.Max(1, decoder.Channels);
+        long at = 0;
+        return new AudioFileReader(decoder.Channels, decoder.Frequency, decoder.LengthBytes / sizeof(float) / channels,
+            (buffer, offset, count) => { var n = decoder.Read(buffer, offset, count); at += n / channels; return n; },
+            frame =>
+            {
+                // An MP3 has no exact seek: decode again from the start up to the frame.
+                if (frame < at) { decoder.Reopen(); at = 0; }
+                var skip = new float[4096 * channels];
+                while (at < frame)
+                {
+                    var values = (int)Math.Min(skip.Length, (frame - at) * channels);
+                    if (decoder.Read(skip, 0, values) <= 0) break;
+                    at += values / channels;
+                }
+            },
+            decoder);
+    }
+
+    /// <summary>Fills the whole buffer with the next values; past the end of the song the rest is silence.</summary>
+    public void ReadExactly(float[] buffer)
+    {
+        var total = 0;
+        if (position < Frames)
+            while (total < buffer.Length)
+            {
+                var n = read(buffer, total, buffer.Length - total);
+                if (n <= 0) break;
+                total += n;
+            }
+        position += total / Channels;
+        Array.Clear(buffer, total, buffer.Length - total);
+    }
+
+    /// <summary>Moves to sample frame <paramref name="frame"/> (a jump of the playback position).</summary>
+    public void Seek(long frame)
+    {
+        frame = Math.Clamp(frame, 0, Frames);
+        if (frame == position) return;
+        seek(frame);
+        position = frame;
+    }
+
+    /// <summary>A streamed clip over this reader, which it then owns.</summary>
+    public AudioClip ToClip(string name)
+    {
+        if (Frames > int.MaxValue) throw new InvalidDataException("the song is too long");
+        return AudioClip.Create(name, (int)Frames, Channels, Frequency, stream: true, read: ReadExactly, setPosition: f => Seek(f));
+    }
+
+    public void Dispose() => owner.Dispose();
+}
