@@ -16,7 +16,6 @@ public sealed class ModuleTestEngine : IDisposable
 {
     public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null, bool documents = false)
     {
-        ModuleStatics.Reset();
         DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
         var configPath = Path.Combine(DataDir, "remote-config.json");
         if (remoteConfig != null) File.WriteAllText(configPath, System.Text.Json.JsonSerializer.Serialize(remoteConfig));
@@ -28,8 +27,8 @@ public sealed class ModuleTestEngine : IDisposable
             ResourcesDir = documents ? CopyContentResources(DataDir) : null,
             LogSinks = new[] { Log },
         });
-        if (documents) ModuleTypes.Install(Runtime);
-        else
+        ModuleTypes.Install(Runtime);
+        if (!documents)
         {
             Runtime.Scenes.AddSource(ModuleScenes.Scenes());
             Runtime.SetService<IAssetStore>(ModuleScenes.Resources());
@@ -106,7 +105,6 @@ public sealed class ModuleTestEngine : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ModuleStatics.Reset();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -12,7 +12,8 @@ namespace Quirelle.App.Scripts;
 
 /// <summary>
 /// The one-line JSON form of a scene object for <c>dump</c>: name, path, its own active flag,
-/// child names and every component with its settings (public fields and properties). Vectors,
+/// child names and every component with its settings and readable public state
+/// (<see cref="DumpMembers"/>); nested records print their settings. Vectors,
 /// quaternions and colours print as arrays, enumerations by member name, lists as arrays,
 /// records as objects; a reference to an object, component or asset prints as that name, and
 /// as null when it is empty or destroyed.
@@ -39,7 +40,7 @@ public static class ObjectDump
                 if (component.IsDestroyed) continue;
                 w.WriteStartObject();
                 w.WriteString("type", component.GetType().Name);
-                foreach (var m in SettingMembers.Of(component.GetType()))
+                foreach (var m in DumpMembers.Of(component.GetType()))
                 {
                     if (!TryGet(m, component, out var value)) continue;
                     w.WritePropertyName(m.Name);

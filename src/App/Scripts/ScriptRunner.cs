@@ -176,7 +176,7 @@ public sealed class ScriptRunner
         }
         foreach (var component in obj.Components)
         {
-            var member = SettingMembers.Find(component.GetType(), field);
+            var member = DumpMembers.Find(component.GetType(), field);
             if (member == null) continue;
             foreach (var target in ObjectDump.Follow(SettingMembers.Get(member, component)))
             {

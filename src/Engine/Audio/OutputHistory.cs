@@ -21,6 +21,7 @@ public sealed class OutputHistory
     private long version;
     private readonly List<CachedSpectrum> spectra = new();
     private readonly float[] scratch = new float[Capacity];
+    // One FFT per size for every history: it holds only read-only tables, so threads share it safely.
     private static readonly Dictionary<int, RealFft> Ffts = new();
 
     public OutputHistory(int channels)

@@ -6,9 +6,10 @@ namespace Quirelle.Engine.Audio;
 /// <summary>
 /// Fast Fourier transform of real input in single precision. The N real values are packed
 /// as N/2 complex values, transformed by an iterative radix-2 FFT, then split into the
-/// spectrum of the real signal. Bit-reversal and twiddle tables are built once per size;
-/// <see cref="Magnitudes"/> allocates nothing. An instance keeps working buffers, so it
-/// serves one thread at a time (the mixer's queries all run on the main thread).
+/// spectrum of the real signal. Bit-reversal and twiddle tables are built once per size and
+/// only read afterwards, so one instance serves any number of threads at once: the values
+/// being transformed live in a work buffer of the calling thread. <see cref="Magnitudes"/>
+/// allocates nothing once its thread's buffer is large enough.
 /// </summary>
 public sealed class RealFft
 {
@@ -17,15 +18,15 @@ public sealed class RealFft
     private readonly int[] bitReverse;
     private readonly float[] stageCos, stageSin; // twiddles of the half-size complex FFT, stage after stage
     private readonly float[] splitCos, splitSin; // exp(-2πik/N) for the real split
-    private readonly float[] re, im;
+
+    // Real parts in the first half, imaginary parts in the second; grown to the largest size used on the thread.
+    [ThreadStatic] private static float[]? work;
 
     public RealFft(int size)
     {
         if (size < 4 || (size & (size - 1)) != 0) throw new ArgumentException($"FFT size must be a power of two of at least 4 (got {size})", nameof(size));
         n = size;
         half = size / 2;
-        re = new float[half];
-        im = new float[half];
         bitReverse = new int[half];
         var bits = System.Numerics.BitOperations.Log2((uint)half);
         for (var i = 0; i < half; i++)
@@ -64,7 +65,10 @@ public sealed class RealFft
     {
         if (input.Length < n) throw new ArgumentException($"need {n} input values", nameof(input));
         if (output.Length < half) throw new ArgumentException($"need room for {half} magnitudes", nameof(output));
-        Transform(input);
+        if (work == null || work.Length < n) work = new float[n];
+        var re = work.AsSpan(0, half);
+        var im = work.AsSpan(half, half);
+        Transform(input, re, im);
 
         // Split: X[k] = E[k] + W^k · O[k] with E, O the spectra of the even and odd samples.
         var r0 = re[0];
@@ -91,7 +95,7 @@ public sealed class RealFft
         }
     }
 
-    private unsafe void Transform(ReadOnlySpan<float> input)
+    private unsafe void Transform(ReadOnlySpan<float> input, Span<float> re, Span<float> im)
     {
         fixed (float* inp = input, pr = re, pi = im, tr = stageCos, ti = stageSin)
         fixed (int* rev = bitReverse)

@@ -114,7 +114,7 @@ public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
         uploadPending = true;
     }
 
-    internal override IGpuTexture? Resolve(IRenderBackend backend)
+    private protected override IGpuTexture? ResolveOn(IRenderBackend backend)
     {
         if (IsDisposed) return null;
         if (gpu != null && (owner != backend || sizeChanged || gpu.IsReleased))

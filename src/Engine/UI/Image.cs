@@ -17,6 +17,9 @@ public class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>The texture the sprite shows (none without a sprite).</summary>
+    public Texture? Texture => Sprite?.Texture;
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;

@@ -32,6 +32,9 @@ public sealed class Text : Graphic
 
     public bool RichTextEnabled { get; set; } = true;
 
+    /// <summary>The string as the label shows it: the content without its recognised rich-text tags.</summary>
+    public string ShownText => RichTextEnabled ? RichText.Strip(Content) : Content;
+
     public Text() => RaycastTarget = false;
 
     /// <summary>The placed runs for the current content and rectangle, measured through a backend.</summary>

@@ -14,7 +14,7 @@ public class ContentCreater : Component
     public string NoOfImage = "";
     public string ImageWidth = "";
     public string ImageHight = "";
-    public static ContentCreater? Instance;
+    [ThreadStatic] public static ContentCreater? Instance;
     /// <summary>The theme grid's content container; theme cells are its children.</summary>
     public Transform? Parent;
     public SceneObject? watermark;

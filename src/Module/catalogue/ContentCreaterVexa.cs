@@ -14,7 +14,7 @@ public class ContentCreaterVexa : Component
     public string NoOfImage = "";
     public string ImageWidth = "";
     public string ImageHight = "";
-    public static ContentCreaterVexa? Instance;
+    [ThreadStatic] public static ContentCreaterVexa? Instance;
     public Transform? Parent;
     public Transform? Parent1;
     public Transform? Parent2;

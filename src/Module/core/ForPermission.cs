@@ -5,7 +5,7 @@ namespace Quirelle.Module.Core;
 /// <summary>Standard flavour: stores the remote base addresses in the store and opens the host's theme screen.</summary>
 public class ForPermission : PermissionReceiver
 {
-    public static ForPermission? Instance;
+    [ThreadStatic] public static ForPermission? Instance;
 
     protected override void OnFirstFrame()
     {
@@ -22,6 +22,6 @@ public class ForPermission : PermissionReceiver
         store.HomeActivity = urls.Home;
         store.PreviewURL = urls.Preview;
         store.TheamURL = urls.Theme;
-        HostCalls.TryCall(HostClasses.FabloThemeActivity, "Call");
+        HostCalls.TryCall(this.Engine(), HostClasses.FabloThemeActivity, "Call");
     }
 }

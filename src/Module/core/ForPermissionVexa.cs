@@ -5,7 +5,7 @@ namespace Quirelle.Module.Core;
 /// <summary>Vexa flavour: stores the remote base addresses in the Vexa store; no host call.</summary>
 public class ForPermissionVexa : PermissionReceiver
 {
-    public static ForPermissionVexa? Instance;
+    [ThreadStatic] public static ForPermissionVexa? Instance;
 
     protected override void OnFirstFrame()
     {

@@ -11,12 +11,12 @@ public abstract class PermissionReceiver : Component
     /// <summary>The host reports its media library; only an exact "ok" counts.</summary>
     public void FFMpegStatus(string Status)
     {
-        if (Status == "ok") ModuleRuntime.Runtime.Preferences.SetString(LibraryLoadedKey, "1");
+        if (Status == "ok") this.Engine().Preferences.SetString(LibraryLoadedKey, "1");
     }
 
-    protected static RemoteAddresses ReadRemoteAddresses()
+    protected RemoteAddresses ReadRemoteAddresses()
     {
-        var config = ModuleRuntime.Runtime.RemoteConfig;
+        var config = this.Engine().RemoteConfig;
         return new RemoteAddresses(
             config.GetString("Category", MissingAddress),
             config.GetString("Home", MissingAddress),

@@ -6,7 +6,7 @@ namespace Quirelle.Module.Core;
 /// <summary>Shows the percentage the host reports while it adds the song to a recorded video.</summary>
 public class ProgresManager : Component
 {
-    public static ProgresManager? Instance;
+    [ThreadStatic] public static ProgresManager? Instance;
     public int Value;
 
     protected override void OnFirstFrame()

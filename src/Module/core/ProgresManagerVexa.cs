@@ -5,7 +5,7 @@ namespace Quirelle.Module.Core;
 /// <summary>The Vexa flavour's merge progress indicator, fed by <see cref="StackManagerVexa"/>.</summary>
 public class ProgresManagerVexa : Component
 {
-    public static ProgresManagerVexa? Instance;
+    [ThreadStatic] public static ProgresManagerVexa? Instance;
     public int Value;
 
     protected override void OnFirstFrame()

@@ -21,7 +21,7 @@ public class StackManager : StateStore
     public string TheamURL = "";
     public Stack<SceneObject> stack = new();
     public string SDCardorDefalt = "0";
-    public static StackManager? Instance;
+    [ThreadStatic] public static StackManager? Instance;
     public string[]? Card_splitPath;
     public new string? Name;
     public int Date;
@@ -49,8 +49,8 @@ public class StackManager : StateStore
     public AudioClip? audioClip;
     public SceneObject? Loading;
     public AudioSource? audioSource;
-    public static string intentextra = "";
-    public static bool isAfterPreview;
+    [ThreadStatic] public static string intentextra = "";
+    [ThreadStatic] public static bool isAfterPreview;
     public string firstName = "";
     public Sprite? User_GetImages;
 
@@ -84,7 +84,7 @@ public class StackManager : StateStore
     /// <summary>Frame task: the song of <see cref="AudioPath"/> onto <see cref="audioSource"/>, not played.</summary>
     public IEnumerator LoadSong() => LoadSongOntoPlayer();
 
-    protected override void LogSongLoad(string? descriptor) => ModuleRuntime.Log("LoadSong : " + descriptor);
+    protected override void LogSongLoad(string? descriptor) => this.Log("LoadSong : " + descriptor);
 
     public void AudioData(string URL, string name)
     {
@@ -103,18 +103,18 @@ public class StackManager : StateStore
     /// <summary>Gives the screen back the size it had before the recording scene forced its own.</summary>
     protected override void BeforeReturnFromRecording()
     {
-        ModuleRuntime.Log("RecordVideo.width " + RecordVideo.width + "   RecordVideo.height: " + RecordVideo.height);
+        this.Log("RecordVideo.width " + RecordVideo.width + "   RecordVideo.height: " + RecordVideo.height);
         // A saved size of 0 x 0 (nothing saved) leaves the screen as it is.
-        ModuleRuntime.Runtime.Screen.SetResolution(RecordVideo.width, RecordVideo.height, true);
+        this.Engine().Screen.SetResolution(RecordVideo.width, RecordVideo.height, true);
         RecordVideo.width = 0;
         RecordVideo.height = 0;
     }
 
     public override IEnumerator LoadYourAsyncScene(string path)
     {
-        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
+        var runtime = this.Engine();
+        yield return SceneLoads.LoadAndWait(runtime, SceneNames.Intermediate);
 
-        var runtime = ModuleRuntime.Runtime;
         if (UserData.Instance is { } editor)
         {
             if (editor.PreviousPreview != null) runtime.Destroy(editor.PreviousPreview);
@@ -124,13 +124,13 @@ public class StackManager : StateStore
         runtime.CollectGarbage();
 
         CreateLoading(ContentCreater.Instance?.Parent2, LoadingIndicator.ScreenLoading);
-        HostCalls.TryCall(HostClasses.PreviewActivity, "Call", path);
+        HostCalls.TryCall(runtime, HostClasses.PreviewActivity, "Call", path);
     }
 
     public override IEnumerator LoadYourAsyncSceneIntermediate()
     {
-        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
-        ModuleRuntime.Log("LoadYourAsyncSceneIntermediate : called ");
-        HostCalls.TryCall(HostClasses.CreateSongActivity, "Call");
+        yield return SceneLoads.LoadAndWait(this.Engine(), SceneNames.Intermediate);
+        this.Log("LoadYourAsyncSceneIntermediate : called ");
+        HostCalls.TryCall(this.Engine(), HostClasses.CreateSongActivity, "Call");
     }
 }

@@ -16,7 +16,7 @@ public class StackManagerVexa : StateStore
     public string TheamURL = "";
     public Stack<SceneObject> stack = new();
     public string SDCardorDefalt = "0";
-    public static StackManagerVexa? Instance;
+    [ThreadStatic] public static StackManagerVexa? Instance;
     public string[]? Card_splitPath;
     public new string? Name;
     public int Date;
@@ -41,7 +41,7 @@ public class StackManagerVexa : StateStore
     public AudioClip? audioClip;
     public SceneObject? Loading;
     public AudioSource? audioSource;
-    public static string intentextra = "";
+    [ThreadStatic] public static string intentextra = "";
     public Sprite? User_GetImages;
     public string Theamname = "";
     public string? UserImagePath;
@@ -94,15 +94,16 @@ public class StackManagerVexa : StateStore
     public override IEnumerator LoadYourAsyncScene(string path)
     {
         CreateLoading(ContentCreaterVexa.Instance?.Parent1, LoadingIndicator.PreviewScreenLoading);
-        var load = SceneLoads.Begin(SceneNames.Intermediate);
-        ModuleRuntime.Runtime.CollectGarbage();
+        var runtime = this.Engine();
+        var load = SceneLoads.Begin(runtime, SceneNames.Intermediate);
+        runtime.CollectGarbage();
         yield return SceneLoads.Poll(load);
-        HostCalls.TryCall(HostClasses.MagicalPreviewActivity, "Call", path);
+        HostCalls.TryCall(runtime, HostClasses.MagicalPreviewActivity, "Call", path);
     }
 
     public override IEnumerator LoadYourAsyncSceneIntermediate()
     {
-        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
-        HostCalls.TryCall(HostClasses.TarvelOnlineThemeListActivity, "Call");
+        yield return SceneLoads.LoadAndWait(this.Engine(), SceneNames.Intermediate);
+        HostCalls.TryCall(this.Engine(), HostClasses.TarvelOnlineThemeListActivity, "Call");
     }
 }

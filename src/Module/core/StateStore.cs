@@ -45,30 +45,30 @@ public abstract partial class StateStore : Component
     public SceneObject? Pop()
     {
         if (Popups.Count != 0) return Popups.Pop();
-        ModuleRuntime.Log("Stack Is Empty");
+        this.Log("Stack Is Empty");
         return null;
     }
 
     public SceneObject? Peek()
     {
         if (Popups.Count != 0) return Popups.Peek();
-        ModuleRuntime.Log("Stack Is Empty");
+        this.Log("Stack Is Empty");
         return null;
     }
 
     /// <summary>Shows the loading indicator <paramref name="Name"/> under <paramref name="Parent"/>; only the last one is tracked.</summary>
     public void CreateLoading(Transform? Parent, string Name)
     {
-        if (LoadingIndicator.Create(Parent, Name) is { } clone) CurrentLoading = clone;
+        if (LoadingIndicator.Create(this.Engine(), Parent, Name) is { } clone) CurrentLoading = clone;
     }
 
     /// <summary>Destroys the indicator; the field keeps the stale reference.</summary>
     public void DestoyLoading()
     {
-        if (CurrentLoading != null) ModuleRuntime.Runtime.Destroy(CurrentLoading);
+        if (CurrentLoading != null) this.Engine().Destroy(CurrentLoading);
     }
 
-    public void videoCreate() => HostCalls.TryCall(HostClasses.HomeActivity, "Call");
+    public void videoCreate() => HostCalls.TryCall(this.Engine(), HostClasses.HomeActivity, "Call");
 
     public void GoToHome(string path) => StartTask(LoadYourAsyncScene(path), nameof(LoadYourAsyncScene));
 
@@ -78,7 +78,7 @@ public abstract partial class StateStore : Component
     /// <summary>The host's answer to the sound merge: a progress value, or "NiceAudio?" and the video path.</summary>
     public void SoundAdded(string Status)
     {
-        if (SoundAddedAnswer.Read(Status) is not { } answer) return;
+        if (SoundAddedAnswer.Read(this.Engine().Log, Status) is not { } answer) return;
         if (!answer.IsDone)
         {
             ShowMergeProgress(answer.Word);

@@ -70,4 +70,43 @@ public class SpectrumTests
         source.GetSpectrumData(bins, 0, FftWindow.BlackmanHarris);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+    [Fact]
+    public void Spectra_taken_on_several_threads_at_once_are_each_right()
+    {
+        // Every history of one spectrum size shares that size's FFT; each thread has its own
+        // history and its own signal, and must read its own spectrum every time.
+        const int bins = 1024;
+        const int threads = 6;
+        var signals = new float[threads][];
+        var expected = new float[threads][];
+        for (var t = 0; t < threads; t++)
+        {
+            var random = new Random(t);
+            signals[t] = new float[2 * bins];
+            for (var i = 0; i < signals[t].Length; i++) signals[t][i] = (float)(random.NextDouble() * 2 - 1);
+            var alone = new OutputHistory(1);
+            alone.Write(signals[t]);
+            expected[t] = new float[bins];
+            alone.GetSpectrumData(expected[t], 0, FftWindow.Hann);
+        }
+
+        var start = new Barrier(threads);
+        var wrong = new int[threads];
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var history = new OutputHistory(1);
+            var got = new float[bins];
+            start.SignalAndWait();
+            for (var round = 0; round < 300; round++)
+            {
+                history.Write(signals[t]); // new output: the spectrum is computed afresh
+                history.GetSpectrumData(got, 0, FftWindow.Hann);
+                if (!got.AsSpan().SequenceEqual(expected[t])) wrong[t]++;
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.All(wrong, w => Assert.Equal(0, w));
+    }
 }

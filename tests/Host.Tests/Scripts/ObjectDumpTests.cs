@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using Quirelle.App.Scripts;
 using Quirelle.Engine.Assets;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.UI;
 using Color = Quirelle.Engine.Mathematics.Color;
 
 namespace Quirelle.Host.Tests.Scripts;
@@ -40,6 +43,19 @@ public class ObjectDumpTests
         public string Note { get; set; } = "n";
         private string secret = "not a setting";
         public string Secret() => secret;
+    }
+
+    private sealed class Buffers : Component
+    {
+        public float[] Curve = [0.5f, 1];                       // a setting: printed, whatever its type
+        public float[] Samples => new float[44100];
+        public byte[] Pixels { get; } = new byte[4096];
+        public IReadOnlyList<int> Counts { get; } = [1, 2];
+        public Matrix4x4 Matrix => Matrix4x4.Identity;
+        public Func<int>? Callback => null;
+        public string Status => "ready";
+        public int Broken => throw new InvalidOperationException("not in this state");
+        public Buffers Self => this;                            // a cycle prints as a name
     }
 
     private static JsonElement Component(JsonElement dump, string type) =>
@@ -84,6 +100,7 @@ public class ObjectDumpTests
         Assert.Equal("{\"Label\":\"a\",\"At\":[1,2]}", h.GetProperty("Record").GetRawText());
         Assert.Equal("n", h.GetProperty("Note").GetString());
         Assert.False(h.TryGetProperty("secret", out _));
+        Assert.False(h.TryGetProperty("LastRuntime", out _)); // the component's wiring is not its state
         Assert.Equal("[0,0,0]", Component(dump, "Transform").GetProperty("LocalPosition").GetRawText());
     }
 
@@ -97,5 +114,52 @@ public class ObjectDumpTests
         t.Runtime.Destroy(b);
         t.Runtime.Step();
         Assert.Equal(JsonValueKind.Null, Component(JsonDocument.Parse(ObjectDump.Dump(a.Owner)).RootElement, "Holder").GetProperty("Other").ValueKind);
+    }
+
+    [Fact]
+    public void Readable_state_prints_beside_the_settings()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        var canvas = rt.CreateObject("Canvas", null, rectTransform: true);
+        var cell = rt.CreateObject("Cell", canvas, rectTransform: true);
+        cell.RectTransform!.SizeDelta = new Vector2(340, 547);
+        cell.RectTransform.AnchoredPosition = new Vector2(-175, 622);
+        var texture = new Texture2D(2, 2) { Name = "theme1" };
+        cell.AddComponent<Image>().Sprite = Quirelle.Engine.Rendering.Sprite.Create(texture);
+        var label = rt.CreateObject("Text", cell, rectTransform: true).AddComponent<Text>();
+        label.Content = "<b>Love</b> songs";
+        rt.AddSystem(new AudioMixer { OutputSampleRate = 48000 });
+        var source = rt.CreateObject("Song").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Create("demo-song", 48000 * 10, 2, 48000, false);
+        source.Play();
+        for (var i = 0; i < 30; i++) rt.Step();
+
+        var rect = Component(JsonDocument.Parse(ObjectDump.Dump(cell)).RootElement, "RectTransform");
+        Assert.Equal("[340,547]", rect.GetProperty("Size").GetRawText());
+        Assert.Equal("[-175,622]", rect.GetProperty("AnchoredPosition").GetRawText());
+        var image = Component(JsonDocument.Parse(ObjectDump.Dump(cell)).RootElement, "Image");
+        Assert.Equal("theme1", image.GetProperty("Sprite").GetString());
+        Assert.Equal("theme1", image.GetProperty("Texture").GetString());
+        var text = Component(JsonDocument.Parse(ObjectDump.Dump(label.Owner)).RootElement, "Text");
+        Assert.Equal("Love songs", text.GetProperty("ShownText").GetString());
+        var audio = Component(JsonDocument.Parse(ObjectDump.Dump(source.Owner)).RootElement, "AudioSource");
+        Assert.True(audio.GetProperty("IsPlaying").GetBoolean());
+        Assert.Equal(0.5, audio.GetProperty("Time").GetDouble(), 2);
+    }
+
+    [Fact]
+    public void Huge_throwing_and_unprintable_members_are_left_out_and_the_line_is_stable()
+    {
+        using var t = new TestRuntime();
+        var b = t.Runtime.CreateObject("B").AddComponent<Buffers>();
+        var line = ObjectDump.Dump(b.Owner);
+        var dump = Component(JsonDocument.Parse(line).RootElement, "Buffers");
+        Assert.Equal("[0.5,1]", dump.GetProperty("Curve").GetRawText());
+        Assert.Equal("ready", dump.GetProperty("Status").GetString());
+        Assert.Equal("B", dump.GetProperty("Self").GetString());
+        foreach (var name in new[] { "Samples", "Pixels", "Counts", "Matrix", "Callback", "Broken" })
+            Assert.False(dump.TryGetProperty(name, out _), name);
+        Assert.Equal(line, ObjectDump.Dump(b.Owner));
     }
 }

@@ -98,13 +98,18 @@ public class StartupTests
     {
         using var t = new ModuleTestEngine(withHost: false);
         t.Runtime.Scenes.Load(SceneNames.Start);
+        var splash = t.Runtime.Find(nameof(SplashScreen))!.GetComponent<SplashScreen>()!;
+        t.Load(SceneNames.Intermediate);
+        // The editor reaches Intermediate through its singleton after that scene is gone.
+        t.Load(SceneNames.MainMenu);
+        Assert.True(Intermediate.Instance!.IsDestroyed);
         var calls = new List<string>();
         t.Runtime.Host.CallMade += c => calls.Add(c.Suffix + " " + c.Method + " " + c.Arguments.Count);
 
-        t.Runtime.Find(nameof(SplashScreen))!.GetComponent<SplashScreen>()!.videoCreate();
+        splash.videoCreate();
         StackManager.Instance!.videoCreate();
         StackManagerVexa.Instance!.videoCreate();
-        new Intermediate().CallToAndroid();
+        Intermediate.Instance.CallToAndroid();
 
         Assert.Equal(Enumerable.Repeat(".HomeActivity Call 1", 4), calls);
     }

@@ -34,7 +34,7 @@ public abstract partial class StateStore
     protected virtual void LogSongLoad(string? descriptor) { }
 
     /// <summary>The store's <c>LoadSong</c>: the song of the descriptor onto the song player, without playing it.</summary>
-    protected IEnumerator LoadSongOntoPlayer() => RunSongLoad(SongDescriptor, new SongLoad(SongDescriptor, () => SongPlayer, MarkSongDone));
+    protected IEnumerator LoadSongOntoPlayer() => RunSongLoad(SongDescriptor, new SongLoad(this.Engine(), SongDescriptor, () => SongPlayer, MarkSongDone));
 
     private IEnumerator RunSongLoad(string? named, SongLoad load)
     {
@@ -70,7 +70,7 @@ public abstract partial class StateStore
     public IEnumerator DownloadPlaylist(string musicDir)
     {
         var descriptor = musicDir.Contains('?') ? musicDir : musicDir + "?0?-1";
-        var load = new SongLoad(descriptor, () => SongPlayer, MarkSongDone);
+        var load = new SongLoad(this.Engine(), descriptor, () => SongPlayer, MarkSongDone);
         yield return RunSongLoad(musicDir, load);
         if (load.Placed != null) SongPlayer?.Play();
     }
@@ -78,7 +78,7 @@ public abstract partial class StateStore
     public void PlayDefaultAudio() => PlayOnSongPlayer(DefaultSong);
 
     /// <summary>Plays the engine resource "Audio/" + <paramref name="name"/>; a missing one leaves the player without a clip.</summary>
-    public void PlayAudioFromResource(string name) => PlayOnSongPlayer(EngineResources.Load<AudioClip>("Audio/" + name));
+    public void PlayAudioFromResource(string name) => PlayOnSongPlayer(EngineResources.Load<AudioClip>(this.Engine(), "Audio/" + name));
 
     private void PlayOnSongPlayer(AudioClip? clip)
     {

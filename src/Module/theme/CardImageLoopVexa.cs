@@ -1,0 +1,18 @@
+using Quirelle.Engine.Rendering;
+using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
+
+namespace Quirelle.Module.Theme;
+
+/// <summary>The Vexa flavour's card filler: reads the Vexa editor's photo list.</summary>
+public class CardImageLoopVexa : CardSlotFiller
+{
+    [ThreadStatic] public static CardImageLoopVexa? instance;
+
+    protected override void Register()
+    {
+        if (Singleton.IsMissing(instance)) instance = this;
+    }
+
+    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserDataVexa.Instance)?.Card_GetImages;
+}
