@@ -35,6 +35,8 @@ public sealed class SlideshowExport
 
     public static AudioFileReader OpenSong(string path)
     {
+        // A device or a pipe never ends: refused before it is opened.
+        if (RegularFile.Problem(path) is { } problem) throw new ExportException($"the song {path} {problem}");
         try
         {
             return AudioFileReader.Open(path);

@@ -49,7 +49,7 @@ public sealed class AudioFileReader : IDisposable
             file.Position = 0;
             if (n < 4) throw new InvalidDataException("the data is too short to be audio");
             if (n >= 12 && AudioDecoder.IsWave(head)) return OpenWave(file);
-            if (head[0] == 'O' && head[1] == 'g' && head[2] == 'g' && head[3] == 'S') return OpenVorbis(file);
+            if (head[0] == 'O' && head[1] == 'g' && head[2] == 'g' && head[3] == 'S') return OpenVorbis(file, path);
             if (AudioDecoder.IsMp3(head)) return OpenMp3(file, path);
             throw new InvalidDataException("the data is not MP3, WAV or Ogg Vorbis audio");
         }
@@ -76,10 +76,45 @@ public sealed class AudioFileReader : IDisposable
             provider.Read, frame => reader.Position = frame * format.BlockAlign, reader);
     }
 
-    private static AudioFileReader OpenVorbis(FileStream file)
+    private static AudioFileReader OpenVorbis(FileStream file, string path)
     {
         var reader = new VorbisReader(file, closeOnDispose: true);
-        return new AudioFileReader(reader.Channels, reader.SampleRate, reader.TotalSamples, reader.ReadSamples, frame => reader.SamplePosition = frame, reader);
+        var channels = reader.Channels;
+        var holder = new Holder(reader);
+        long at = 0;
+        return new AudioFileReader(channels, reader.SampleRate, reader.TotalSamples,
+            (buffer, offset, count) => { var n = holder.Reader.ReadSamples(buffer, offset, count); at += n / channels; return n; },
+            // The reader's own seek can land a block short; decoding again from the start is exact.
+            frame => at = SkipTo(frame, at, channels, () => holder.Reopen(path), (b, o, c) => holder.Reader.ReadSamples(b, o, c)),
+            holder);
+    }
+
+    private sealed class Holder(VorbisReader reader) : IDisposable
+    {
+        public VorbisReader Reader { get; private set; } = reader;
+
+        public void Reopen(string path)
+        {
+            Reader.Dispose();
+            Reader = new VorbisReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), closeOnDispose: true);
+        }
+
+        public void Dispose() => Reader.Dispose();
+    }
+
+    /// <summary>Moves a decoder that has no exact seek from frame <paramref name="at"/> to <paramref name="frame"/>: back means from the start again.</summary>
+    private static long SkipTo(long frame, long at, int channels, Action reopen, Func<float[], int, int, int> read)
+    {
+        if (frame < at) { reopen(); at = 0; }
+        var skip = new float[4096 * channels];
+        while (at < frame)
+        {
+            var values = (int)Math.Min(skip.Length, (frame - at) * channels);
+            var n = read(skip, 0, values);
+            if (n <= 0) break;
+            at += n / channels;
+        }
+        return at;
     }
 
     private static AudioFileReader OpenMp3(FileStream file, string path)
@@ -92,18 +127,8 @@ public sealed class AudioFileReader : IDisposable
         long at = 0;
         return new AudioFileReader(decoder.Channels, decoder.Frequency, decoder.LengthBytes / sizeof(float) / channels,
             (buffer, offset, count) => { var n = decoder.Read(buffer, offset, count); at += n / channels; return n; },
-            frame =>
-            {
-                // An MP3 has no exact seek: decode again from the start up to the frame.
-                if (frame < at) { decoder.Reopen(); at = 0; }
-                var skip = new float[4096 * channels];
-                while (at < frame)
-                {
-                    var values = (int)Math.Min(skip.Length, (frame - at) * channels);
-                    if (decoder.Read(skip, 0, values) <= 0) break;
-                    at += values / channels;
-                }
-            },
+            // An MP3 has no exact seek: decode again from the start up to the frame.
+            frame => at = SkipTo(frame, at, channels, decoder.Reopen, decoder.Read),
             decoder);
     }
 

@@ -8,8 +8,8 @@ namespace Quirelle.Engine.Imaging;
 /// Decodes JPEG, PNG, WebP (and what else the decoder knows) through SkiaSharp: the EXIF
 /// orientation is applied, and a picture longer than <see cref="MaxLongestSide"/> on its longest
 /// side is scaled down while decoding, so no picture costs more than its scaled size and a
-/// bounded working set: JPEGs and WebPs decode at a reduced scale, large PNGs in bands of rows
-/// averaged down as they come. The header is checked first: a picture that claims more than
+/// bounded working set: JPEGs and WebPs decode at a reduced scale, large PNGs a row at a time,
+/// averaged down as the rows come. The header is checked first: a picture that claims more than
 /// <see cref="MaxPixels"/> pixels is refused before anything is allocated. Bad input raises
 /// <see cref="ImageDecodeException"/>.
 /// </summary>
@@ -21,10 +21,11 @@ public static class ImageDecoder
     /// <summary>The most pixels a picture may claim in its header (500 million, such as 25 000 × 20 000).</summary>
     public const long MaxPixels = 500_000_000;
 
-    /// <summary>Pictures at most this many times their scaled size decode whole and are then resized; larger ones decode in bands.</summary>
+    /// <summary>Pictures at most this many times their scaled size decode whole and are then resized; larger ones are read a row at a time.</summary>
     private const int WholeDecodeFactor = 4;
 
-    private const int BandRows = 32;
+    /// <summary>The most pixels a picture that cannot be scaled while it decodes may have (an interlaced PNG, say).</summary>
+    private const long WholeDecodeCeiling = 64_000_000;
 
     /// <summary>File name endings of the pictures this decoder reads, lower case.</summary>
     public static readonly IReadOnlyList<string> FileExtensions = [".jpg", ".jpeg", ".png", ".webp"];
@@ -37,14 +38,14 @@ public static class ImageDecoder
         if (bytes == null || bytes.Length == 0) throw new ImageDecodeException("the image file is empty");
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a readable image (unknown or corrupt format)");
-        return Decode(codec, maxLongestSide);
+        return Decode(codec, () => new MemoryStream(bytes, writable: false), maxLongestSide);
     }
 
     /// <summary>Decodes a picture file, read as it decodes (the file is never held whole in memory).</summary>
     public static DecodedImage DecodeFile(string path, int? maxLongestSide = null)
     {
         using var codec = OpenFile(path);
-        return Decode(codec, maxLongestSide);
+        return Decode(codec, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), maxLongestSide);
     }
 
     /// <summary>The upright size of a picture file from its header alone, checked against <see cref="MaxPixels"/>.</summary>
@@ -82,7 +83,7 @@ public static class ImageDecoder
         return (full.Width, full.Height);
     }
 
-    private static DecodedImage Decode(SKCodec codec, int? maxLongestSide)
+    private static DecodedImage Decode(SKCodec codec, Func<Stream> open, int? maxLongestSide)
     {
         var limit = Math.Max(1, maxLongestSide ?? MaxLongestSide);
         var (fullWidth, fullHeight) = CheckedSize(codec);
@@ -101,9 +102,10 @@ public static class ImageDecoder
 
         byte[] rgba;
         int width, height;
-        if ((long)size.Width * size.Height > (long)WholeDecodeFactor * target.Width * target.Height)
+        var pixels = (long)size.Width * size.Height;
+        if (pixels > (long)WholeDecodeFactor * target.Width * target.Height && (codec.EncodedFormat == SKEncodedImageFormat.Png || pixels > WholeDecodeCeiling))
         {
-            rgba = DecodeInBands(codec, target);
+            rgba = DecodeInRows(open, target);
             (width, height) = (target.Width, target.Height);
         }
         else (rgba, width, height) = DecodeWhole(codec, size, target);
@@ -123,75 +125,19 @@ public static class ImageDecoder
         return (resized.GetPixelSpan().ToArray(), target.Width, target.Height);
     }
 
-    /// <summary>
-    /// Reads the picture a band of rows at a time and averages each output pixel over the
-    /// source pixels it covers (premultiplied, so transparent pixels lend no colour): the
-    /// working set is one band of the full width and one row of sums.
-    /// </summary>
-    private static byte[] DecodeInBands(SKCodec codec, SKSizeI target)
+    /// <summary>Reads a large PNG a row at a time, scaling it down as the rows come.</summary>
+    private static byte[] DecodeInRows(Func<Stream> open, SKSizeI target)
     {
-        var full = codec.Info;
-        var info = new SKImageInfo(full.Width, full.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var start = codec.StartScanlineDecode(info);
-        if (start != SKCodecResult.Success || codec.ScanlineOrder != SKCodecScanlineOrder.TopDown)
-            throw new ImageDecodeException($"the image is too large to decode whole ({full.Width} × {full.Height}) and cannot be read in bands");
-
-        int sw = full.Width, sh = full.Height, tw = target.Width, th = target.Height;
-        var column = new int[sw];
-        var perColumn = new int[tw];
-        for (var x = 0; x < sw; x++) { column[x] = (int)((long)x * tw / sw); perColumn[column[x]]++; }
-        var sums = new long[tw * 4];
-        var output = new byte[tw * th * 4];
-        var band = new byte[sw * 4 * BandRows];
-        var rowsInSums = 0;
-        var outRow = 0;
-        unsafe
+        using var png = PngRowReader.TryOpen(open())
+            ?? throw new ImageDecodeException("the image is too large to decode whole, and only non-interlaced PNGs are read a row at a time");
+        var scaler = new BoxDownscaler(png.Width, png.Height, target.Width, target.Height);
+        var row = new byte[png.Width * 4];
+        while (!scaler.IsComplete)
         {
-            fixed (byte* bandPtr = band)
-                for (var y0 = 0; y0 < sh; y0 += BandRows)
-                {
-                    var rows = Math.Min(BandRows, sh - y0);
-                    var got = codec.GetScanlines((IntPtr)bandPtr, rows, sw * 4);
-                    if (got < rows) throw new ImageDecodeException("the image file is truncated");
-                    for (var r = 0; r < rows; r++)
-                    {
-                        var y = y0 + r;
-                        var row = band.AsSpan(r * sw * 4, sw * 4);
-                        for (var x = 0; x < sw; x++)
-                        {
-                            var o = column[x] * 4;
-                            var i = x * 4;
-                            sums[o] += row[i]; sums[o + 1] += row[i + 1]; sums[o + 2] += row[i + 2]; sums[o + 3] += row[i + 3];
-                        }
-                        rowsInSums++;
-                        var next = y + 1 < sh ? (int)((long)(y + 1) * th / sh) : th;
-                        if (next == outRow) continue;
-                        EmitRow(sums, perColumn, rowsInSums, output.AsSpan(outRow * tw * 4, tw * 4));
-                        Array.Clear(sums);
-                        rowsInSums = 0;
-                        outRow = next;
-                    }
-                }
+            png.ReadRow(row);
+            scaler.AddRow(row);
         }
-        return output;
-    }
-
-    /// <summary>Averages the summed premultiplied pixels of one output row and stores them unpremultiplied.</summary>
-    private static void EmitRow(long[] sums, int[] perColumn, int rows, Span<byte> dst)
-    {
-        for (var c = 0; c < perColumn.Length; c++)
-        {
-            var n = (long)perColumn[c] * rows;
-            if (n == 0) continue;
-            var o = c * 4;
-            var a = sums[o + 3] / (double)n;
-            dst[o + 3] = (byte)Math.Round(a);
-            for (var k = 0; k < 3; k++)
-            {
-                var v = a <= 0 ? 0 : sums[o + k] / (double)n * 255 / a;
-                dst[o + k] = (byte)Math.Clamp(Math.Round(v), 0, 255);
-            }
-        }
+        return scaler.Rgba;
     }
 
     private static void Check(SKCodecResult result)
