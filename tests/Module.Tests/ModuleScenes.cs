@@ -21,6 +21,8 @@ public static class ModuleScenes
             Store<StackManager>((store, player) => store.audioSource = player),
             Store<StackManagerVexa>((store, player) => store.audioSource = player),
             Receiver<SplashScreen>(),
+            Receiver<ShowToast>(),
+            Receiver<ShowToastVexa>(),
         })
         .Add(SceneNames.Intermediate, () => new[] { Receiver<Intermediate>() })
         .Add(SceneNames.MainMenu, MainMenu)
@@ -46,12 +48,22 @@ public static class ModuleScenes
         builder.SplashScreen = splash;
         builder.ButtonPanel = buttons;
         builder.PreviewButtonPanel = previewButtons;
-        return new[] { canvas, builderObject, Receiver<UserData>(), Receiver<ForPermission>(), Receiver<JsonReader>() };
+        Buttons(buttons, "Music", "Texts", "Photos", "Replay", "Guide", "Home", "Export");
+        Buttons(previewButtons, "ChoosePhotos");
+        Child(watermark, "Label");
+        var playOverlay = Buttons(canvas, "PlayOverlay");
+        playOverlay.SetActive(false);
+        var popups = Child(canvas, "Popups");
+        var editorObject = Receiver<UserData>();
+        var editor = editorObject.GetComponent<UserData>()!;
+        editor.PopUpParent = popups.Transform;
+        editor.imgPlay = playOverlay;
+        return new[] { canvas, builderObject, editorObject, Receiver<ForPermission>(), Receiver<JsonReader>() };
     }
 
     private static SceneObject[] MainMenuVexa()
     {
-        var canvas = Canvas<ColorScrollRectVexa, GridManagerVexa>(out var grid, out var theme, out var tabs, out var splash, out var buttons);
+        var canvas = Canvas<ColorScrollRectVexa, GridManagerVexa>(out var grid, out var theme, out var tabs, out var splash, out var buttons, builtInTheme: true);
         var builderObject = new SceneObject(nameof(ContentCreaterVexa));
         var builder = builderObject.AddComponent<ContentCreaterVexa>();
         builder.Parent = grid.Transform;
@@ -59,12 +71,21 @@ public static class ModuleScenes
         builder.Parent2 = tabs.Transform;
         builder.SplashScreen = splash;
         builder.ButtonPanel = buttons;
-        return new[] { canvas, builderObject, Receiver<UserDataVexa>(), Receiver<ForPermissionVexa>(), Receiver<JsonReaderVexa>() };
+        Buttons(buttons, "Music", "Texts", "Photo", "Home", "Export");
+        var playButton = Buttons(canvas, "PlayButton");
+        playButton.SetActive(false);
+        var popups = Child(canvas, "Popups");
+        var editorObject = Receiver<UserDataVexa>();
+        var editor = editorObject.GetComponent<UserDataVexa>()!;
+        editor.PopUpParent = popups.Transform;
+        editor.ThemeParent = canvas.FindChild("BuiltInTheme")!.Transform;
+        editor.plyBTN = playButton;
+        return new[] { canvas, builderObject, editorObject, Receiver<ForPermissionVexa>(), Receiver<JsonReaderVexa>() };
     }
 
     /// <summary>The canvas; the theme grid is the content of the catalogue's scroll view, sized from the top down.</summary>
     private static SceneObject Canvas<TScroll, TGrid>(out SceneObject grid, out SceneObject theme, out SceneObject tabs,
-        out SceneObject splash, out SceneObject buttons)
+        out SceneObject splash, out SceneObject buttons, bool builtInTheme = false)
         where TScroll : ColorScrollRectBase, new() where TGrid : GridManagerBase, new()
     {
         var canvas = new SceneObject("Canvas", rectTransform: true);
@@ -79,10 +100,19 @@ public static class ModuleScenes
         scroll.Content = rect;
         grid.AddComponent<TGrid>().Scroll = scroll;
         theme = Child(canvas, "Theme");
+        if (builtInTheme) Child(canvas, "BuiltInTheme");
         tabs = Child(canvas, "Tabs");
         buttons = Child(canvas, "ButtonPanel", active: false);
         splash = Child(canvas, "SplashScreen");
         return canvas;
+    }
+
+    /// <summary>The editor's buttons: each an object with its label as child; returns the last.</summary>
+    private static SceneObject Buttons(SceneObject parent, params string[] names)
+    {
+        SceneObject? last = null;
+        foreach (var name in names) Child(last = Child(parent, name), "Label");
+        return last!;
     }
 
     private static SceneObject Indicator(string name, params string[] children)
