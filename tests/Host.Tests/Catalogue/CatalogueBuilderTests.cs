@@ -48,6 +48,7 @@ public class CatalogueBuilderTests
     public void The_program_s_catalogue_has_its_categories_and_pages_its_largest_category_to_page_three()
     {
         var output = Directory.CreateTempSubdirectory("quirelle-catalogue-").FullName;
+        using var t = new TestRuntime();
         try
         {
             CatalogueBuilder.Build(ContentPaths.ContentDir, Path.Combine(output, "c"));
@@ -62,8 +63,7 @@ public class CatalogueBuilderTests
             {
                 Assert.True(File.Exists(Path.Combine(root, "previews", record.GetProperty("theme_image").GetString()!)));
                 var preview = Path.Combine(root, "previews", record.GetProperty("animation_preview_file").GetString()!, record.GetProperty("animation_preview_file_name").GetString()!);
-                using (var rt = new EngineRuntime(new EngineOptions { DataDir = output }))
-                using (var bundle = rt.Bundles.OpenFile(preview)) Assert.True(bundle.HasObject("Name"));
+                using (var bundle = t.Runtime.Bundles.OpenFile(preview)) Assert.True(bundle.HasObject("Name"));
                 var descriptor = Json(Path.Combine(root, "themes", "99", first, record.GetProperty("theme_id").GetString()! + ".json"))[0];
                 Assert.True(File.Exists(Path.Combine(root, "themes", descriptor.GetProperty("animation_file").GetString()!)));
                 Assert.True(File.Exists(Path.Combine(root, "themes", descriptor.GetProperty("animation_sound_file").GetString()!)));
