@@ -9,8 +9,5 @@ public class GridManager : GridManagerBase
 
     protected override CatalogueFlavour Flavour => CatalogueFlavour.Standard;
 
-    protected override void OnCreated()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }

@@ -37,6 +37,11 @@ public abstract class GridManagerBase : Component
 
     protected abstract CatalogueFlavour Flavour { get; }
 
+    /// <summary>Becomes the flavour's <c>Instance</c> unless one is registered.</summary>
+    protected abstract void Register();
+
+    protected override void OnCreated() => Register();
+
     private RectTransform? Container => Owner.RectTransform;
 
     /// <summary>Sizes the container for <see cref="ColumnCount"/> rows; the extra offset when the last cell is in the right column.</summary>

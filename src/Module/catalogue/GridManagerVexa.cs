@@ -9,8 +9,5 @@ public class GridManagerVexa : GridManagerBase
 
     protected override CatalogueFlavour Flavour => CatalogueFlavour.Vexa;
 
-    protected override void OnCreated()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }

@@ -44,6 +44,11 @@ public abstract class JsonReaderBase : Component
 
     protected abstract CatalogueFlavour Flavour { get; }
 
+    /// <summary>Becomes the flavour's <c>Instance</c> unless one is registered.</summary>
+    protected abstract void Register();
+
+    protected override void OnCreated() => Register();
+
     /// <summary>Reads one page of the theme list and has the builder make its cells. Records read before a fault stay.</summary>
     public void Processjson(string jsonString, int PageID)
     {
@@ -62,7 +67,7 @@ public abstract class JsonReaderBase : Component
             record.CategoryID = CATEGORYID;
             PreviewList.Add(record);
         }
-        Flavour.CreateContent(PageID);
+        Flavour.Builder?.CreateContent(PageID);
     }
 
     /// <summary>Replaces the categories with those of the feed and has the builder make the tabs.</summary>
@@ -82,7 +87,7 @@ public abstract class JsonReaderBase : Component
                 Category_Name = CatalogueText.Get(element, "category_name"),
             });
         }
-        Flavour.StartTabs();
+        if (Flavour.Builder is { } builder) builder.StartTask(builder.CreatingContentOfText(), nameof(GridContentBuilder.CreatingContentOfText));
     }
 
     public void DownLoadData(string AppID, string CategoryID, int PageID) =>

@@ -14,19 +14,11 @@ namespace Quirelle.Module.Catalogue;
 /// preview bundle in the preview area on request and, when the theme is chosen, reads its
 /// descriptor and asks the host for photos.
 /// </summary>
-public abstract class PreviewManagerBase : Component
+public abstract class PreviewManagerBase : ThemeDescriptorReader
 {
     /// <summary>The template a preview bundle offers (this fixed name, whatever the file is called).</summary>
     public const string PreviewTemplate = "Name";
 
-    public string AnimationURL = "";
-    public string PrefabName = "";
-    public string VideoType = "";
-    public string AnimationSoundFile = "";
-    public string AnimationSoundFileName = "";
-    public string NoOfImage = "";
-    public string ImageWidth = "";
-    public string ImageHight = "";
     /// <summary>The theme picture's address.</summary>
     public string URL = "";
     public string AppID = "";
@@ -41,8 +33,6 @@ public abstract class PreviewManagerBase : Component
     public Button? Animation;
     /// <summary>Shows the preview.</summary>
     public Button? See;
-
-    protected abstract CatalogueFlavour Flavour { get; }
 
     public void FullAnimationClip() => Animation?.OnClick.AddListener(() =>
     {
@@ -116,51 +106,6 @@ public abstract class PreviewManagerBase : Component
         runtime.Instantiate(template, Flavour.Parent1?.Owner, keepWorldPlacement: false);
         Flavour.PreviousPreview = template;
         bundle.Unload(false);
-    }
-
-    public void LoadAnimation(string AppID, string CategoryID, string Number) =>
-        StartTask(DownLoadAnimation(AppID, CategoryID, Number), nameof(DownLoadAnimation));
-
-    /// <summary>Frame task: the descriptor of theme <paramref name="num"/>, then <see cref="Processjson"/>.</summary>
-    public IEnumerator DownLoadAnimation(string AppID, string CategoryID, string num)
-    {
-        var runtime = this.Engine();
-        var bases = Flavour.Bases(runtime);
-        string? text = null;
-        yield return CatalogueFetch.Text(runtime, bases.Descriptor(AppID, CategoryID, num), t => text = t, reason =>
-        {
-            this.Log("PreviewManager : theme " + num + " of category " + CategoryID + " not loaded: " + reason);
-            Flavour.DestoyLoading();
-        });
-        if (text == null) yield break;
-        try { Processjson(ThemeDescriptor.Resolve(text, bases)); }
-        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            this.Log("PreviewManager : theme " + num + " of category " + CategoryID + " unreadable: " + e.Message);
-            Flavour.DestoyLoading();
-        }
-    }
-
-    /// <summary>Reads a theme descriptor into this cell and the state store, then asks the host for photos.</summary>
-    public void Processjson(string jsonString)
-    {
-        ThemeDescriptor.Read(jsonString, (key, value) =>
-        {
-            switch (key)
-            {
-                case 0: AnimationURL = value; Flavour.StoreTheme(value, null); break;
-                case 1: PrefabName = value; Flavour.StoreTheme(null, value); break;
-                case 2: VideoType = value; break;
-                case 3: AnimationSoundFile = value; break;
-                case 4: AnimationSoundFileName = value; break;
-                case 5: NoOfImage = value; break;
-                case 6: ImageWidth = value; break;
-                case 7: ImageHight = value; break;
-            }
-        });
-        Flavour.SaveImportantData(ImageWidth, ImageHight, VideoType, NoOfImage);
-        Flavour.AudioData(AnimationSoundFile, AnimationSoundFileName);
-        ThemeDescriptor.RequestPhotos(this.Engine(), ImageWidth, ImageHight, NoOfImage, Flavour.AudioURL, Flavour.AudioName, VideoType);
     }
 
     public void LoadTheme(string a, string b) { }
