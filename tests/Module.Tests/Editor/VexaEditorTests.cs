@@ -13,7 +13,7 @@ public class VexaEditorTests
     /// <summary>A built-in theme resource "recording_theme/Bloom": three picture slots, a name, two message, a date and a month slot.</summary>
     private static ModuleTestEngine OpenVexa()
     {
-        var t = new ModuleTestEngine(documents: true);
+        var t = new ModuleTestEngine();
         var dir = Path.Combine(t.Runtime.ResourcesDir, "recording_theme");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "Bloom.json"), """
