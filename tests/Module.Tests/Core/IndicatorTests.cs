@@ -75,7 +75,7 @@ public class IndicatorTests
     [Fact]
     public void Clipboard_text_is_copied_and_shown_as_a_toast_for_two_seconds_and_a_later_bridge_gives_way()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.StartToIntermediate();
         var first = ShowToast.instance!;
         Assert.True(first.Owner.SurvivesSceneLoad);

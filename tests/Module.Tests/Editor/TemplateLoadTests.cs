@@ -107,7 +107,7 @@ public class TemplateLoadTests
     [Fact]
     public void A_bundle_that_cannot_be_fetched_clones_nothing_and_leaves_the_indicator()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.StartToIntermediate();
         t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), StartString(Path.Combine(t.DataDir, "missing.bundle"), Standard, 1));
         RunUntil(t, () => t.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("Theme bundle ")));
