@@ -19,7 +19,7 @@ public sealed class CatalogueRig : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("quirelle-catalogue-").FullName;
         WriteCatalogue(themes, videoType);
-        T = new ModuleTestEngine(documents: true);
+        T = new ModuleTestEngine();
         // The tab and cell templates carry pictures: the document loader needs the picture loaders.
         DrawingSetup.RegisterLoaders(T.Runtime.AssetLoaders);
         T.Runtime.SetService(new EmbeddedCatalogue(new Uri(Root).AbsoluteUri));
