@@ -98,6 +98,12 @@ public class ModuleStaticsTests
             var values = Enum.GetValues(type);
             foreach (var v in values) if (!v.Equals(declared)) return v;
         }
+        if (typeof(Delegate).IsAssignableFrom(type) && declared == null)
+        {
+            var invoke = type.GetMethod("Invoke")!;
+            var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+            return System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Default(invoke.ReturnType), parameters).Compile();
+        }
         if (!type.IsValueType && !type.IsAbstract && declared == null) return RuntimeHelpers.GetUninitializedObject(type);
         throw new NotSupportedException($"the test cannot change a static of type {type.Name}; teach it one");
     }

@@ -75,6 +75,13 @@ public sealed class ModuleTestEngine : IDisposable
 
     public string ActiveScene => Runtime.Scenes.Active.Name;
 
+    /// <summary>
+    /// The error line of an editor scene loaded without a start string (tests that load it
+    /// directly): the editor's start fails when it reads the missing fields, as it should.
+    /// </summary>
+    public static bool IsEmptyEditorStart(string line) =>
+        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains("IndexOutOfRange");
+
     /// <summary>The program's resources folder as its build lays it out: content/resources, with the scenes in scenes/.</summary>
     private static string CopyContentResources(string dataDir)
     {

@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
@@ -29,5 +30,31 @@ public class ContentCreater : Component
     protected override void OnCreated()
     {
         if (Singleton.IsMissing(Instance)) Instance = this;
+    }
+
+    /// <summary>Empties the theme holder and makes the editor forget its cached template (the object itself stays).</summary>
+    public void ResetData()
+    {
+        if (Parent1?.Owner is { } holder)
+            foreach (var child in holder.Children.ToArray()) LastRuntime?.Destroy(child);
+        if (Singleton.Alive(UserData.Instance) is { } editor)
+        {
+            editor.PreviousPreview = null;
+            editor.IsAnimPlaying = false;
+        }
+    }
+
+    /// <summary>Back to the host's home screen; any failure is dropped.</summary>
+    public void CallHomeFromAndroid()
+    {
+        try
+        {
+            Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();
+            ButtonPanel?.SetActive(false);
+            PreviewButtonPanel?.SetActive(false);
+            ResetData();
+            Intermediate.Instance?.CallToAndroid();
+        }
+        catch (Exception) { /* the home call is best effort */ }
     }
 }

@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
@@ -24,5 +25,31 @@ public class ContentCreaterVexa : Component
     protected override void OnCreated()
     {
         if (Singleton.IsMissing(Instance)) Instance = this;
+    }
+
+    /// <summary>Empties the theme holder, the grid and the tab row, and makes the editor forget its cached template.</summary>
+    public void ResetData()
+    {
+        foreach (var parent in new[] { Parent1, Parent, Parent2 })
+            if (parent?.Owner is { } holder)
+                foreach (var child in holder.Children.ToArray()) LastRuntime?.Destroy(child);
+        if (Singleton.Alive(UserDataVexa.Instance) is { } editor)
+        {
+            editor.PreviousPreview = null;
+            editor.IsAnimPlaying = false;
+        }
+    }
+
+    /// <summary>Back to the host's home screen; any failure is dropped.</summary>
+    public void CallHomeFromAndroid()
+    {
+        try
+        {
+            Singleton.Alive(StackManagerVexa.Instance)?.GetComponent<Engine.Audio.AudioSource>()?.Stop();
+            ButtonPanel?.SetActive(false);
+            ResetData();
+            Intermediate.Instance?.CallToAndroid();
+        }
+        catch (Exception) { /* the home call is best effort */ }
     }
 }

@@ -9,7 +9,7 @@ namespace Quirelle.Module.Core;
 /// </summary>
 public static class FieldJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, Encoder = ReadableJsonEncoder.Instance };
 
     public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
 

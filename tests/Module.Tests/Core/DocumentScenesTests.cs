@@ -17,7 +17,7 @@ public class DocumentScenesTests
         t.Runtime.RunFrames(3);
         Assert.Equal(SceneNames.Intermediate, t.ActiveScene);
 
-        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), "a.jpg`song.mp3?0?-1`url`Hearts");
+        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), Editor.EditorFixture.StartString(Editor.EditorFixture.PackBundle(t.DataDir), Editor.EditorFixture.Standard, 1));
         Assert.Equal(SceneNames.MainMenu, t.ActiveScene);
         var builder = ContentCreater.Instance!;
         Assert.Equal(("ThemeGrid", "Theme", "Tabs"), (builder.Parent!.Owner.Name, builder.Parent1!.Owner.Name, builder.Parent2!.Owner.Name));
@@ -45,7 +45,7 @@ public class DocumentScenesTests
         using var t = new ModuleTestEngine(documents: true);
         t.StartToIntermediate();
 
-        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), "photo.jpg`song`Hearts");
+        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), Editor.EditorFixture.Photo(1) + "`" + Editor.EditorFixture.SongDescriptor + "`Hearts");
         Assert.Equal(SceneNames.MainMenuVexa, t.ActiveScene);
         var builder = ContentCreaterVexa.Instance!;
         Assert.Same(builder.Parent1!.Owner, StackManagerVexa.Instance!.Loading!.Parent);
