@@ -60,7 +60,7 @@ public class DocumentConsistencyTests
         {
             if (!IsModuleType(c.GetType().Name)) continue;
             lines.Add($"{o.Path} {c.GetType().Name}");
-            foreach (var m in SettingMembers.Of(c.GetType()))
+            foreach (var m in ListingOrder.Apply(SettingMembers.Of(c.GetType())))
             {
                 var target = SettingMembers.Get(m, c) switch { SceneObject so => so, Component rc => rc.Owner, _ => null };
                 if (target != null) lines.Add($"{o.Path} {c.GetType().Name}.{m.Name} -> {target.Path}");
