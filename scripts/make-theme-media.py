@@ -138,18 +138,90 @@ def shadow(name, size, border):
     write_png(os.path.join(ROOT, name), size, size, px)
 
 
-def rounded(name, size, radius):
-    """A white rounded rectangle for sliced panels and badges."""
+def rounded(name, w, h, radius):
+    """A white rounded rectangle drawn at the size it is shown at (cards, badges, rings)."""
     def px(x, y):
-        dx = max(radius - x - 0.5, x + 0.5 - (size - radius), 0)
-        dy = max(radius - y - 0.5, y + 0.5 - (size - radius), 0)
+        dx = max(radius - x - 0.5, x + 0.5 - (w - radius), 0)
+        dy = max(radius - y - 0.5, y + 0.5 - (h - radius), 0)
         d = math.hypot(dx, dy)
         return (1, 1, 1, 1 - smooth(d - radius + 1))
-    write_png(os.path.join(ROOT, name), size, size, px)
+    write_png(os.path.join(ROOT, name), w, h, px)
+
+
+def hills(x, y, w, h, base, amp, freq, phase):
+    return y / h > base + amp * math.sin(x / w * freq + phase) + amp * 0.4 * math.sin(x / w * freq * 2.3 + phase * 1.7)
+
+
+def sample_sunset(name, w=360, h=440):
+    """A placeholder photo for previews: a sun going down behind rolling hills."""
+    sky = [hex_rgb(c) for c in ("#3b2a6b", "#c8587a", "#ffb36b")]
+    def px(x, y):
+        t = y / h
+        c = mix(sky[0], sky[1], smooth(t / 0.45)) if t < 0.45 else mix(sky[1], sky[2], smooth((t - 0.45) / 0.25))
+        d = math.hypot(x / w - 0.62, (y / h - 0.56) * h / w)
+        c = mix(c, hex_rgb("#fff1c4"), max(0.0, 1 - d / 0.3) ** 2 * 0.8)
+        if d < 0.11:
+            c = hex_rgb("#fff3d1")
+        for base, amp, freq, phase, col in ((0.62, 0.04, 5, 0.3, "#7a3b62"), (0.7, 0.05, 4, 2.0, "#4e2650"), (0.8, 0.05, 3, 4.1, "#2a163a")):
+            if hills(x, y, w, h, base, amp, freq, phase):
+                c = hex_rgb(col)
+        return c + (1.0,)
+    write_png(os.path.join(ROOT, name), w, h, px)
+
+
+def sample_sea(name, w=360, h=440):
+    """A placeholder photo for previews: a small sail on a calm sea under a bright sky."""
+    def px(x, y):
+        t = y / h
+        if t < 0.58:
+            c = mix(hex_rgb("#5fa8d3"), hex_rgb("#cbe9f5"), smooth(t / 0.58))
+            for cx, cy, r in ((0.25, 0.18, 0.09), (0.33, 0.2, 0.07), (0.72, 0.3, 0.08)):
+                if math.hypot(x / w - cx, (y / h - cy) * h / w * 1.6) < r:
+                    c = mix(c, (1, 1, 1), 0.85)
+        else:
+            wave = 0.5 + 0.5 * math.sin(y * 0.9 + math.sin(x * 0.05) * 3)
+            c = mix(hex_rgb("#1f6f9f"), hex_rgb("#0d3b5e"), smooth((t - 0.58) / 0.42))
+            c = mix(c, hex_rgb("#8fd0ea"), 0.12 * wave)
+        u, v = x / w - 0.45, y / h
+        if 0.36 < v < 0.57 and 0 < u < (v - 0.36) * 0.55:
+            c = hex_rgb("#fffaf0")
+        if 0.57 <= v < 0.6 and -0.08 < u < 0.14:
+            c = hex_rgb("#7a4a2a")
+        return c + (1.0,)
+    write_png(os.path.join(ROOT, name), w, h, px)
+
+
+def sample_bloom(name, w=360, h=440):
+    """A placeholder photo for previews: a pink flower on a soft green ground."""
+    def px(x, y):
+        c = mix(hex_rgb("#cfe8c8"), hex_rgb("#6f9e6a"), smooth(y / h))
+        dx, dy = x / w - 0.5, (y / h - 0.42) * h / w
+        r = math.hypot(dx, dy)
+        a = math.atan2(dy, dx)
+        if abs(dx) < 0.012 and y / h > 0.42:
+            c = hex_rgb("#3f6b3a")
+        edge = 0.17 + 0.09 * abs(math.cos(a * 3))
+        if r < edge:
+            c = mix(hex_rgb("#f7a1c4"), hex_rgb("#e0567f"), r / edge)
+        if r < 0.05:
+            c = hex_rgb("#ffd66b")
+        return c + (1.0,)
+    write_png(os.path.join(ROOT, name), w, h, px)
 
 
 if __name__ == "__main__":
     t = "themes/"
+    r = "resources/recording_theme/Birthday/"
+    sample_sunset(t + "GoldenHour/media/sample-sunset.png")
+    sample_sea(t + "GoldenHour/media/sample-sea.png")
+    sample_bloom(t + "GoldenHour/media/sample-bloom.png")
+    sample_bloom(t + "MintPortrait/media/sample-bloom.png")
+    sample_sea(t + "BlushCard/media/sample-sea.png")
+    sample_bloom(t + "BlushCard/media/sample-bloom.png")
+    sample_sunset(t + "BlushCard/media/sample-sunset.png")
+    sample_sunset(t + "Slideshow/media/sample-sunset.png")
+    sample_sunset(r + "sample-sunset.png")
+
     background(t + "GoldenHour/media/sunset.png", 360, 640,
                [(0, "#2b1b4e"), (0.38, "#8e3b6f"), (0.7, "#e46f5d"), (1, "#f7b47a")],
                glow=(0.5, 0.72, 0.9, "#ffd6a0", 0.55))
@@ -157,14 +229,17 @@ if __name__ == "__main__":
     flower(t + "GoldenHour/media/flower.png", 192)
     soft_disc(t + "GoldenHour/media/bokeh.png", 96)
     shadow(t + "GoldenHour/media/shadow.png", 64, 24)
-    rounded(t + "GoldenHour/media/pill.png", 64, 28)
+    rounded(t + "GoldenHour/media/badge.png", 200, 132, 34)
 
     background(t + "MintPortrait/media/mint.png", 360, 640,
                [(0, "#0f3b4a"), (0.45, "#1f7a7a"), (1, "#a8e6cf")],
                glow=(0.3, 0.25, 0.8, "#e8fff4", 0.35))
     soft_disc(t + "MintPortrait/media/bokeh.png", 96)
     shadow(t + "MintPortrait/media/shadow.png", 64, 24)
-    rounded(t + "MintPortrait/media/pill.png", 64, 28)
+    rounded(t + "MintPortrait/media/card.png", 520, 690, 40)
+    rounded(t + "MintPortrait/media/ring.png", 186, 186, 30)
+    rounded(t + "MintPortrait/media/tile.png", 250, 300, 26)
+    rounded(t + "MintPortrait/media/badge.png", 170, 58, 29)
     sparkle(t + "MintPortrait/media/sparkle.png", 96)
 
     background(t + "BlushCard/media/blush.png", 360, 640,
@@ -172,19 +247,19 @@ if __name__ == "__main__":
                glow=(0.5, 0.4, 0.9, "#fff7f2", 0.6))
     heart(t + "BlushCard/media/heart.png", 160)
     shadow(t + "BlushCard/media/shadow.png", 64, 24)
-    rounded(t + "BlushCard/media/pill.png", 64, 28)
+    rounded(t + "BlushCard/media/badge.png", 300, 96, 48)
 
     background(t + "Slideshow/media/dusk.png", 360, 640,
                [(0, "#10162b"), (0.55, "#243b6b"), (1, "#4b2c5e")],
                glow=(0.5, 0.45, 0.9, "#6f86c9", 0.35))
     shadow(t + "Slideshow/media/shadow.png", 64, 24)
-    rounded(t + "Slideshow/media/pill.png", 64, 28)
+    rounded(t + "Slideshow/media/badge.png", 360, 72, 36)
 
-    r = "resources/recording_theme/Birthday/"
     background(r + "night.png", 360, 640,
                [(0, "#0b0d2a"), (0.5, "#2a1d5c"), (1, "#6a2c70")],
                glow=(0.5, 0.38, 0.85, "#b98cff", 0.35))
     sparkle(r + "sparkle.png", 96)
     rays(r + "rays.png", 384, count=10)
     shadow(r + "shadow.png", 64, 24)
-    rounded(r + "pill.png", 64, 28)
+    rounded(r + "ring.png", 420, 420, 56)
+    rounded(r + "badge.png", 240, 80, 40)
