@@ -67,6 +67,7 @@ public partial class UserDataVexa
     /// <summary>Frame task: the photo again, shown by the running theme's slots; no song reload and no new clone.</summary>
     public IEnumerator InstantiateObjectReArrange()
     {
+        IsAlowBack = false;
         yield return AsyncImageLoad();
         ClearParent();
         Store?.DestoyLoading();

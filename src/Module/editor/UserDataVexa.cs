@@ -62,6 +62,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: photo, song, the built-in theme cloned under <see cref="ThemeParent"/>, date and texts, playback.</summary>
     public IEnumerator InstantiateObject()
     {
+        IsAlowBack = false;
         yield return AsyncImageLoad();
         yield return ShowBuiltInTheme();
     }
@@ -107,6 +108,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: the song again; the theme clone stays.</summary>
     public IEnumerator InstantiateObjectAll()
     {
+        IsAlowBack = false;
         yield return LoadSong();
         ClearParent();
         Store?.DestoyLoading();
@@ -118,6 +120,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: a theme preview from a bundle, always fetched, cloned under the content builder's holder.</summary>
     public IEnumerator InstantiatePreviewObject(string? URL, string? Name)
     {
+        IsAlowBack = false;
         yield return LoadSong();
         SceneObject? template = null;
         yield return ThemeBundles.FetchTemplate(Engine, URL, Name, t => template = t);
