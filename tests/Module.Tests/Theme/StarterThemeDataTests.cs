@@ -71,7 +71,7 @@ public class StarterThemeDataTests
 
     private static ModuleTestEngine Engine()
     {
-        var t = new ModuleTestEngine(documents: true);
+        var t = new ModuleTestEngine();
         DrawingSetup.Install(t.Runtime, headless: true);
         SoundSetup.Install(t.Runtime, withDevice: false);
         return t;

@@ -23,7 +23,7 @@ public sealed class StarterThemeRig : IDisposable
 
     public StarterThemeRig(string theme, string themeType, int photoCount, bool preview = false, string videoType = "Slide")
     {
-        T = new ModuleTestEngine(documents: true);
+        T = new ModuleTestEngine();
         DrawingSetup.Install(T.Runtime, headless: true);
         SoundSetup.Install(T.Runtime, withDevice: false);
         T.StartToIntermediate();
