@@ -40,6 +40,9 @@ public sealed class Text : Graphic
 
     public bool RichTextEnabled { get; set; } = true;
 
+    /// <summary>The string as the label shows it: the content without its recognised rich-text tags.</summary>
+    public string ShownText => RichTextEnabled ? RichText.Strip(Content) : Content;
+
     /// <summary>Shrinks (or grows) the size to the largest that fits the box, between <see cref="MinSize"/> and <see cref="MaxSize"/>.</summary>
     public bool BestFit { get; set; }
 
