@@ -19,6 +19,9 @@ public sealed class FontFace : IDisposable
     private readonly HarfBuzzSharp.Buffer buffer = new();
     private readonly Dictionary<(string, int, int, bool), ShapedRun> shaped = new();
     private readonly Dictionary<int, bool> covers = new();
+    private static readonly List<WeakReference<FontFace>> All = new();
+
+    private const int MaxShapedRuns = 4096;
 
     private FontFace(string name, Blob blob, int index, SKTypeface typeface)
     {
@@ -37,6 +40,7 @@ public sealed class FontFace : IDisposable
         }
         if (Ascent - Descent <= 0) { Ascent = UnitsPerEm * 4 / 5; Descent = -UnitsPerEm / 5; }
         IsColor = HasTable(typeface, "CBDT") || HasTable(typeface, "COLR") || HasTable(typeface, "sbix");
+        lock (All) All.Add(new WeakReference<FontFace>(this));
     }
 
     public string Name { get; }
@@ -108,8 +112,18 @@ public sealed class FontFace : IDisposable
             glyphs[i] = new ShapedGlyph((ushort)infos[i].Codepoint, (int)infos[i].Cluster, positions[i].XAdvance,
                 positions[i].XOffset, positions[i].YOffset);
         run = new ShapedRun(glyphs);
+        // Texts that change every frame (a clock, a counter) must not grow the cache without end.
+        if (shaped.Count >= MaxShapedRuns) shaped.Clear();
         shaped[key] = run;
         return run;
+    }
+
+    /// <summary>Forgets every face's shaped runs (the first layout's cost can then be measured again).</summary>
+    public static void ClearShapingCaches()
+    {
+        lock (All)
+            foreach (var w in All)
+                if (w.TryGetTarget(out var f)) f.shaped.Clear();
     }
 
     private static uint Tag(char a, char b, char c, char d) => (uint)(a << 24 | b << 16 | c << 8 | d);
