@@ -58,7 +58,8 @@ public sealed class Font : IAsset
         var own = Face(bold, italic);
         if (emoji && FontFallback.Emoji is { } colour && CoversAll(colour, cluster)) return colour;
         var neutral = script is UScript.Common or UScript.Inherited;
-        if (neutral && previous != null && CoversAll(previous, cluster)) return previous;
+        // Spaces after an emoji take the text's own width, not the emoji face's picture-wide one.
+        if (neutral && previous is { IsColor: false } && CoversAll(previous, cluster)) return previous;
         if (!IsLatinLike(script) && FontFallback.ForScript(script, bold) is { } preferred && CoversAll(preferred, cluster)) return preferred;
         if (CoversAll(own, cluster)) return own;
         if (own != Regular && CoversAll(Regular, cluster)) return Regular;

@@ -17,9 +17,10 @@ public sealed class GlyphAtlas
     private const int MinRaster = 8, MaxRaster = 256;
 
     private static readonly Dictionary<(FontFace, int), GlyphAtlas> Atlases = new();
+    private static readonly Dictionary<int, List<Page>> PagesBySize = new();
     private static readonly object Gate = new();
 
-    private readonly List<Page> pages = new();
+    private readonly List<Page> pages;
     private readonly Dictionary<ushort, GlyphSlot> slots = new();
     private readonly SKFont font;
     private readonly ushort[] one = new ushort[1];
@@ -30,6 +31,8 @@ public sealed class GlyphAtlas
     {
         Face = face;
         RasterEm = rasterEm;
+        // Faces of one raster size share pages: a line mixing scripts and emoji draws from one texture.
+        if (!PagesBySize.TryGetValue(rasterEm, out pages!)) PagesBySize[rasterEm] = pages = new List<Page>();
         font = new SKFont(face.Typeface, rasterEm)
         {
             Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = false, EmbeddedBitmaps = true,
@@ -71,8 +74,9 @@ public sealed class GlyphAtlas
     {
         lock (Gate)
         {
-            foreach (var a in Atlases.Values)
-                foreach (var p in a.pages) p.Texture.Dispose();
+            foreach (var list in PagesBySize.Values)
+                foreach (var p in list) p.Texture.Dispose();
+            PagesBySize.Clear();
             Atlases.Clear();
         }
     }

@@ -117,6 +117,16 @@ public class TextShapingTests
         Assert.True(coloured > 50, $"{coloured} coloured pixels in {slot}");
     }
 
+    [Fact]
+    public void A_space_after_an_emoji_is_as_wide_as_the_texts_own_space()
+    {
+        var layout = Lay("🎉 a a");
+        var spaces = layout.Glyphs.Where(g => layout.Shaped.Text[g.Cluster] == ' ').ToList();
+        Assert.Equal(2, spaces.Count);
+        Assert.All(spaces, g => Assert.Equal("DejaVuSans", g.Face.Name));
+        Assert.Equal(layout.Shaped.Advance[2], layout.Shaped.Advance[4], 0.01f);
+    }
+
     [Theory]
     [InlineData("one\ntwo", 2, "one|two")]
     [InlineData("one\r\ntwo\n\nthree", 4, "one|two||three")]
