@@ -19,16 +19,12 @@ public static class EngineSetup
     /// <summary>The scene the engine starts in: the one that holds the state stores and the splash screen.</summary>
     public const string FirstScene = "Start";
 
-    public static EngineRuntime CreateRuntime(IClock clock, IEnumerable<ILogSink> sinks)
-    {
-        // The module keeps its singletons in statics; a new engine starts from a clean slate.
-        ModuleStatics.Reset();
-        return new(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
-    }
+    public static EngineRuntime CreateRuntime(IClock clock, IEnumerable<ILogSink> sinks) =>
+        new(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
 
     /// <summary>
     /// The module's component types, so its scene documents (read from the resources folder
-    /// by the runtime's document scene source) can name them.
+    /// by the runtime's document scene source) can name them; the module's statics start afresh.
     /// </summary>
     public static void InstallScenes(EngineRuntime runtime) => ModuleTypes.Install(runtime);
 

@@ -16,6 +16,13 @@ public static class ModuleTypes
         foreach (var t in All) register(t);
     }
 
-    /// <summary>Registers the module's components with a runtime, so its documents can name them.</summary>
-    public static void Install(EngineRuntime runtime) => RegisterWith(runtime.ComponentTypes.Register);
+    /// <summary>
+    /// Registers the module's components with a runtime, so its documents can name them, and
+    /// starts the module's class-level state afresh for it (on the runtime's thread).
+    /// </summary>
+    public static void Install(EngineRuntime runtime)
+    {
+        ModuleStatics.Reset();
+        RegisterWith(runtime.ComponentTypes.Register);
+    }
 }

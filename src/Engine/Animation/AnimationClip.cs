@@ -20,23 +20,44 @@ public sealed class AnimationClip : IAsset
     /// <summary>Whether states playing this clip loop, unless the state says otherwise.</summary>
     public bool Loop { get; set; }
 
-    public List<CurveBinding> Curves { get; } = new();
+    private readonly List<CurveBinding> curves = new();
+
+    // The length worked out from the keys and events, and the edits it was worked out after:
+    // the animator asks for it several times a frame, and a clip may hold thousands of curves.
+    private sealed record Derived(float Length, int AtEdit);
+    private Derived? derived;
+    private int clipEdits;
+
+    public IReadOnlyList<CurveBinding> Curves => curves;
 
     /// <summary>The events in time order (events of the same time keep the order they were added in).</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
     /// <summary>The given length, or else the time of the last key or event.</summary>
-    public float Length => explicitLength ?? Math.Max(
-        Curves.Count == 0 ? 0 : Curves.Max(c => c.Curve.Duration),
-        events.Count == 0 ? 0 : events[^1].Time);
+    public float Length => explicitLength ?? DerivedLength();
+
+    private float DerivedLength()
+    {
+        var edit = clipEdits + AnimationCurve.Edits; // both only grow, so any edit changes the sum
+        if (derived is { } d && d.AtEdit == edit) return d.Length;
+        var length = events.Count == 0 ? 0 : events[^1].Time;
+        foreach (var c in curves) length = Math.Max(length, c.Curve.Duration);
+        derived = new Derived(length, edit);
+        return length;
+    }
 
     public void AddEvent(AnimationEvent e)
     {
         var i = events.FindIndex(x => x.Time > e.Time);
         if (i < 0) events.Add(e); else events.Insert(i, e);
+        clipEdits++;
     }
 
-    public void AddCurve(string path, string type, string member, AnimationCurve curve) => Curves.Add(new CurveBinding(path, type, member, curve));
+    public void AddCurve(string path, string type, string member, AnimationCurve curve)
+    {
+        curves.Add(new CurveBinding(path, type, member, curve));
+        clipEdits++;
+    }
 
     public override string ToString() => Name;
 }

@@ -5,6 +5,11 @@ public sealed class AnimationCurve
 {
     private readonly List<Keyframe> keys = new();
 
+    private static int edits;
+
+    /// <summary>Counts key edits of every curve, so a clip knows when its derived length is stale.</summary>
+    internal static int Edits => Volatile.Read(ref edits);
+
     public AnimationCurve() { }
 
     public AnimationCurve(params Keyframe[] keys)
@@ -19,6 +24,7 @@ public sealed class AnimationCurve
     /// <summary>Inserts a key in time order; a key at the same time as an existing one replaces it.</summary>
     public void AddKey(Keyframe key)
     {
+        Interlocked.Increment(ref edits);
         var i = keys.FindIndex(k => k.Time >= key.Time);
         if (i < 0) keys.Add(key);
         else if (keys[i].Time == key.Time) keys[i] = key;

@@ -18,7 +18,7 @@ public class Animator : Component
     private AnimatorState? state;
     private double stateTime;         // seconds of clip time (speed applied) since the state began
     private bool entered;             // events at time 0 of a new state are still to fire
-    private readonly Dictionary<AnimationClip, Action<float>?[]> setters = new();
+    private readonly Dictionary<AnimationClip, CurveWriter[]> writers = new();
     private int changeCount;
 
     // Frame times add up in floating point; a time within a microsecond of a frame's end counts as reached.
@@ -33,7 +33,7 @@ public class Animator : Component
             controller = value;
             bools.Clear();
             state = null;
-            setters.Clear();
+            writers.Clear();
             if (value != null)
             {
                 foreach (var p in value.Parameters) bools[p.Key] = p.Value;
@@ -160,20 +160,22 @@ public class Animator : Component
         var length = clip.Length;
         var t = (float)stateTime;
         if (length > 0) t = state!.Loop ? (float)(stateTime - Math.Floor(stateTime / length) * length) : Math.Clamp(t, 0, length);
-        var list = Setters(clip);
-        for (var i = 0; i < list.Length; i++) list[i]?.Invoke(clip.Curves[i].Curve.Evaluate(t));
+        var list = Writers(clip);
+        var curves = clip.Curves;
+        for (var i = 0; i < list.Length; i++)
+            if (list[i].IsBound) list[i].Write(curves[i].Curve.Evaluate(t));
     }
 
-    private Action<float>?[] Setters(AnimationClip clip)
+    private CurveWriter[] Writers(AnimationClip clip)
     {
-        if (setters.TryGetValue(clip, out var list)) return list;
-        list = new Action<float>?[clip.Curves.Count];
+        if (writers.TryGetValue(clip, out var list)) return list;
+        list = new CurveWriter[clip.Curves.Count];
         for (var i = 0; i < list.Length; i++)
         {
             list[i] = MemberSetter.Resolve(Owner, clip.Curves[i], out var problem);
             if (problem != null) Runtime?.Log.Warn($"Animation clip '{clip.Name}' on '{Name}': {problem}");
         }
-        setters[clip] = list;
+        writers[clip] = list;
         return list;
     }
 

@@ -31,6 +31,18 @@ public abstract class Component
 
     public EngineRuntime? Runtime => Owner?.Runtime;
 
+    /// <summary>
+    /// The runtime this component is live in, or the one it was live in last: a singleton of
+    /// a scene that has gone can still be asked to act (a host call, a log line), and acts in
+    /// the engine it belonged to. Unlike <see cref="Runtime"/> it stays set after a destroy,
+    /// and it may be read from any thread.
+    /// </summary>
+    public EngineRuntime? LastRuntime => Runtime ?? livedIn;
+
+    private EngineRuntime? livedIn;
+
+    internal void NoteRuntime(EngineRuntime runtime) => livedIn = runtime;
+
     /// <summary>Disabled components get no frame calls; their tasks keep running.</summary>
     public bool Enabled
     {

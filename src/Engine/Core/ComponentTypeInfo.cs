@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Quirelle.Engine.Core;
 
@@ -19,9 +18,7 @@ internal sealed class ComponentTypeInfo
         HasFixedStep = Overrides(type, "OnFixedStep"),
     });
 
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    // The most derived parameterless method of that name is the one the frame calls.
+    private static bool Overrides(Type t, string name) =>
+        TypeMembers.Of(t).Methods(name).FirstOrDefault(m => m.GetParameters().Length == 0) is { } m && m.DeclaringType != typeof(Component);
 }

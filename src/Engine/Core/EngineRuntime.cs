@@ -24,8 +24,6 @@ namespace Quirelle.Engine.Core;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    [ThreadStatic] private static EngineRuntime? current;
-
     private readonly IClock clock;
     private readonly List<EngineSystem> systems = new();
 
@@ -47,12 +45,9 @@ public sealed class EngineRuntime : IDisposable
         Documents = new Documents.DocumentLoader(ComponentTypes, AssetLoaders);
         Resources = new Resources.EngineResources(this, ResourcesDir);
         Bundles = new Bundles.BundleCache(this);
+        SystemUi = AddSystem(new SystemUi());
         Scenes.AddSource(new Documents.DocumentSceneSource(this));
-        current = this;
     }
-
-    /// <summary>The runtime created last on this thread (the main thread's engine).</summary>
-    public static EngineRuntime? Current => current;
 
     public EngineTime Time { get; } = new();
     public DebugLog Log { get; } = new();
@@ -76,6 +71,9 @@ public sealed class EngineRuntime : IDisposable
     public Resources.EngineResources Resources { get; }
 
     public Bundles.BundleCache Bundles { get; }
+
+    /// <summary>The device's toasts and clipboard.</summary>
+    public SystemUi SystemUi { get; }
     public string DataDir { get; }
     public string ResourcesDir { get; }
     public IClock Clock => clock;
@@ -115,7 +113,6 @@ public sealed class EngineRuntime : IDisposable
 
     public void Step()
     {
-        current = this;
         Time.Advance(clock.NextFrame());
         Background.DeliverCompleted();
         Host.DeliverQueued();
@@ -237,6 +234,5 @@ public sealed class EngineRuntime : IDisposable
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         Host.Shutdown();
-        if (current == this) current = null;
     }
 }

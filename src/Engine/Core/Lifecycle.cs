@@ -57,6 +57,7 @@ public sealed class Lifecycle
     private void Activate(Component c)
     {
         if (c.IsDestroyed || !c.Owner.IsLive || !c.Owner.ActiveInHierarchy) return;
+        c.NoteRuntime(runtime);
         if (!c.Created)
         {
             c.Created = true;

@@ -2,15 +2,17 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using Quirelle.Engine.Core;
 
 namespace Quirelle.Engine.Dispatch;
 
 /// <summary>
 /// Calls a method of an object by name, the way host messages, animation events, timed
 /// invokes and named frame tasks do. A method qualifies when it takes no argument or one
-/// string, int, float or bool argument (public or not). The argument is converted from what
-/// the caller has: a host message's text parses to the number or bool the method wants. The
-/// lookup per (type, name) is compiled once and cached.
+/// string, int, float or bool argument (public or not, found as <see cref="TypeMembers"/>
+/// finds methods). The argument is converted from what the caller has: a host message's
+/// text parses to the number or bool the method wants. The lookup per (type, name) is
+/// compiled once and cached.
 /// </summary>
 public sealed class MethodDispatcher
 {
@@ -36,19 +38,16 @@ public sealed class MethodDispatcher
 
     private static Invoker? Build(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        // The most derived class with a method of that name that can be called here wins.
         MethodInfo? best = null;
-        for (var t = type; t != null && best == null; t = t.BaseType)
+        foreach (var m in TypeMembers.Of(type).Methods(name))
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            if (best != null && m.DeclaringType != best.DeclaringType) break;
+            var ps = m.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && IsSupported(ps[0].ParameterType)))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && IsSupported(ps[0].ParameterType)))
-                {
-                    // Prefer the one-argument form: a host message always carries a text.
-                    if (best == null || ps.Length == 1) best = m;
-                }
+                // Prefer the one-argument form: a host message always carries a text.
+                if (best == null || ps.Length == 1) best = m;
             }
         }
         if (best == null) return null;

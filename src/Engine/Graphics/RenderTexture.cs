@@ -45,6 +45,7 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVide
 
     private IGpuTarget Ensure(IRenderBackend backend)
     {
+        DrawnBy = backend;
         if (target == null || target.IsReleased || owner != backend)
         {
             target = backend.CreateTarget(Width, Height, DepthBits);
@@ -59,7 +60,7 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVide
         return target;
     }
 
-    internal override IGpuTexture? Resolve(IRenderBackend backend) => Ensure(backend).Color;
+    private protected override IGpuTexture? ResolveOn(IRenderBackend backend) => Ensure(backend).Color;
 
     /// <summary>Takes a video picture of this texture's size (others are refused: the player makes its texture at the video's size).</summary>
     public void Present(ReadOnlySpan<byte> rgba, int frameWidth, int frameHeight, long frameIndex)
@@ -96,9 +97,13 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVide
             presented.CopyTo(rgba);
             return;
         }
-        var backend = owner ?? Core.EngineRuntime.Current?.GetService<IRenderBackend>()
-            ?? throw new InvalidOperationException("no drawing backend installed");
-        backend.ReadPixels(Ensure(backend), rgba);
+        // Never drawn into nor shown a picture: nothing is on it yet.
+        if (owner == null)
+        {
+            rgba[..(Width * Height * 4)].Clear();
+            return;
+        }
+        owner.ReadPixels(Ensure(owner), rgba);
     }
 
     void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => ReadPixels(rgba);

@@ -17,18 +17,29 @@ public abstract class Texture : IAsset
     /// <summary>True when row 0 of the device texture is the bottom of the picture (drawing targets).</summary>
     internal virtual bool FlippedOnDevice => false;
 
-    /// <summary>The device texture, made or refreshed for drawing through <paramref name="backend"/>.</summary>
-    internal abstract IGpuTexture? Resolve(IRenderBackend backend);
+    /// <summary>The backend that last drew this texture (its runtime's), or null before the first draw.</summary>
+    private protected IRenderBackend? DrawnBy { get; set; }
 
-    /// <summary>The graphics API's texture name as a 32-bit integer (for the frame-capture bridge); 0 without a device.</summary>
-    public int NativeId
+    /// <summary>The device texture, made or refreshed for drawing through <paramref name="backend"/>.</summary>
+    internal IGpuTexture? Resolve(IRenderBackend backend)
     {
-        get
-        {
-            var backend = EngineRuntime.Current?.GetService<IRenderBackend>();
-            return backend == null ? 0 : unchecked((int)(Resolve(backend)?.NativeId ?? 0));
-        }
+        DrawnBy = backend;
+        return ResolveOn(backend);
     }
+
+    private protected abstract IGpuTexture? ResolveOn(IRenderBackend backend);
+
+    /// <summary>
+    /// The graphics API's texture name as a 32-bit integer (for the frame-capture bridge), on
+    /// the backend that drew this texture; 0 before it was drawn or without a device.
+    /// </summary>
+    public int NativeId => DrawnBy == null ? 0 : NativeIdOn(DrawnBy);
+
+    /// <summary>The texture name on <paramref name="runtime"/>'s backend, made there if need be; 0 without a device.</summary>
+    public int NativeIdIn(EngineRuntime runtime) =>
+        runtime.GetService<IRenderBackend>() is { } backend ? NativeIdOn(backend) : 0;
+
+    private int NativeIdOn(IRenderBackend backend) => unchecked((int)(Resolve(backend)?.NativeId ?? 0));
 
     public override string ToString() => Name;
 }

@@ -10,12 +10,11 @@ namespace Quirelle.Module.Core;
 public static class EngineResources
 {
     /// <summary>The template called <paramref name="name"/>, or null (with a log line) when there is none.</summary>
-    public static SceneObject? LoadTemplate(string name) => Load<SceneObject>(name);
+    public static SceneObject? LoadTemplate(EngineRuntime runtime, string name) => Load<SceneObject>(runtime, name);
 
     /// <summary>The resource called <paramref name="name"/> as a <typeparamref name="T"/>, or null (with a log line) when there is none.</summary>
-    public static T? Load<T>(string name) where T : class
+    public static T? Load<T>(EngineRuntime runtime, string name) where T : class
     {
-        var runtime = ModuleRuntime.Runtime;
         var store = runtime.GetService<IAssetStore>() ?? runtime.Resources;
         try
         {
@@ -23,7 +22,7 @@ public static class EngineResources
         }
         catch (Exception e)
         {
-            ModuleRuntime.Log("Resources : " + name + " not loaded: " + e.Message);
+            runtime.Log.Info("Resources : " + name + " not loaded: " + e.Message);
             return null;
         }
     }

@@ -9,25 +9,25 @@ namespace Quirelle.Module.Core;
 /// </summary>
 public class Intermediate : Component
 {
-    public static Intermediate? Instance;
+    [ThreadStatic] public static Intermediate? Instance;
 
     protected override void OnFirstFrame()
     {
         if (Singleton.IsMissing(Instance)) Instance = this;
-        ModuleRuntime.Log("Intermediate : is Start () ");
+        this.Log("Intermediate : is Start () ");
         var store = Singleton.Alive(StackManager.Instance);
-        if (store == null) ModuleRuntime.Log("Intermediate : stack nulled ");
-        else ModuleRuntime.Log("Intermediate : stack  " + (store.IsFrom ? "True" : "False"));
+        if (store == null) this.Log("Intermediate : stack nulled ");
+        else this.Log("Intermediate : stack  " + (store.IsFrom ? "True" : "False"));
 
         // After the first visit the task that brought us back makes its own host call.
         if (store is { IsFrom: true }) return;
         if (store != null) store.IsFrom = true;
         CallToAndroid();
-        ModuleRuntime.Log("LoadYourAsyncScene : is CallToAndroid to call() ");
+        this.Log("LoadYourAsyncScene : is CallToAndroid to call() ");
     }
 
     /// <summary>Opens the host's home screen; also used from the editor after this scene is gone.</summary>
-    public void CallToAndroid() => HostCalls.TryCall(HostClasses.HomeActivity, "Call");
+    public void CallToAndroid() => HostCalls.TryCall(this.Engine(), HostClasses.HomeActivity, "Call");
 
     /// <summary>Start with the user's arranged photos.</summary>
     public void LoadMainMenu(string s)
@@ -42,8 +42,8 @@ public class Intermediate : Component
     {
         StackManager.intentextra = s;
         StackManager.isAfterPreview = false;
-        ModuleRuntime.Log("Intermediate : is LoadMainMenuPreview () ");
-        ModuleRuntime.Log("Intermediate : isStackManager.intentextra  " + s);
+        this.Log("Intermediate : is LoadMainMenuPreview () ");
+        this.Log("Intermediate : isStackManager.intentextra  " + s);
         StartTask(LoadYourAsyncSceneMainMenu(), nameof(LoadYourAsyncSceneMainMenu));
     }
 
@@ -55,12 +55,12 @@ public class Intermediate : Component
 
     public IEnumerator LoadYourAsyncSceneMainMenu()
     {
-        ModuleRuntime.Log("Intermediate : is LoadYourAsyncSceneMainMenu () ");
-        yield return SceneLoads.LoadAndWait(SceneNames.MainMenu);
+        this.Log("Intermediate : is LoadYourAsyncSceneMainMenu () ");
+        yield return SceneLoads.LoadAndWait(this.Engine(), SceneNames.MainMenu);
     }
 
     public IEnumerator LoadYourAsyncSceneMainMenuVexa()
     {
-        yield return SceneLoads.LoadAndWait(SceneNames.MainMenuVexa);
+        yield return SceneLoads.LoadAndWait(this.Engine(), SceneNames.MainMenuVexa);
     }
 }

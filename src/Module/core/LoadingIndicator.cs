@@ -15,11 +15,10 @@ public static class LoadingIndicator
     /// keeping its local placement. A parent whose scene has gone (a container of an earlier
     /// scene) cannot hold it: the clone then stays at the root of the running scene.
     /// </summary>
-    public static SceneObject? Create(Transform? parent, string templateName)
+    public static SceneObject? Create(EngineRuntime runtime, Transform? parent, string templateName)
     {
-        var template = EngineResources.LoadTemplate(templateName);
+        var template = EngineResources.LoadTemplate(runtime, templateName);
         if (template == null) return null;
-        var runtime = ModuleRuntime.Runtime;
         var liveParent = parent?.Owner is { IsLive: true } p ? p : null;
         var clone = runtime.Instantiate(template, liveParent, keepWorldPlacement: false);
         clone.Transform.LocalPosition = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quirelle.Engine.Core;
 
 namespace Quirelle.Module.Core;
 
@@ -6,9 +7,9 @@ namespace Quirelle.Module.Core;
 public static class SceneLoads
 {
     /// <summary>Begins loading the scene and yields one frame at a time until the engine reports it done.</summary>
-    public static IEnumerator LoadAndWait(string sceneName) => Poll(Begin(sceneName));
+    public static IEnumerator LoadAndWait(EngineRuntime runtime, string sceneName) => Poll(Begin(runtime, sceneName));
 
-    public static Engine.Scenes.SceneLoadOperation Begin(string sceneName) => ModuleRuntime.Runtime.Scenes.LoadAsync(sceneName);
+    public static Engine.Scenes.SceneLoadOperation Begin(EngineRuntime runtime, string sceneName) => runtime.Scenes.LoadAsync(sceneName);
 
     public static IEnumerator Poll(Engine.Tasks.IAsyncOperation load)
     {

@@ -1,3 +1,5 @@
+using Quirelle.Engine.Platform;
+
 namespace Quirelle.Module.Core;
 
 /// <summary>
@@ -11,12 +13,12 @@ public readonly record struct SoundAddedAnswer(string Word, string VideoPath)
     public bool IsDone => Word == Done;
 
     /// <summary>Logs the answer as received; null when it has no "?" (nothing else happens then).</summary>
-    public static SoundAddedAnswer? Read(string status)
+    public static SoundAddedAnswer? Read(DebugLog log, string status)
     {
-        ModuleRuntime.Log("Status : " + status);
+        log.Info("Status : " + status);
         var fields = status.Split('?');
         if (fields.Length < 2) return null;
-        ModuleRuntime.Log("Videopath : " + fields[1]);
+        log.Info("Videopath : " + fields[1]);
         return new SoundAddedAnswer(fields[0], fields[1]);
     }
 }

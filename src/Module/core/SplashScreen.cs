@@ -7,31 +7,32 @@ namespace Quirelle.Module.Core;
 public class SplashScreen : Component
 {
     /// <summary>The consent answer; stored only.</summary>
-    public static bool isEUads;
+    [ThreadStatic] public static bool isEUads;
 
     protected override void OnFirstFrame()
     {
-        ModuleRuntime.Log("SplashScreen : is Start() ");
+        this.Log("SplashScreen : is Start() ");
+        var runtime = this.Engine();
         // Not guarded: without a host the start-up stops here.
-        HostCalls.Call(HostClasses.HomeActivity, "CallConsent");
-        var screen = ModuleRuntime.Runtime.Screen;
-        HostCalls.CallWithoutActivity(HostClasses.HomeActivity, "setHight", screen.Height);
-        HostCalls.CallWithoutActivity(HostClasses.HomeActivity, "setWidth", screen.Width);
+        HostCalls.Call(runtime, HostClasses.HomeActivity, "CallConsent");
+        var screen = runtime.Screen;
+        HostCalls.CallWithoutActivity(runtime, HostClasses.HomeActivity, "setHight", screen.Height);
+        HostCalls.CallWithoutActivity(runtime, HostClasses.HomeActivity, "setWidth", screen.Width);
     }
 
     /// <summary>The host's consent answer: "1" when given.</summary>
     public void DoneConsentSDK(string s)
     {
         isEUads = s == "1";
-        ModuleRuntime.Log("LoadYourAsyncScene : is DoneConsentSDK() ");
+        this.Log("LoadYourAsyncScene : is DoneConsentSDK() ");
         StartTask(LoadYourAsyncScene(), nameof(LoadYourAsyncScene));
     }
 
     public IEnumerator LoadYourAsyncScene()
     {
-        ModuleRuntime.Log("LoadYourAsyncScene : is Intermediate() ");
-        yield return SceneLoads.LoadAndWait(SceneNames.Intermediate);
+        this.Log("LoadYourAsyncScene : is Intermediate() ");
+        yield return SceneLoads.LoadAndWait(this.Engine(), SceneNames.Intermediate);
     }
 
-    public void videoCreate() => HostCalls.TryCall(HostClasses.HomeActivity, "Call");
+    public void videoCreate() => HostCalls.TryCall(this.Engine(), HostClasses.HomeActivity, "Call");
 }

@@ -1,14 +1,18 @@
+using Quirelle.Engine.Rendering;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Theme;
 
-/// <summary>The image-slot filler of card themes (kind "3D").</summary>
+/// <summary>The standard flavour's card filler: reads the editor's photo list.</summary>
 public class CardImageLoop : CardSlotFiller
 {
-    public static CardImageLoop? instance;
+    [ThreadStatic] public static CardImageLoop? instance;
 
-    protected override void OnCreated()
+    protected override void Register()
     {
         if (Singleton.IsMissing(instance)) instance = this;
     }
+
+    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
 }

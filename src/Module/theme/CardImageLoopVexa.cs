@@ -1,14 +1,18 @@
+using Quirelle.Engine.Rendering;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Theme;
 
-/// <summary>The image-slot filler of Vexa card themes.</summary>
+/// <summary>The Vexa flavour's card filler: reads the Vexa editor's photo list.</summary>
 public class CardImageLoopVexa : CardSlotFiller
 {
-    public static CardImageLoopVexa? instance;
+    [ThreadStatic] public static CardImageLoopVexa? instance;
 
-    protected override void OnCreated()
+    protected override void Register()
     {
         if (Singleton.IsMissing(instance)) instance = this;
     }
+
+    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserDataVexa.Instance)?.Card_GetImages;
 }

@@ -1,19 +1,52 @@
+using Quirelle.Module.Core;
 using Quirelle.Engine.Animation;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Module.Theme;
 
-/// <summary>What the two card slot fillers share: the card's picture and text slots and its animator.</summary>
-public abstract class CardSlotFiller : Engine.Core.Component
+/// <summary>
+/// What the card fillers share. A card theme (kind "3D") shows one set of photos with no page
+/// changes: on its first frame the filler puts the editor's photos into the card's picture
+/// slots, repeating them when there are fewer photos than slots and leaving out the rest when
+/// there are more.
+/// </summary>
+public abstract class CardSlotFiller : Component
 {
+    /// <summary>Month names, January first; kept for the card's own texts.</summary>
     public string[] FullMonth =
-        ["January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December"];
-    public Image[] CardImgs = Array.Empty<Image>();
+    [
+        "January", "February", "March", "April", "May", "June",
+        "July", "August", "September", "October", "November", "December",
+    ];
+    public Image[] CardImgs = [];
     public Animator? MainCardAnim;
-    public Text[] YourName_BDay = Array.Empty<Text>();
-    public Text[] Date_Bday = Array.Empty<Text>();
-    public Text[] Month_Bday = Array.Empty<Text>();
+    /// <summary>Message slots: slot i shows message i.</summary>
+    public Text[] YourName_BDay = [];
+    public Text[] Date_Bday = [];
+    public Text[] Month_Bday = [];
     public int CardImage;
+
+    /// <summary>Registers the singleton unless a live one is registered.</summary>
+    protected abstract void Register();
+
+    /// <summary>The editor's photo list this flavour reads, or null when there is no editor.</summary>
+    protected abstract List<Sprite>? EditorPhotos { get; }
+
+    protected override void OnCreated() => Register();
+
+    protected override void OnFirstFrame()
+    {
+        this.Log("Birthday");
+        StartCardloop();
+    }
+
+    /// <summary>Fills the card's picture slots with the photos.</summary>
+    public void StartCardloop()
+    {
+        if (EditorPhotos is { } photos) PictureSlots.FillFirstPage(CardImgs, photos);
+    }
 
     public void PauseAnimCard()
     {

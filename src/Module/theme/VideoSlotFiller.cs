@@ -1,100 +1,157 @@
+using Quirelle.Module.Core;
 using Quirelle.Engine.Animation;
+using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Module.Theme;
 
 /// <summary>
-/// What the two video slot fillers share: the theme's picture and text slots, its animator,
-/// particles and rotating images, and the pause and resume of the theme through them.
+/// What the image-slot fillers of video themes share. Every video theme template carries one:
+/// when the clone is created it registers itself as its class's singleton and puts the photos
+/// into the picture slots; the editor, the text code, the animation-event driver and the
+/// recording controller reach the theme's slots, animator, texts, particles and rotating
+/// pictures through it. Every field but <see cref="remImage"/> is theme data.
 /// </summary>
-public abstract class VideoSlotFiller : Engine.Core.Component
+public abstract class VideoSlotFiller : Component
 {
-    public Image[] VideoImg = Array.Empty<Image>();
+    /// <summary>The picture slots, in page order.</summary>
+    public Image[] VideoImg = [];
+    /// <summary>The theme's main animator; pause and resume switch it off and on.</summary>
     public Animator? MainpreviewAnim;
-    public Text[] YourName_BDay_video = Array.Empty<Text>();
-    public Text[] Date_Bday_video = Array.Empty<Text>();
-    public Text[] Month_Bday_video = Array.Empty<Text>();
-    public Text[] Name_BDay_video = Array.Empty<Text>();
+    /// <summary>Message slots: slot i shows message i of the edited texts.</summary>
+    public Text[] YourName_BDay_video = [];
+    public Text[] Date_Bday_video = [];
+    public Text[] Month_Bday_video = [];
+    /// <summary>Name slots, filled with message 0 where the text code fills them.</summary>
+    public Text[] Name_BDay_video = [];
+    /// <summary>Photos of the list not yet shown.</summary>
     public int remImage;
+    /// <summary>Repeats the last photo of a final, partly filled page above the slots; may be absent.</summary>
     public Image? fadeImg;
     public Image? bgImage;
-    public string[] quates = Array.Empty<string>();
-    public Image[] duplicateVideoImg = Array.Empty<Image>();
+    /// <summary>Quotes the animation-event driver writes, one after the other, into two message slots.</summary>
+    public string[] quates = [];
+    /// <summary>Slots that all show one chosen photo.</summary>
+    public Image[] duplicateVideoImg = [];
     public NPCImgs[]? multipleVideoImg;
     public TextModel[]? multipleInstanceOfSingleText;
     public ParticleSystem[]? particalsystemList;
     public RotateImageVexa[]? rotateImageList;
 
-    /// <summary>The resume speed of rotating images, whatever they turned at before the pause.</summary>
-    public const float ResumedRotationSpeed = 110;
+    /// <summary>Makes this filler its class's singleton (the newest filler wins).</summary>
+    protected abstract void Register();
 
-    /// <summary>Log line prefix of the text mirroring ("vexa  " for the Vexa filler).</summary>
-    protected abstract string MirrorLogPrefix { get; }
+    /// <summary>Fills the first page of picture slots.</summary>
+    public abstract void loadImage1();
 
-    /// <summary>The standard filler logs its particle and rotation pauses; the Vexa one is silent.</summary>
-    protected abstract bool LogsPauses { get; }
+    /// <summary>Every duplicate slot shows the chosen photo.</summary>
+    public abstract void loadDuplicateImage1(int duplicateindex);
 
-    private void Log(string text) => Runtime?.Log.Info(text);
+    /// <summary>The editor's photo list this flavour works on, or null when there is no editor.</summary>
+    protected abstract List<Sprite>? EditorPhotos { get; }
 
+    /// <summary>Runs the creation-time fill: the photos, the duplicates and the mirror groups.</summary>
+    protected override void OnCreated()
+    {
+        Register();
+        if (!FillPictures()) return;
+        loadDuplicateImage1(0);
+        loadMulipleImageImage();
+        load_multipleInstanceOfText();
+    }
+
+    /// <summary>The picture part of the creation-time fill; false ends the fill there.</summary>
+    protected virtual bool FillPictures()
+    {
+        loadImage1();
+        return true;
+    }
+
+    protected override void OnFirstFrame() => Log("Birthday");
+
+    /// <summary>Fills the first page again; theme clips call it to restart the slideshow.</summary>
+    public void Startvideoloop() => loadImage1();
+
+    /// <summary>
+    /// The editor's photo list becomes the slots' own template pictures, in slot order, so the
+    /// rest of the theme works on them as if they were the user's photos.
+    /// </summary>
+    public void loadImagePreview()
+    {
+        var photos = EditorPhotos;
+        if (photos == null) return;
+        photos.Clear();
+        foreach (var slot in VideoImg ?? [])
+            if (slot?.Sprite is { } sprite) photos.Add(sprite);
+    }
+
+    /// <summary>Image mirror groups copy their source's sprite.</summary>
+    public void loadMulipleImageImage()
+    {
+        foreach (var group in multipleVideoImg ?? []) group?.CopySource();
+    }
+
+    /// <summary>Text mirror groups copy their source's text; called again after texts are written.</summary>
+    public void load_multipleInstanceOfText()
+    {
+        if (multipleInstanceOfSingleText == null)
+        {
+            LogTextMirrorAbsent();
+            return;
+        }
+        LogTextMirrorCount(multipleInstanceOfSingleText.Length);
+        foreach (var group in multipleInstanceOfSingleText) group?.CopySource();
+    }
+
+    protected abstract void LogTextMirrorAbsent();
+    protected abstract void LogTextMirrorCount(int groups);
+
+    /// <summary>Removes the aspect-ratio fitter of every picture slot, leaving each slot as it was last fitted.</summary>
+    public void remooveComponent()
+    {
+        foreach (var slot in VideoImg ?? [])
+            if (slot?.Owner.GetComponent<AspectRatioFitter>() is { } fitter) Runtime?.Destroy(fitter);
+    }
+
+    /// <summary>The theme's animation stops advancing.</summary>
     public void PauseAnimCard()
     {
         if (MainpreviewAnim != null) MainpreviewAnim.Enabled = false;
     }
 
+    /// <summary>The theme's animation goes on from where it stood.</summary>
     public void ResumeAnimCard()
     {
         if (MainpreviewAnim != null) MainpreviewAnim.Enabled = true;
     }
 
-    public void PauseParticle()
-    {
-        if (particalsystemList == null)
-        {
-            if (LogsPauses) Log("PauseParticle() :before  inside if particalsystemList is Empty");
-            return;
-        }
-        if (LogsPauses) Log("PauseParticle() : before inside if " + particalsystemList.Length);
-        if (particalsystemList.Length == 0)
-        {
-            if (LogsPauses) Log("PauseParticle() :before   particalsystemList is length is 0");
-            return;
-        }
-        foreach (var p in particalsystemList) p?.Pause();
-    }
+    public abstract void PauseParticle();
 
     public void ResumeParticle()
     {
-        foreach (var p in particalsystemList ?? Array.Empty<ParticleSystem>()) p?.Play();
+        foreach (var particles in particalsystemList ?? []) particles?.Play();
     }
 
-    public void PauseRotation()
+    public abstract void PauseRotation();
+
+    /// <summary>Every rotating picture turns again at the fixed resume speed of 110, whatever it turned at before.</summary>
+    public void ResumeRotation() => SetRotationSpeed(ResumedRotationSpeed);
+
+    /// <summary>The resume speed of rotating images, whatever they turned at before the pause.</summary>
+    public const float ResumedRotationSpeed = 110;
+
+    protected void PauseEachParticleSystem()
     {
-        if (rotateImageList == null) return;
-        if (rotateImageList.Length == 0)
-        {
-            if (LogsPauses) Log("rotateImageListPause() :before   rotateImageList is length is 0");
-            return;
-        }
-        foreach (var r in rotateImageList) if (r != null) r.rotateSpeed = 0;
+        foreach (var particles in particalsystemList ?? []) particles?.Pause();
     }
 
-    public void ResumeRotation()
+    protected void SetRotationSpeed(float speed)
     {
-        foreach (var r in rotateImageList ?? Array.Empty<RotateImageVexa>()) if (r != null) r.rotateSpeed = ResumedRotationSpeed;
+        foreach (var rotating in rotateImageList ?? [])
+            if (rotating != null) rotating.rotateSpeed = speed;
     }
 
-    /// <summary>Text mirror groups copy their source; called again after the text code has written the slots.</summary>
-    public void load_multipleInstanceOfText()
-    {
-        if (multipleInstanceOfSingleText == null)
-        {
-            Log(MirrorLogPrefix + "load_multipleInstanceOfText() :before  inside if multipleInstanceOfSingleText is Empty");
-            return;
-        }
-        Log(MirrorLogPrefix + "load_multipleInstanceOfText() : before inside if " + multipleInstanceOfSingleText.Length);
-        if (multipleInstanceOfSingleText.Length == 0 && LogsPauses)
-            Log("load_multipleInstanceOfText() :before   multipleInstanceOfSingleText is length is 0");
-        foreach (var group in multipleInstanceOfSingleText) group?.CopySource();
-    }
+    protected void Log(string text) => ComponentRuntime.Log(this, text);
 }

@@ -11,6 +11,26 @@ public sealed class Tinted : Component
     public float FillAmount = 1f;
 }
 
+/// <summary>Members of the kinds curves write: a clamping property over a field of the same name, whole numbers, private ones, a hidden one.</summary>
+public class Gauge : Component
+{
+    private float level;
+    private float spare = -1;
+    public float Level { get => level; set => level = Math.Clamp(value, 0f, 1f); }
+    public int Count;
+    public bool Lit;
+    public double Weight;
+    public float Shared;
+    public Vector2 Offset { get; private set; }
+    public float Spare => spare;
+    public float Reading => level * 2;
+}
+
+public sealed class WideGauge : Gauge
+{
+    public new float Shared { get; set; }
+}
+
 public class CurveTests
 {
     [Theory]
@@ -83,5 +103,72 @@ public class CurveTests
             var wanted = EulerMath.FromEuler(new Vector3(x, 0, 30));
             Assert.InRange(MathF.Abs(Quaternion.Dot(wanted, card.Transform.LocalRotation)), 0.9999f, 1.0001f);
         }
+    }
+
+    public static TheoryData<string, float, Func<WideGauge, double>, double> Writes() => new()
+    {
+        // The property's setter runs (it clamps); its field of the same name in another case is not written past it.
+        { "Level", 2f, g => g.Level, 1 },
+        { "level", 0.25f, g => g.Level, 0.25 },
+        { "Count", 2.6f, g => g.Count, 3 },
+        { "count", 4f, g => g.Count, 4 },
+        { "Lit", 0.6f, g => g.Lit ? 1 : 0, 1 },
+        { "Lit", 0.4f, g => g.Lit ? 1 : 0, 0 },
+        { "Weight", 1.5f, g => g.Weight, 1.5 },
+        { "spare", 7f, g => g.Spare, 7 },
+        { "Offset.y", 5f, g => g.Offset.Y, 5 },
+        { "Shared", 3f, g => g.Shared, 3 },
+        { "Shared", 3f, g => ((Gauge)g).Shared, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Curves_write_numbers_bools_and_parts_through_the_member_they_name(string member, float value, Func<WideGauge, double> read, double expected)
+    {
+        using var rig = new AnimatorRig();
+        var gauge = rig.Object.AddComponent<WideGauge>();
+        var clip = new AnimationClip("c", 1f);
+        clip.AddCurve("", "Gauge", member, AnimationCurve.Constant(0, 1, value));
+        rig.Animator.Controller = AnimatorRig.Single(clip);
+        rig.Frames(2);
+        Assert.Equal(expected, read(gauge), 5);
+        Assert.DoesNotContain(rig.Engine.Log.Texts, l => l.Contains("Animation clip"));
+    }
+
+    [Fact]
+    public void A_curve_on_a_property_runs_its_setter_rather_than_writing_the_field_behind_it()
+    {
+        using var rig = new AnimatorRig();
+        var image = rig.Object.AddComponent<Quirelle.Engine.UI.Image>();
+        var clip = new AnimationClip("c", 1f);
+        clip.AddCurve("", "Image", "FillAmount", AnimationCurve.Constant(0, 1, 2));
+        clip.AddCurve("", "Transform", "LocalScale.x", AnimationCurve.Linear(0, 1, 1, 2));
+        rig.Animator.Controller = AnimatorRig.Single(clip);
+        var version = rig.Object.Transform.Version;
+        rig.Frames(2);
+        Assert.Equal(1f, image.FillAmount); // the setter clamps
+        Assert.True(rig.Object.Transform.Version > version); // the transform heard of the change
+    }
+
+    [Theory]
+    [InlineData("Gauge", "Nope", "Gauge has no settable member 'Nope'")]
+    [InlineData("Gauge", "Reading", "Gauge has no settable member 'Reading'")]
+    [InlineData("Gauge", "IsDestroyed", "Gauge has no settable member 'IsDestroyed'")]
+    [InlineData("Gauge", "Offset", "Gauge.Offset is a Vector2; name a part such as '.x'")]
+    [InlineData("Gauge", "Offset.z", "Gauge.Offset has no part 'z'")]
+    [InlineData("Gauge", "Level.x", "Gauge.Level has no part 'x'")]
+    [InlineData("Tinted", "Color.a", "no Tinted on 'Theme'")]
+    [InlineData("SceneObject", "visible", "SceneObject has no animated member 'visible'")]
+    public void A_curve_that_does_not_resolve_is_skipped_with_one_warning(string type, string member, string problem)
+    {
+        using var rig = new AnimatorRig();
+        var gauge = rig.Object.AddComponent<Gauge>();
+        var clip = new AnimationClip("c", 1f);
+        clip.AddCurve("", type, member, AnimationCurve.Linear(0, 0, 1, 1));
+        clip.AddCurve("", "Gauge", "Count", AnimationCurve.Constant(0, 1, 5));
+        rig.Animator.Controller = AnimatorRig.Single(clip);
+        rig.Frames(3);
+        Assert.Equal($"Animation clip 'c' on 'Theme': {problem}", Assert.Single(rig.Engine.Log.Texts, l => l.Contains("Animation clip")));
+        Assert.Equal(5, gauge.Count);
     }
 }

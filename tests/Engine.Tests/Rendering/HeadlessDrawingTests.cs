@@ -34,4 +34,29 @@ public class HeadlessDrawingTests
         cam.TargetTexture.Release();
         Assert.False(cam.TargetTexture.IsCreated);
     }
+
+    [Fact]
+    public void A_texture_finds_the_backend_of_the_engine_that_drew_it_from_any_thread()
+    {
+        using var t = new TestEngine();
+        DrawingSetup.Install(t.Runtime, new HeadlessBackend());
+        var cam = t.Runtime.CreateObject("Cam").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Blue;
+        var target = new RenderTexture(4, 4);
+        Assert.Equal(0, target.NativeId); // not drawn yet, and no engine of its own
+        cam.TargetTexture = target;
+        t.Runtime.Step();
+
+        var id = target.NativeId;
+        int elsewhere = 0;
+        byte[] pixels = new byte[4 * 4 * 4];
+        var other = new Thread(() => { elsewhere = target.NativeId; target.ReadPixels(pixels); });
+        other.Start();
+        other.Join();
+
+        Assert.NotEqual(0, id);
+        Assert.Equal(id, elsewhere);
+        Assert.Equal(Color.Blue.ToBytes(), (pixels[0], pixels[1], pixels[2], pixels[3]));
+        Assert.NotEqual(0, new Texture2D(2, 2).NativeIdIn(t.Runtime));
+    }
 }

@@ -31,7 +31,7 @@ public class StartupTests
         Assert.Equal(new[] { SceneNames.Start, SceneNames.Intermediate, SceneNames.MainMenu }, t.LoadedScenes);
         Assert.Contains("Intermediate : is LoadYourAsyncSceneMainMenu () ", t.Lines);
         Assert.Same(store, StackManager.Instance);
-        Assert.Equal("file:///themes/hearts.bundle", store.AnimationURl);
+        Assert.Equal("url", store.AnimationURl); // the editor took the start string's bundle address
         Assert.Equal(new[] { "Anna" }, store.data.messages);
         Assert.True(store.IsFrom);
         Assert.Equal("a.jpg?b.jpg`song.mp3?0?-1`url`Hearts", StackManager.intentextra);
@@ -98,13 +98,18 @@ public class StartupTests
     {
         using var t = new ModuleTestEngine(withHost: false);
         t.Runtime.Scenes.Load(SceneNames.Start);
+        var splash = t.Runtime.Find(nameof(SplashScreen))!.GetComponent<SplashScreen>()!;
+        t.Load(SceneNames.Intermediate);
+        // The editor reaches Intermediate through its singleton after that scene is gone.
+        t.Load(SceneNames.MainMenu);
+        Assert.True(Intermediate.Instance!.IsDestroyed);
         var calls = new List<string>();
         t.Runtime.Host.CallMade += c => calls.Add(c.Suffix + " " + c.Method + " " + c.Arguments.Count);
 
-        t.Runtime.Find(nameof(SplashScreen))!.GetComponent<SplashScreen>()!.videoCreate();
+        splash.videoCreate();
         StackManager.Instance!.videoCreate();
         StackManagerVexa.Instance!.videoCreate();
-        new Intermediate().CallToAndroid();
+        Intermediate.Instance.CallToAndroid();
 
         Assert.Equal(Enumerable.Repeat(".HomeActivity Call 1", 4), calls);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quirelle.Engine.Audio;
+using Quirelle.Engine.Core;
 using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Module.Core;
@@ -20,15 +21,18 @@ public sealed class SongLoad
     /// <summary>How often the decoded clip is looked at until it is ready.</summary>
     public const double PollSeconds = 0.1;
 
+    private readonly EngineRuntime runtime;
     private readonly string descriptor;
     private readonly Func<AudioSource?> player;
     private readonly Action markDone;
 
+    /// <param name="runtime">The engine that fetches the song.</param>
     /// <param name="descriptor">The song descriptor.</param>
     /// <param name="player">The song player, read when the song is placed.</param>
     /// <param name="markDone">Sets the editor's song status to "Done".</param>
-    public SongLoad(string? descriptor, Func<AudioSource?> player, Action markDone)
+    public SongLoad(EngineRuntime runtime, string? descriptor, Func<AudioSource?> player, Action markDone)
     {
+        this.runtime = runtime;
         this.descriptor = descriptor ?? "";
         this.player = player;
         this.markDone = markDone;
@@ -42,7 +46,6 @@ public sealed class SongLoad
 
     public IEnumerator Run()
     {
-        var runtime = ModuleRuntime.Runtime;
         var parts = descriptor.Split('?');
         var fetch = runtime.FetchAudioClip(parts[0]);
         if (fetch.IsDone && fetch.Failed)
@@ -97,6 +100,6 @@ public sealed class SongLoad
 
     private void ReleaseUnused()
     {
-        if (ReleasesUnusedAssets) ModuleRuntime.Runtime.ReleaseUnusedAssets();
+        if (ReleasesUnusedAssets) runtime.ReleaseUnusedAssets();
     }
 }
