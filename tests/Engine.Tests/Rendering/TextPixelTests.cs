@@ -77,6 +77,42 @@ public class TextPixelTests
         Assert.True(iou > 0.7, $"overlap {iou:0.00}");
     }
 
+    private sealed class LabelDrawer : Quirelle.Engine.Core.Component, IOverlayDrawer
+    {
+        public void DrawOverlay(Overlay overlay)
+        {
+            overlay.FontSize = 60;
+            overlay.Label(new RectF(100, 500, 500, 80), "שלום 你好");
+        }
+    }
+
+    [DisplayFact]
+    public void An_overlay_label_draws_the_glyphs_of_its_line_at_its_corner()
+    {
+        RaylibWindow.Open(64, 64, "tests", hidden: true);
+        using var t = new TestEngine();
+        var render = DrawingSetup.Install(t.Runtime, new RaylibBackend());
+        t.Runtime.CreateObject("Labels").AddComponent<LabelDrawer>();
+        var drawn = Frame(t, render);
+        // The same line as a label's layout, its top-left corner at (100, 500) from the top.
+        var layout = TextLayout.Build(ShapedText.Shape([new TextRun("שלום 你好", null, false, false, null)], Font.Default, 60), 1, 1,
+            new RectF(0, 0, 1000, 100), TextAnchor.UpperLeft, false, false);
+        using var bitmap = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var sk = new SKCanvas(bitmap))
+        {
+            sk.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            foreach (var g in layout.Glyphs)
+            {
+                using var font = new SKFont(g.Face.Typeface, g.Em) { Edging = SKFontEdging.Antialias, Subpixel = true };
+                using var blob = SKTextBlob.Create(BitConverter.GetBytes(g.Id), SKTextEncoding.GlyphId, font, new SKPoint(100 + g.X, 500 + g.Y));
+                sk.DrawText(blob, 0, 0, paint);
+            }
+        }
+        var (iou, a, b) = Overlap(drawn, bitmap.Bytes);
+        Assert.True(iou > 0.7, $"overlap {iou:0.00} of {a} drawn and {b} expected pixels");
+    }
+
     private static byte[] Frame(TestEngine t, RenderSystem r)
     {
         t.Runtime.Step();
