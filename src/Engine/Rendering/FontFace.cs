@@ -84,10 +84,13 @@ public sealed class FontFace : IDisposable
     /// <summary>Whether the face has a glyph for a code point.</summary>
     public bool Covers(int codepoint)
     {
-        if (covers.TryGetValue(codepoint, out var has)) return has;
-        has = font.TryGetGlyph((uint)codepoint, out var glyph) && glyph != 0;
-        covers[codepoint] = has;
-        return has;
+        lock (covers)
+        {
+            if (covers.TryGetValue(codepoint, out var has)) return has;
+            has = font.TryGetGlyph((uint)codepoint, out var glyph) && glyph != 0;
+            covers[codepoint] = has;
+            return has;
+        }
     }
 
     /// <summary>
@@ -96,6 +99,12 @@ public sealed class FontFace : IDisposable
     /// clusters are indices into the paragraph.
     /// </summary>
     internal ShapedRun Shape(string context, int start, int end, bool rightToLeft)
+    {
+        // Faces are shared by every runtime of the process, whatever thread it lays out on.
+        lock (shaped) return ShapeLocked(context, start, end, rightToLeft);
+    }
+
+    private ShapedRun ShapeLocked(string context, int start, int end, bool rightToLeft)
     {
         var key = (context, start, end, rightToLeft);
         if (shaped.TryGetValue(key, out var run)) return run;
@@ -123,7 +132,8 @@ public sealed class FontFace : IDisposable
     {
         lock (All)
             foreach (var w in All)
-                if (w.TryGetTarget(out var f)) f.shaped.Clear();
+                if (w.TryGetTarget(out var f))
+                    lock (f.shaped) f.shaped.Clear();
     }
 
     private static uint Tag(char a, char b, char c, char d) => (uint)(a << 24 | b << 16 | c << 8 | d);

@@ -16,9 +16,10 @@ public sealed class GlyphAtlas
     public const int PageWidth = 1024, FirstPageHeight = 128, MaxPageHeight = 1024, Padding = 1;
     private const int MinRaster = 8, MaxRaster = 256;
 
-    private static readonly Dictionary<(FontFace, int), GlyphAtlas> Atlases = new();
-    private static readonly Dictionary<int, List<Page>> PagesBySize = new();
-    private static readonly object Gate = new();
+    // Per drawing thread: a texture belongs to one device at a time, and runtimes on other threads
+    // (tests, tools) draw through devices of their own.
+    [ThreadStatic] private static Dictionary<(FontFace, int), GlyphAtlas>? atlases;
+    [ThreadStatic] private static Dictionary<int, List<Page>>? pagesBySize;
 
     private readonly List<Page> pages;
     private readonly Dictionary<ushort, GlyphSlot> slots = new();
@@ -32,7 +33,8 @@ public sealed class GlyphAtlas
         Face = face;
         RasterEm = rasterEm;
         // Faces of one raster size share pages: a line mixing scripts and emoji draws from one texture.
-        if (!PagesBySize.TryGetValue(rasterEm, out pages!)) PagesBySize[rasterEm] = pages = new List<Page>();
+        pagesBySize ??= new Dictionary<int, List<Page>>();
+        if (!pagesBySize.TryGetValue(rasterEm, out pages!)) pagesBySize[rasterEm] = pages = new List<Page>();
         font = new SKFont(face.Typeface, rasterEm)
         {
             Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = false, EmbeddedBitmaps = true,
@@ -57,28 +59,24 @@ public sealed class GlyphAtlas
         return Math.Min(MaxRaster, (int)MathF.Ceiling(MathF.Pow(2, step / 4) - 1e-3f));
     }
 
-    /// <summary>The shared atlas of a face at a raster size.</summary>
+    /// <summary>The shared atlas of a face at a raster size (shared on this drawing thread).</summary>
     public static GlyphAtlas For(FontFace face, int rasterEm)
     {
-        lock (Gate)
-        {
-            if (Atlases.TryGetValue((face, rasterEm), out var atlas)) return atlas;
-            atlas = new GlyphAtlas(face, rasterEm);
-            Atlases[(face, rasterEm)] = atlas;
-            return atlas;
-        }
+        atlases ??= new Dictionary<(FontFace, int), GlyphAtlas>();
+        if (atlases.TryGetValue((face, rasterEm), out var atlas)) return atlas;
+        atlas = new GlyphAtlas(face, rasterEm);
+        atlases[(face, rasterEm)] = atlas;
+        return atlas;
     }
 
-    /// <summary>Empties every atlas (their textures are released at the next upload): the first frame's cost can then be measured again.</summary>
+    /// <summary>Empties every atlas of this thread (their textures are released): the first frame's cost can then be measured again.</summary>
     public static void ClearAll()
     {
-        lock (Gate)
-        {
-            foreach (var list in PagesBySize.Values)
+        if (pagesBySize != null)
+            foreach (var list in pagesBySize.Values)
                 foreach (var p in list) p.Texture.Dispose();
-            PagesBySize.Clear();
-            Atlases.Clear();
-        }
+        pagesBySize?.Clear();
+        atlases?.Clear();
     }
 
     /// <summary>Where a glyph sits in the atlas, rasterising it on first use.</summary>
