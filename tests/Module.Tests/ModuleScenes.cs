@@ -5,6 +5,7 @@ using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
+using Quirelle.Module.Visualizer;
 
 namespace Quirelle.Module.Tests;
 
@@ -18,8 +19,8 @@ public static class ModuleScenes
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneNames.Start, () => new[]
         {
-            Store<StackManager>((store, player) => store.audioSource = player),
-            Store<StackManagerVexa>((store, player) => store.audioSource = player),
+            Store<StackManager, AudioSampler>((store, player) => store.audioSource = player),
+            Store<StackManagerVexa, AudioSamplerVexa>((store, player) => store.audioSource = player),
             Receiver<SplashScreen>(),
         })
         .Add(SceneNames.Intermediate, () => new[] { Receiver<Intermediate>() })
@@ -89,12 +90,13 @@ public static class ModuleScenes
         return child;
     }
 
-    /// <summary>A state store with its song player beside it on the same object.</summary>
-    private static SceneObject Store<T>(Action<T, AudioSource> setPlayer) where T : Component, new()
+    /// <summary>A state store with its song player and the player's sampler beside it on the same object.</summary>
+    private static SceneObject Store<T, TSampler>(Action<T, AudioSource> setPlayer) where T : Component, new() where TSampler : Component, new()
     {
         var o = new SceneObject(typeof(T).Name);
         var player = o.AddComponent<AudioSource>();
         setPlayer(o.AddComponent<T>(), player);
+        o.AddComponent<TSampler>();
         return o;
     }
 
