@@ -35,11 +35,12 @@ public sealed class ThemePreview : IDisposable
     public static string DemoSong => Path.Combine(ContentPaths.DemoDir, "songs", "demo-song.mp3");
 
     /// <summary>Starts the program and the theme; the song (the demo song by default) starts playing at once.</summary>
-    public static ThemePreview Open(string themeDir, string? songPath, bool hasDisplay, IEnumerable<ILogSink> sinks, double fps = 60)
+    /// <param name="draw">False leaves drawing out altogether (benchmarks of the engine's update); media still load.</param>
+    public static ThemePreview Open(string themeDir, string? songPath, bool hasDisplay, IEnumerable<ILogSink> sinks, double fps = 60, bool draw = true)
     {
-        // A host that takes the start-up calls and answers nothing: the theme plays where the editor would show it.
-        var runtime = EngineSetup.Start(new FixedStepClock(fps), sinks, hasDisplay,
-            rt => rt.Host.Register(new Host.Recording.RecordingHost(rt.Host, _ => { })));
+        var runtime = draw
+            ? EngineSetup.Start(new FixedStepClock(fps), sinks, hasDisplay, Quiet)
+            : StartWithoutDrawing(new FixedStepClock(fps), sinks);
         try
         {
             runtime.Step();
@@ -66,6 +67,21 @@ public sealed class ThemePreview : IDisposable
             runtime.Dispose();
             throw;
         }
+    }
+
+    // A host that takes the start-up calls and answers nothing: the theme plays where the editor would show it.
+    private static void Quiet(EngineRuntime rt) => rt.Host.Register(new Host.Recording.RecordingHost(rt.Host, _ => { }));
+
+    private static EngineRuntime StartWithoutDrawing(IClock clock, IEnumerable<ILogSink> sinks)
+    {
+        var runtime = EngineSetup.CreateRuntime(clock, sinks);
+        runtime.AddSystem(new Engine.Input.InputState());
+        DrawingSetup.RegisterLoaders(runtime.AssetLoaders);
+        SoundSetup.Install(runtime, withDevice: false);
+        EngineSetup.InstallScenes(runtime);
+        Quiet(runtime);
+        runtime.Scenes.Load(EngineSetup.FirstScene);
+        return runtime;
     }
 
     public void Run(double seconds) => Runtime.RunFor(seconds);
