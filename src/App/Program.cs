@@ -1,13 +1,29 @@
 using System.CommandLine;
 using System.Globalization;
+using Quirelle.App;
 using Quirelle.App.Export;
 using Quirelle.App.Scripts;
 using Quirelle.App.Window;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Recording;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (!LauncherWatch.Arm())
+{
+    Console.Error.WriteLine("error: the launcher has gone; not starting");
+    return 1;
+}
+// What an export killed outright (SIGKILL, a crash) left beside its output goes now.
+try { RecordingFiles.SweepAbandoned(DataPaths.DataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
 var frames = new Option<int?>("--frames") { Description = "Close the window after this many frames (checks and demos)" };
+frames.Validators.Add(r =>
+{
+    if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be a count of frames, 0 or more");
+});
 var root = new RootCommand("Quirelle: photos, texts and a song become a short animated music video.") { frames };
 root.SetAction(r => WindowMode.Run(r.GetValue(frames)));
 

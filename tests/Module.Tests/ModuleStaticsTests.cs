@@ -29,14 +29,14 @@ public class ModuleStaticsTests
         Assert.Contains(statics, f => f.DeclaringType == typeof(StackManager) && f.Name == nameof(StackManager.intentextra));
 
         Dictionary<FieldInfo, object?> declared;
-        using (new ModuleTestEngine(documents: true))
+        using (new ModuleTestEngine())
             declared = statics.ToDictionary(f => f, f => f.GetValue(null));
         Assert.Equal("", declared[typeof(StackManager).GetField(nameof(StackManager.intentextra))!]);
 
         foreach (var f in statics) f.SetValue(null, Changed(f.FieldType, declared[f]));
         Assert.All(statics, f => Assert.NotEqual(declared[f], f.GetValue(null)));
 
-        using var next = new ModuleTestEngine(documents: true);
+        using var next = new ModuleTestEngine();
         var survivors = statics.Where(f => !Equals(declared[f], f.GetValue(null))).Select(f => f.DeclaringType!.Name + "." + f.Name);
         Assert.Empty(survivors);
     }

@@ -86,8 +86,8 @@ public sealed class SystemUi : EngineSystem
         Runtime.KeepAcrossLoads(root);
         var panel = Runtime.CreateObject("Panel", root, rectTransform: true);
         var prt = panel.RectTransform!;
-        prt.AnchorMin = new Vector2(0.1f, 0.08f);
-        prt.AnchorMax = new Vector2(0.9f, 0.08f);
+        prt.AnchorMin = new Vector2(0.1f, 0.16f);
+        prt.AnchorMax = new Vector2(0.9f, 0.16f);
         prt.Pivot = new Vector2(0.5f, 0);
         prt.SizeDelta = new Vector2(0, 84);
         panel.AddComponent<Image>().Color = new Color(0.13f, 0.13f, 0.13f, 0.9f);

@@ -98,7 +98,7 @@ public abstract partial class ThemeEditor
     }
 
     /// <summary>The content builder's way home.</summary>
-    protected abstract void CallHomeFromAndroid();
+    protected void CallHomeFromAndroid() => ContentBuilder?.CallHomeFromAndroid();
 
     public void ShowGuide() => GuideObject = OpenPopup(GuidePanel, GuideObjectName);
 

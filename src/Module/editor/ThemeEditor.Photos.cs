@@ -17,7 +17,9 @@ public abstract partial class ThemeEditor
     /// <summary>Frame task: fetches "file:///" + path and copies it through <see cref="copyTextureAsync"/>.</summary>
     protected IEnumerator FetchAndCopy(string path, Action? callBack)
     {
-        var fetch = TextureFetch.Get(Engine.Web, "file:///" + path);
+        // The host sends absolute paths; one relative to the working folder (a desktop script's) is made absolute first.
+        var file = Path.IsPathRooted(path) || path.Length == 0 ? path : Path.GetFullPath(path);
+        var fetch = TextureFetch.Get(Engine.Web, "file:///" + file);
         yield return fetch;
         if (TextureFetch.TextureOf(fetch) is not { } texture)
         {

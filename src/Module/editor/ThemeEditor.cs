@@ -3,7 +3,9 @@ using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
+using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
+using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Editor;
@@ -42,20 +44,26 @@ public abstract partial class ThemeEditor : Component
 
     // ---- the flavour's state store and content builder ----
 
+    /// <summary>The flavour's state store (its <c>Instance</c>), or null when there is none.</summary>
     protected abstract StateStore? Store { get; }
-    protected abstract bool GoingToChange { get; set; }
-    protected abstract bool IsExported { get; set; }
-    protected abstract bool IsEditText { get; set; }
-    protected abstract string[]? Card_splitPath { get; set; }
-    protected abstract string? AudioPath { get; set; }
-    protected abstract string? AudioURL { get; }
-    protected abstract string? AudioName { get; }
+
+    /// <summary>The flavour's content builder (its <c>Instance</c>), or null when there is none.</summary>
+    protected abstract GridContentBuilder? ContentBuilder { get; }
+
+    private StateStore RequiredStore => Store ?? throw new InvalidOperationException("no state store");
+    protected bool GoingToChange { get => RequiredStore.GoingToChange; set => RequiredStore.GoingToChange = value; }
+    protected bool IsExported { get => RequiredStore.IsExported; set => RequiredStore.IsExported = value; }
+    protected bool IsEditText { get => RequiredStore.IsEditText; set => RequiredStore.IsEditText = value; }
+    protected string[]? Card_splitPath { get => RequiredStore.Card_splitPath; set => RequiredStore.Card_splitPath = value; }
+    protected string? AudioPath { get => RequiredStore.AudioPath; set => RequiredStore.AudioPath = value; }
+    protected string? AudioURL => RequiredStore.AudioURL;
+    protected string? AudioName => RequiredStore.AudioName;
     /// <summary>The store's song player, which the editor's own becomes on its first frame.</summary>
-    protected abstract AudioSource? SongPlayer { get; set; }
-    protected abstract IEnumerator LoadSong();
-    protected abstract Transform? Parent1 { get; }
-    protected abstract Transform? Parent2 { get; }
-    protected abstract SceneObject? ButtonPanel { get; }
+    protected AudioSource? SongPlayer { get => Store == null ? null : RequiredStore.audioSource; set => RequiredStore.audioSource = value; }
+    protected IEnumerator LoadSong() => RequiredStore.LoadSong();
+    protected Transform? Parent1 => ContentBuilder?.Parent1;
+    protected Transform? Parent2 => ContentBuilder?.Parent2;
+    protected SceneObject? ButtonPanel => ContentBuilder?.ButtonPanel;
 
     /// <summary>Pauses the song and the theme.</summary>
     public abstract void PauseAnimation();
@@ -70,6 +78,39 @@ public abstract partial class ThemeEditor : Component
 
     /// <summary>The engine this editor runs in (or ran in last, for a call after its scene has gone).</summary>
     protected EngineRuntime Engine => ComponentRuntime.Engine(this);
+
+    /// <summary>Becomes the flavour's <c>Instance</c> unless one is registered; false when one was.</summary>
+    protected abstract bool Register();
+
+    /// <summary>The flavour's start, once this editor is the registered one: it reads the store's start string.</summary>
+    protected abstract void StartEditing();
+
+    protected override void OnFirstFrame()
+    {
+        IsAlowBack = false;
+        Engine.Screen.SleepTimeout = Screen.NeverSleep;
+        if (!Register()) return;
+        TakeActivity();
+        StartEditing();
+    }
+
+    /// <summary>
+    /// Puts a start string of photo paths, song descriptor, bundle address and template name
+    /// (backquote-separated) into the store: export and text edits cleared, the theme changing.
+    /// </summary>
+    protected string[] StoreStartString(string imgPath2)
+    {
+        var store = RequiredStore;
+        store.IsExported = false;
+        store.IsEditText = false;
+        var fields = HostStrings.Fields(imgPath2);
+        store.GoingToChange = true;
+        store.Card_splitPath = HostStrings.Items(fields[0]);
+        store.AnimationURl = fields[2];
+        store.AudioPath = fields[1];
+        store.PrefabName = fields[3];
+        return fields;
+    }
 
     protected override void OnFrame()
     {

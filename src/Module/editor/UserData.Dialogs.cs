@@ -130,7 +130,6 @@ public partial class UserData
         HostCalls.Call(Engine, HostClasses.ArrangeActivity, "Call");
     }
 
-    protected override void CallHomeFromAndroid() => Builder?.CallHomeFromAndroid();
 
     protected override void BackWithEmptyStack()
     {

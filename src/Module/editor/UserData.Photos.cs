@@ -67,14 +67,7 @@ public partial class UserData
     public void AfterReArrangeImagesDone(string imgPath2)
     {
         ClearParent();
-        S.IsExported = false;
-        S.IsEditText = false;
-        var fields = HostStrings.Fields(imgPath2);
-        S.GoingToChange = true;
-        S.Card_splitPath = HostStrings.Items(fields[0]);
-        S.AnimationURl = fields[2];
-        S.AudioPath = fields[1];
-        S.PrefabName = fields[3];
+        var fields = StoreStartString(imgPath2);
         isPreView = false;
         StopSong();
         S.GoingToChange = false;

@@ -41,6 +41,8 @@ public partial class UserData
 
     private IEnumerator Load(TemplateLoad load, string? url, string? name)
     {
+        // The back key waits for the end of the load.
+        IsAlowBack = false;
         if (load.PhotosFirst) yield return AsyncImageLoad();
         yield return LoadSong();
         if (load == First) Log("LogMY: after load img ");

@@ -27,26 +27,12 @@ public partial class UserData : ThemeEditor
     private static ContentCreater? Builder => Singleton.Alive(ContentCreater.Instance);
 
     protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
-    protected override bool GoingToChange { get => S.GoingToChange; set => S.GoingToChange = value; }
-    protected override bool IsExported { get => S.IsExported; set => S.IsExported = value; }
-    protected override bool IsEditText { get => S.IsEditText; set => S.IsEditText = value; }
-    protected override string[]? Card_splitPath { get => S.Card_splitPath; set => S.Card_splitPath = value; }
-    protected override string? AudioPath { get => S.AudioPath; set => S.AudioPath = value; }
-    protected override string? AudioURL => S.AudioURL;
-    protected override string? AudioName => S.AudioName;
-    protected override AudioSource? SongPlayer { get => Store == null ? null : S.audioSource; set => S.audioSource = value; }
-    protected override IEnumerator LoadSong() => S.LoadSong();
-    protected override Transform? Parent1 => Builder?.Parent1;
-    protected override Transform? Parent2 => Builder?.Parent2;
-    protected override SceneObject? ButtonPanel => Builder?.ButtonPanel;
+    protected override GridContentBuilder? ContentBuilder => Builder;
 
-    protected override void OnFirstFrame()
+    protected override bool Register() => Singleton.Register(ref Instance, this);
+
+    protected override void StartEditing()
     {
-        IsAlowBack = false;
-        Engine.Screen.SleepTimeout = Screen.NeverSleep;
-        if (!Singleton.IsMissing(Instance)) return;
-        Instance = this;
-        TakeActivity();
         if (audioSource != null) SongPlayer = audioSource;
         Log("MainMenu : is Start () ");
         Log("Intermediate : isStackManager.intentextra  " + StackManager.intentextra);
@@ -60,15 +46,8 @@ public partial class UserData : ThemeEditor
         Log("LogMY: " + imgPath2);
         IsAlowBack = false;
         isPreView = false;
-        S.IsExported = false;
-        S.IsEditText = false;
         S.IsWaterMarkHIde = true;
-        var fields = HostStrings.Fields(imgPath2);
-        S.GoingToChange = true;
-        S.Card_splitPath = HostStrings.Items(fields[0]);
-        S.AnimationURl = fields[2];
-        S.AudioPath = fields[1];
-        S.PrefabName = fields[3];
+        var fields = StoreStartString(imgPath2);
         initTheme(fields[1], fields[2], fields[3]);
         HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }

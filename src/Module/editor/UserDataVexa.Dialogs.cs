@@ -74,7 +74,6 @@ public partial class UserDataVexa
         catch (Exception e) { Log("Quit Application " + e.Message); }
     }
 
-    protected override void CallHomeFromAndroid() => Builder?.CallHomeFromAndroid();
 
     protected override void BackWithEmptyStack()
     {

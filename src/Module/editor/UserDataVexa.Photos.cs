@@ -49,14 +49,7 @@ public partial class UserDataVexa
     /// <summary>Host message: photos, song, bundle address and template name; the photo is loaded again into the running theme.</summary>
     public void AfterReArrangeImagesDone(string imgPath2)
     {
-        S.IsExported = false;
-        S.IsEditText = false;
-        var fields = HostStrings.Fields(imgPath2);
-        S.GoingToChange = true;
-        S.Card_splitPath = HostStrings.Items(fields[0]);
-        S.AnimationURl = fields[2];
-        S.AudioPath = fields[1];
-        S.PrefabName = fields[3];
+        StoreStartString(imgPath2);
         S.GoingToChange = false;
         StartTask(InstantiateObjectReArrange(), nameof(InstantiateObjectReArrange));
     }
@@ -74,6 +67,7 @@ public partial class UserDataVexa
     /// <summary>Frame task: the photo again, shown by the running theme's slots; no song reload and no new clone.</summary>
     public IEnumerator InstantiateObjectReArrange()
     {
+        IsAlowBack = false;
         yield return AsyncImageLoad();
         ClearParent();
         Store?.DestoyLoading();

@@ -68,6 +68,7 @@ public partial class UserDataVexa
 
     public IEnumerator InstantiateObjectEditTxt()
     {
+        IsAlowBack = false;
         ClearParent();
         Store?.DestoyLoading();
         GetAllData();

@@ -30,28 +30,11 @@ public partial class UserDataVexa : ThemeEditor
     private static ContentCreaterVexa? Builder => Singleton.Alive(ContentCreaterVexa.Instance);
 
     protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
-    protected override bool GoingToChange { get => S.GoingToChange; set => S.GoingToChange = value; }
-    protected override bool IsExported { get => S.IsExported; set => S.IsExported = value; }
-    protected override bool IsEditText { get => S.IsEditText; set => S.IsEditText = value; }
-    protected override string[]? Card_splitPath { get => S.Card_splitPath; set => S.Card_splitPath = value; }
-    protected override string? AudioPath { get => S.AudioPath; set => S.AudioPath = value; }
-    protected override string? AudioURL => S.AudioURL;
-    protected override string? AudioName => S.AudioName;
-    protected override AudioSource? SongPlayer { get => Store == null ? null : S.audioSource; set => S.audioSource = value; }
-    protected override IEnumerator LoadSong() => S.LoadSong();
-    protected override Transform? Parent1 => Builder?.Parent1;
-    protected override Transform? Parent2 => Builder?.Parent2;
-    protected override SceneObject? ButtonPanel => Builder?.ButtonPanel;
+    protected override GridContentBuilder? ContentBuilder => Builder;
 
-    protected override void OnFirstFrame()
-    {
-        IsAlowBack = false;
-        Engine.Screen.SleepTimeout = Screen.NeverSleep;
-        if (!Singleton.IsMissing(Instance)) return;
-        Instance = this;
-        TakeActivity();
-        FromArrangeImages(StackManagerVexa.intentextra);
-    }
+    protected override bool Register() => Singleton.Register(ref Instance, this);
+
+    protected override void StartEditing() => FromArrangeImages(StackManagerVexa.intentextra);
 
     /// <summary>Editor start: the one photo's path, the song descriptor and the built-in theme's name, separated by backquotes.</summary>
     public void FromArrangeImages(string imgPath2)
@@ -79,6 +62,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: photo, song, the built-in theme cloned under <see cref="ThemeParent"/>, date and texts, playback.</summary>
     public IEnumerator InstantiateObject()
     {
+        IsAlowBack = false;
         yield return AsyncImageLoad();
         yield return ShowBuiltInTheme();
     }
@@ -124,6 +108,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: the song again; the theme clone stays.</summary>
     public IEnumerator InstantiateObjectAll()
     {
+        IsAlowBack = false;
         yield return LoadSong();
         ClearParent();
         Store?.DestoyLoading();
@@ -135,6 +120,7 @@ public partial class UserDataVexa : ThemeEditor
     /// <summary>Frame task: a theme preview from a bundle, always fetched, cloned under the content builder's holder.</summary>
     public IEnumerator InstantiatePreviewObject(string? URL, string? Name)
     {
+        IsAlowBack = false;
         yield return LoadSong();
         SceneObject? template = null;
         yield return ThemeBundles.FetchTemplate(Engine, URL, Name, t => template = t);

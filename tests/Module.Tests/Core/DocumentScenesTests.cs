@@ -11,7 +11,7 @@ public class DocumentScenesTests
     [Fact]
     public void Standard_road_from_start_up_through_the_editor_and_the_recording_scene_back_to_the_preview()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.Host!.Answer(".HomeActivity", "CallConsent", nameof(SplashScreen), nameof(SplashScreen.DoneConsentSDK), "1");
         t.Start();
         t.Runtime.RunFrames(3);
@@ -42,7 +42,7 @@ public class DocumentScenesTests
     [Fact]
     public void Vexa_road_shows_its_indicator_in_the_preview_area_hides_the_splash_and_returns_to_the_magical_preview()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.StartToIntermediate();
 
         t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), Editor.EditorFixture.Photo(1) + "`" + Editor.EditorFixture.SongDescriptor + "`Hearts");

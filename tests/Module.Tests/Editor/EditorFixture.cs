@@ -95,7 +95,7 @@ public static class EditorFixture
     /// <summary>Starts the program, opens the standard editor with the test bundle and runs until its theme plays.</summary>
     public static (ModuleTestEngine T, string Bundle) OpenEditor(string template = Standard, string? themeType = "1", params int[] photos)
     {
-        var t = new ModuleTestEngine(documents: true);
+        var t = new ModuleTestEngine();
         t.StartToIntermediate();
         var bundle = PackBundle(t.DataDir);
         if (themeType != null) StackManager.Instance!.ThemeType = themeType;
