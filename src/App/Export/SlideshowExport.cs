@@ -27,8 +27,14 @@ public sealed class SlideshowExport
         this.errors = errors;
     }
 
-    /// <summary>The photos whose headers read; a photo that does not is reported and left out.</summary>
-    public PhotoSequence OpenPhotos() => PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}"));
+    /// <summary>
+    /// The photos whose headers read; a photo that does not is reported and left out. They are
+    /// scaled to the canvas's longest side while they decode: the theme never shows them larger.
+    /// </summary>
+    public PhotoSequence OpenPhotos() => PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}"), maxLongestSide: PhotoLongestSide);
+
+    /// <summary>The longest side of a photo as the export decodes it: the canvas's height.</summary>
+    public const int PhotoLongestSide = 1280;
 
     /// <summary>The song, opened to be decoded as it plays.</summary>
     public AudioFileReader OpenSong() => OpenSong(inputs.Song);
