@@ -21,3 +21,6 @@ public sealed record DumpCommand(int Line, string Path, string? Field) : ScriptC
 public sealed record ExpectCommand(int Line, string Text) : ScriptCommand(Line);
 
 public sealed record ShotCommand(int Line, string File) : ScriptCommand(Line);
+
+/// <summary>Clones a theme's template from its source folder into the active scene (until the editor loads themes itself).</summary>
+public sealed record ThemeCommand(int Line, string Folder, string? Template) : ScriptCommand(Line);

@@ -41,6 +41,7 @@ public static class ScriptParser
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
             "shot" => new ShotCommand(line, reader.Required("file")),
+            "theme" => new ThemeCommand(line, reader.Required("theme folder"), reader.Word()),
             _ => throw new ScriptParseException(line, $"unknown command '{verb}'"),
         };
         if (command is not (SendCommand or AnswerCommand or ExpectCommand)) reader.End();

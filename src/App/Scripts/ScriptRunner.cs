@@ -121,6 +121,9 @@ public sealed class ScriptRunner
                 return Dump(c.Path, c.Field, out problem);
             case ShotCommand c:
                 return Shot(c.File, out problem);
+            case ThemeCommand c:
+                output.Print("theme: " + ThemePlacement.Place(runtime, c.Folder, c.Template).Name);
+                return true;
             default:
                 problem = $"cannot run {command.GetType().Name}";
                 return false;
