@@ -29,14 +29,14 @@ public class ModuleStaticsTests
         Assert.Contains(statics, f => f.DeclaringType == typeof(StackManager) && f.Name == nameof(StackManager.intentextra));
 
         Dictionary<FieldInfo, object?> declared;
-        using (new ModuleTestEngine(documents: true))
+        using (new ModuleTestEngine())
             declared = statics.ToDictionary(f => f, f => f.GetValue(null));
         Assert.Equal("", declared[typeof(StackManager).GetField(nameof(StackManager.intentextra))!]);
 
         foreach (var f in statics) f.SetValue(null, Changed(f.FieldType, declared[f]));
         Assert.All(statics, f => Assert.NotEqual(declared[f], f.GetValue(null)));
 
-        using var next = new ModuleTestEngine(documents: true);
+        using var next = new ModuleTestEngine();
         var survivors = statics.Where(f => !Equals(declared[f], f.GetValue(null))).Select(f => f.DeclaringType!.Name + "." + f.Name);
         Assert.Empty(survivors);
     }
@@ -97,6 +97,12 @@ public class ModuleStaticsTests
         {
             var values = Enum.GetValues(type);
             foreach (var v in values) if (!v.Equals(declared)) return v;
+        }
+        if (typeof(Delegate).IsAssignableFrom(type) && declared == null)
+        {
+            var invoke = type.GetMethod("Invoke")!;
+            var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+            return System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Default(invoke.ReturnType), parameters).Compile();
         }
         if (!type.IsValueType && !type.IsAbstract && declared == null) return RuntimeHelpers.GetUninitializedObject(type);
         throw new NotSupportedException($"the test cannot change a static of type {type.Name}; teach it one");

@@ -1,4 +1,3 @@
-using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Timing;
@@ -7,14 +6,13 @@ using Quirelle.Module.Core;
 namespace Quirelle.Module.Tests;
 
 /// <summary>
-/// A fixed-clock runtime with a captured log, a throw-away data folder, the module's scenes
-/// and loading indicators, a recording host and the module's class-level state reset.
-/// The scenes are the ones built in code, or with <c>documents</c> the program's own scene
-/// and resource documents under content/, read as the program reads them.
+/// A fixed-clock runtime with a captured log, a throw-away data folder, a recording host and
+/// the module's class-level state reset. Its scenes and loading indicators are the program's
+/// own scene and resource documents under content/, read as the program reads them.
 /// </summary>
 public sealed class ModuleTestEngine : IDisposable
 {
-    public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null, bool documents = false)
+    public ModuleTestEngine(bool withHost = true, IReadOnlyDictionary<string, string>? remoteConfig = null)
     {
         DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
         var configPath = Path.Combine(DataDir, "remote-config.json");
@@ -24,15 +22,10 @@ public sealed class ModuleTestEngine : IDisposable
             Clock = new FixedStepClock(60),
             DataDir = DataDir,
             RemoteConfigPath = configPath,
-            ResourcesDir = documents ? CopyContentResources(DataDir) : null,
+            ResourcesDir = CopyContentResources(DataDir),
             LogSinks = new[] { Log },
         });
         ModuleTypes.Install(Runtime);
-        if (!documents)
-        {
-            Runtime.Scenes.AddSource(ModuleScenes.Scenes());
-            Runtime.SetService<IAssetStore>(ModuleScenes.Resources());
-        }
         Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
         if (withHost) Host = new RecordingTestHost(Runtime.Host);
     }
@@ -74,6 +67,13 @@ public sealed class ModuleTestEngine : IDisposable
     }
 
     public string ActiveScene => Runtime.Scenes.Active.Name;
+
+    /// <summary>
+    /// The error line of an editor scene loaded without a start string (tests that load it
+    /// directly): the editor's start fails when it reads the missing fields, as it should.
+    /// </summary>
+    public static bool IsEmptyEditorStart(string line) =>
+        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains("IndexOutOfRange");
 
     /// <summary>The program's resources folder as its build lays it out: content/resources, with the scenes in scenes/.</summary>
     private static string CopyContentResources(string dataDir)

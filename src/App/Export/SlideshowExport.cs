@@ -3,7 +3,6 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Recording;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.App.Export;
@@ -11,12 +10,16 @@ namespace Quirelle.App.Export;
 /// <summary>
 /// Plays the slideshow theme on the fixed clock, one engine step per video picture, and
 /// records the canvas and the song into an MP4. The song decides the length unless a
-/// shorter one is asked for.
+/// shorter one is asked for. The song is decoded as it plays and the photos as their turn
+/// comes, so memory does not grow with either. <see cref="Interrupt"/> (from any thread)
+/// stops it at the next step, leaving no file.
 /// </summary>
 public sealed class SlideshowExport
 {
     private readonly SlideshowInputs inputs;
     private readonly TextWriter errors;
+    private volatile string? interrupted;
+    private volatile ScreenRecorder? recorder;
 
     public SlideshowExport(SlideshowInputs inputs, TextWriter errors)
     {
@@ -24,44 +27,49 @@ public sealed class SlideshowExport
         this.errors = errors;
     }
 
-    /// <summary>The photos that decoded; a photo that does not is reported and left out.</summary>
-    public List<Texture2D> LoadPhotos()
-    {
-        var loaded = new List<Texture2D>();
-        foreach (var path in inputs.Photos)
-        {
-            try
-            {
-                loaded.Add(ImageDecoder.DecodeTexture(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)));
-            }
-            catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"warning: photo {path} left out: {e.Message}");
-            }
-        }
-        return loaded;
-    }
+    /// <summary>
+    /// The photos whose headers read; a photo that does not is reported and left out. They are
+    /// scaled to the canvas's longest side while they decode: the theme never shows them larger.
+    /// </summary>
+    public PhotoSequence OpenPhotos() => PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}"), maxLongestSide: PhotoLongestSide);
 
-    public AudioClip LoadSong()
+    /// <summary>The longest side of a photo as the export decodes it: the canvas's height.</summary>
+    public const int PhotoLongestSide = 1280;
+
+    /// <summary>The song, opened to be decoded as it plays.</summary>
+    public AudioFileReader OpenSong() => OpenSong(inputs.Song);
+
+    public static AudioFileReader OpenSong(string path)
     {
+        // A device or a pipe never ends: refused before it is opened.
+        if (RegularFile.Problem(path) is { } problem) throw new ExportException($"the song {path} {problem}");
         try
         {
-            return AudioClip.FromDecoded(Path.GetFileNameWithoutExtension(inputs.Song), AudioDecoder.Decode(File.ReadAllBytes(inputs.Song)));
+            return AudioFileReader.Open(path);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new ExportException($"the song {inputs.Song} cannot be read: {e.Message}");
+            throw new ExportException($"the song {path} cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>Stops the export from any thread: the encoders end now, and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
+    public void Interrupt(string reason)
+    {
+        interrupted ??= reason;
+        recorder?.Interrupt(reason);
     }
 
     /// <summary>Records the video; returns the path of the finished file.</summary>
     public string Run(IProgress<double>? progress = null)
     {
-        var photos = LoadPhotos();
+        using var photos = OpenPhotos();
         if (photos.Count == 0) throw new ExportException("none of the photos could be read");
-        var clip = LoadSong();
+        using var songFile = OpenSong();
+        var clip = songFile.ToClip(Path.GetFileNameWithoutExtension(inputs.Song));
         var seconds = Math.Min(inputs.Seconds ?? clip.LengthSeconds, clip.LengthSeconds);
         if (seconds <= 0) throw new ExportException("the song is empty");
+        ThrowIfInterrupted();
 
         var settings = new RecorderSettings();
         using var runtime = EngineSetup.CreateRuntime(new FixedStepClock(settings.FrameRate), [new ConsoleErrorSink(errors)]);
@@ -73,35 +81,54 @@ public sealed class SlideshowExport
         var song = runtime.CreateObject("Song").AddComponent<AudioSource>();
         song.Clip = clip;
         SlideshowTheme.Build(runtime, photos, inputs.Texts, song, DateTime.Today);
-        var recorder = runtime.CreateObject("Recorder").AddComponent<ScreenRecorder>();
-        recorder.Audio = song;
+        var rec = runtime.CreateObject("Recorder").AddComponent<ScreenRecorder>();
+        rec.Audio = song;
         string? done = null, failed = null;
-        recorder.Completed += p => done = p;
-        recorder.Failed += e => failed = e;
+        rec.Completed += p => done = p;
+        rec.Failed += e => failed = e;
 
         runtime.Step();
         song.Play();
-        if (!recorder.StartRecording(inputs.OutputPath))
-            throw new ExportException($"the recording could not start: {recorder.LastError}");
-        while (recorder.RecordedSeconds < seconds - 1e-9 && failed == null)
+        ThrowIfInterrupted();
+        if (!rec.StartRecording(inputs.OutputPath))
+            throw new ExportException($"the recording could not start: {rec.LastError}");
+        recorder = rec;
+        // An interrupt that came while the recording started reaches it now.
+        if (interrupted is { } early) rec.Interrupt(early);
+        while (rec.RecordedSeconds < seconds - 1e-9 && failed == null && interrupted == null)
         {
             runtime.Step();
-            progress?.Report(recorder.RecordedSeconds / seconds);
+            progress?.Report(rec.RecordedSeconds / seconds);
         }
-        recorder.StopRecording();
-        for (var i = 0; i < 100 && recorder.IsFinishing; i++) runtime.Step();
-        if (failed != null) throw new ExportException($"the recording failed: {failed}");
-        if (done == null) throw new ExportException("the recording did not finish");
-        progress?.Report(1);
-        return done;
+        if (interrupted != null && failed == null) rec.Interrupt(interrupted);
+        rec.StopRecording();
+        for (var i = 0; i < 100 && rec.IsFinishing; i++) runtime.Step();
+        recorder = null;
+        if (done != null)
+        {
+            progress?.Report(1);
+            return done;
+        }
+        ThrowIfInterrupted();
+        if (failed != null) throw new ExportException(failed.StartsWith("no space left", StringComparison.Ordinal) ? failed : $"the recording failed: {failed}");
+        throw new ExportException("the recording did not finish");
     }
 
-    /// <summary>Engine warnings and errors go to the error stream; ordinary log lines are not shown during an export.</summary>
+    private void ThrowIfInterrupted()
+    {
+        if (interrupted is { } reason) throw new ExportException(reason);
+    }
+
+    /// <summary>
+    /// Engine warnings and errors go to the error stream; ordinary log lines are not shown during
+    /// an export. The recorder's own failure line is left to the export, which says it once.
+    /// </summary>
     private sealed class ConsoleErrorSink(TextWriter errors) : ILogSink
     {
         public void Write(LogLevel level, string message)
         {
-            if (level >= LogLevel.Warn) errors.WriteLine($"{(level == LogLevel.Warn ? "warning" : "error")}: {message}");
+            if (level < LogLevel.Warn || message.StartsWith("ScreenRecorder: ", StringComparison.Ordinal)) return;
+            errors.WriteLine($"{(level == LogLevel.Warn ? "warning" : "error")}: {message}");
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
@@ -21,7 +22,7 @@ public sealed class SlideshowTheme : Component
 
     private readonly float[] spectrum = new float[1024];
     private readonly float[] levels = new float[BarCount];
-    private Texture2D[] photos = [];
+    private PhotoSequence photos = null!;
     private string[] texts = [];
     private RawImage current = null!, next = null!;
     private Text title = null!;
@@ -38,14 +39,14 @@ public sealed class SlideshowTheme : Component
     public float FadeSeconds = 0.8f;
 
     /// <summary>Builds the theme's objects under a new canvas.</summary>
-    public static SlideshowTheme Build(EngineRuntime runtime, IReadOnlyList<Texture2D> photos, IReadOnlyList<string> texts, AudioSource song, DateTime today)
+    public static SlideshowTheme Build(EngineRuntime runtime, PhotoSequence photos, IReadOnlyList<string> texts, AudioSource song, DateTime today)
     {
         var canvas = runtime.CreateObject("Canvas", rectTransform: true);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         var theme = canvas.AddComponent<SlideshowTheme>();
         theme.Song = song;
-        theme.photos = photos.ToArray();
+        theme.photos = photos;
         theme.texts = texts.Count > 0 ? texts.ToArray() : [""];
 
         theme.background = Stretch(runtime, "Background", canvas).AddComponent<Image>();
@@ -99,15 +100,16 @@ public sealed class SlideshowTheme : Component
 
     private void ShowPhotos(float time)
     {
-        if (photos.Length == 0) return;
+        if (photos.Count == 0) return;
         var index = (int)(time / SecondsPerPhoto);
         var within = time - index * SecondsPerPhoto;
-        Show(current, photos[index % photos.Length], within / (SecondsPerPhoto + FadeSeconds));
+        // Photos decode as their turn comes and are released after it.
+        Show(current, photos.Get(index), within / (SecondsPerPhoto + FadeSeconds));
         var fade = Math.Clamp((within - (SecondsPerPhoto - FadeSeconds)) / FadeSeconds, 0f, 1f);
         // The text fades out during the first half of the cross-fade and the next one in during the second.
         title.Content = texts[(index + (fade > 0.5f ? 1 : 0)) % texts.Length];
-        next.Owner.SetActive(fade > 0 && photos.Length > 1);
-        if (fade > 0) Show(next, photos[(index + 1) % photos.Length], 0);
+        next.Owner.SetActive(fade > 0 && photos.Count > 1);
+        if (fade > 0 && photos.Count > 1) Show(next, photos.Get(index + 1, index), 0);
         next.Color = new Color(1, 1, 1, fade);
         title.Color = new Color(1, 1, 1, MathF.Abs(1 - 2 * fade));
     }

@@ -10,7 +10,7 @@ namespace Quirelle.App.Scripts;
 /// What <c>dump</c> prints of a component: its readable members as <see cref="TypeMembers"/>
 /// finds them, that is its settings and its readable public state (public properties with a
 /// getter and public fields, read-only ones included, such as an audio source's playing flag
-/// or a rect's size), in declaration order, base class first. Members that
+/// or a rect's size), in listing order (<see cref="ListingOrder"/>). Members that
 /// would be huge or say nothing in one line are left out: raw buffers of numbers (pixels,
 /// samples), matrices, spans, pointers, delegates and reflection objects.
 /// </summary>
@@ -21,7 +21,7 @@ public static class DumpMembers
     public static IReadOnlyList<MemberInfo> Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var members = TypeMembers.Of(t);
-        return members.Readable.Where(m => Equals(members.Setting(m.Name), m) || Printable(TypeMembers.ValueType(m))).ToList();
+        return ListingOrder.Apply(members.Readable.Where(m => Equals(members.Setting(m.Name), m) || Printable(TypeMembers.ValueType(m))).ToList());
     });
 
     public static MemberInfo? Find(Type type, string name)

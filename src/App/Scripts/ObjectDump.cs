@@ -140,9 +140,9 @@ public static class ObjectDump
         var type = value.GetType();
         if (type.IsDefined(typeof(SerializableAttribute), false) || type.IsValueType)
         {
-            // A nested record: its public fields and properties, by name.
+            // A nested record: its public fields and properties, by name, in listing order.
             w.WriteStartObject();
-            foreach (var m in SettingMembers.Of(type))
+            foreach (var m in ListingOrder.Apply(SettingMembers.Of(type)))
             {
                 if (!TryGet(m, value, out var v)) continue;
                 w.WritePropertyName(m.Name);

@@ -42,7 +42,7 @@ public static class ScriptParser
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
             "shot" => new ShotCommand(line, reader.Required("file")),
             "theme" => new ThemeCommand(line, reader.Required("theme folder"), reader.Word()),
-            _ => throw new ScriptParseException(line, $"unknown command '{verb}'"),
+            _ => throw new ScriptParseException(line, $"unknown command '{ScriptText.Excerpt(verb)}'"),
         };
         if (command is not (SendCommand or AnswerCommand or ExpectCommand)) reader.End();
         return command;
@@ -95,7 +95,7 @@ public static class ScriptParser
             var w = Required("frame count");
             return int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
                 ? n
-                : throw new ScriptParseException(line, $"'{w}' is not a frame count");
+                : throw new ScriptParseException(line, $"'{ScriptText.Excerpt(w)}' is not a frame count");
         }
 
         public double Seconds()
@@ -103,12 +103,12 @@ public static class ScriptParser
             var w = Required("seconds");
             return double.TryParse(w, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
                 ? s
-                : throw new ScriptParseException(line, $"'{w}' is not a number of seconds");
+                : throw new ScriptParseException(line, $"'{ScriptText.Excerpt(w)}' is not a number of seconds");
         }
 
         public void End()
         {
-            if (Word() is { } extra) throw new ScriptParseException(line, $"unexpected '{extra}'");
+            if (Word() is { } extra) throw new ScriptParseException(line, $"unexpected '{ScriptText.Excerpt(extra)}'");
         }
 
         private void SkipSpaces()

@@ -36,16 +36,22 @@ public sealed class ScriptRunner
         IReadOnlyList<ScriptCommand> commands;
         try
         {
+            // A folder, a device or a pipe is refused before reading: /dev/zero would never end.
+            if (Engine.Platform.RegularFile.Problem(file) is { } problem)
+            {
+                output.Print($"error: the script {ScriptText.Excerpt(file, 200)} {problem}");
+                return ParseError;
+            }
             commands = ScriptParser.Parse(File.ReadAllText(file));
         }
         catch (ScriptParseException e)
         {
-            output.Print($"error: {file}: line {e.Line}: {e.Reason}");
+            output.Print($"error: {ScriptText.Excerpt(file, 200)}: line {e.Line}: {e.Reason}");
             return ParseError;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            output.Print($"error: cannot read {file}: {e.Message}");
+            output.Print($"error: cannot read {ScriptText.Excerpt(file, 200)}: {ScriptText.Excerpt(e.Message, 200)}");
             return ParseError;
         }
 
@@ -76,7 +82,7 @@ public sealed class ScriptRunner
             if (command is ExpectCommand expect)
             {
                 if (output.Contains(expect.Text)) continue;
-                output.Print($"error: line {expect.Line}: expected a line containing \"{expect.Text}\"");
+                output.Print($"error: line {expect.Line}: expected a line containing \"{ScriptText.Excerpt(expect.Text)}\"");
                 return Failed;
             }
             try
@@ -89,7 +95,7 @@ public sealed class ScriptRunner
             }
             catch (Exception e)
             {
-                output.Print($"error: line {command.Line}: {e.GetType().Name}: {e.Message}");
+                output.Print($"error: line {command.Line}: {e.GetType().Name}: {ScriptText.Excerpt(e.Message, 200)}");
                 result = Failed;
             }
         }
@@ -153,10 +159,10 @@ public sealed class ScriptRunner
     {
         problem = "";
         var obj = ScenePath.Resolve(runtime, path);
-        if (obj == null) { problem = $"tap: no object at {path}"; return false; }
-        if (!obj.ActiveInHierarchy) { problem = $"tap: {path} is not active, so it cannot be pressed"; return false; }
+        if (obj == null) { problem = $"tap: no object at {ScriptText.Excerpt(path)}"; return false; }
+        if (!obj.ActiveInHierarchy) { problem = $"tap: {ScriptText.Excerpt(path)} is not active, so it cannot be pressed"; return false; }
         var pressable = obj.Components.OfType<IPressable>().FirstOrDefault(p => p is Component { IsDestroyed: false });
-        if (pressable == null) { problem = $"tap: {path} has nothing to press"; return false; }
+        if (pressable == null) { problem = $"tap: {ScriptText.Excerpt(path)} has nothing to press"; return false; }
         pressable.Press();
         return true;
     }
@@ -165,7 +171,7 @@ public sealed class ScriptRunner
     {
         problem = "";
         var obj = ScenePath.Resolve(runtime, path);
-        if (obj == null) { problem = $"dump: no object at {path}"; return false; }
+        if (obj == null) { problem = $"dump: no object at {ScriptText.Excerpt(path)}"; return false; }
         if (field == null)
         {
             output.Print("dump: " + ObjectDump.Dump(obj));
@@ -182,7 +188,7 @@ public sealed class ScriptRunner
             }
             return true;
         }
-        problem = $"dump: no component of {path} has a field {field}";
+        problem = $"dump: no component of {ScriptText.Excerpt(path)} has a field {ScriptText.Excerpt(field)}";
         return false;
     }
 
@@ -196,8 +202,18 @@ public sealed class ScriptRunner
             return false;
         }
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        source.SaveScreenshot(full);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            source.SaveScreenshot(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The picture is written whole or not at all: a failed write leaves no file.
+            problem = $"shot: {ScriptText.Excerpt(file)} could not be written: " +
+                (Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(Path.GetDirectoryName(full)!) : ScriptText.Excerpt(e.Message, 200));
+            return false;
+        }
         return true;
     }
 

@@ -126,7 +126,7 @@ public static class AnimationJson
         return clip;
     }
 
-    private static Keyframe Key(JsonElement k, string doc, string where)
+    internal static Keyframe Key(JsonElement k, string doc, string where)
     {
         if (k.ValueKind == JsonValueKind.Array)
         {

@@ -1,11 +1,11 @@
 using NAudio.Wave;
-using NLayer;
 using NVorbis;
 
 namespace Quirelle.Engine.Audio;
 
 /// <summary>
-/// Decodes a whole song from bytes: WAV (through NAudio), Ogg Vorbis (NVorbis) and MP3
+/// Decodes a whole song from bytes, or opens a song file to be decoded as it plays
+/// (<see cref="AudioFileReader"/>): WAV (through NAudio), Ogg Vorbis (NVorbis) and MP3
 /// (NLayer), told apart by their first bytes. Anything else, and files that end before their
 /// audio does, fail with <see cref="InvalidDataException"/> and a readable reason.
 /// </summary>
@@ -29,7 +29,7 @@ public static class AudioDecoder
         throw new InvalidDataException("the data is not MP3, WAV or Ogg Vorbis audio");
     }
 
-    private static bool IsWave(byte[] b) =>
+    internal static bool IsWave(byte[] b) =>
         b.Length >= 12 && b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'A' && b[10] == 'V' && b[11] == 'E';
 
     /// <summary>An ID3 tag or an MPEG audio frame sync (11 set bits, layer bits not zero).</summary>
@@ -57,12 +57,11 @@ public static class AudioDecoder
 
     private static DecodedAudio DecodeMp3(byte[] bytes)
     {
-        using var mpeg = new MpegFile(new MemoryStream(bytes, writable: false));
-        var channels = mpeg.Channels;
-        var rate = mpeg.SampleRate;
-        var samples = ReadAll(mpeg.ReadSamples, mpeg.Length / sizeof(float));
         if (Mp3Frames.EndsInsideFrame(bytes)) throw new InvalidDataException("the MP3 file is truncated: its last frame is incomplete");
-        return Checked(samples, channels, rate);
+        using var mpeg = new Mp3Decoder(() => new MemoryStream(bytes, writable: false));
+        var samples = new float[mpeg.LengthBytes / sizeof(float)];
+        mpeg.Read(samples, 0, samples.Length);
+        return Checked(samples, mpeg.Channels, mpeg.Frequency);
     }
 
     private static DecodedAudio Checked(float[] samples, int channels, int rate)

@@ -3,7 +3,8 @@ namespace Quirelle.Engine.Audio;
 /// <summary>
 /// Walks the MPEG audio frame headers of an MP3 file to see whether its last frame is whole.
 /// The decoder quietly stops at a cut-off frame, so this is how a truncated download is told
-/// apart from a complete song.
+/// apart from a complete song. It also reads the encoder's delay and padding, so a decoded
+/// song is as long as the one that was encoded.
 /// </summary>
 internal static class Mp3Frames
 {
@@ -25,14 +26,27 @@ internal static class Mp3Frames
 
     public static bool EndsInsideFrame(byte[] b)
     {
-        var pos = SkipId3(b);
-        var end = b.Length;
+        using var stream = new MemoryStream(b, writable: false);
+        return EndsInsideFrame(stream);
+    }
+
+    /// <summary>Whether the last frame of the MP3 in <paramref name="s"/> is cut off (or there is no frame at all); reads headers only.</summary>
+    public static bool EndsInsideFrame(Stream s)
+    {
+        var length = s.Length;
+        var header = new byte[10];
+        s.Position = 0;
+        var pos = (long)SkipId3(header, ReadAt(s, 0, header));
+        var end = length;
         // A trailing ID3v1 tag is not audio.
-        if (end - 128 >= pos && b[end - 128] == 'T' && b[end - 127] == 'A' && b[end - 126] == 'G') end -= 128;
+        var tag = new byte[3];
+        if (end - 128 >= pos && ReadAt(s, end - 128, tag) == 3 && tag[0] == 'T' && tag[1] == 'A' && tag[2] == 'G') end -= 128;
         var frames = 0;
+        var four = new byte[4];
         while (pos + 4 <= end)
         {
-            var size = FrameSize(b, pos);
+            ReadAt(s, pos, four);
+            var size = FrameSize(four, 0);
             if (size <= 0)
             {
                 // Not a header: junk or padding after the audio; resynchronise byte by byte.
@@ -46,12 +60,61 @@ internal static class Mp3Frames
         return frames == 0;
     }
 
-    private static int SkipId3(byte[] b)
+    /// <summary>
+    /// The encoder's delay and padding in samples, from the LAME tag that follows the Xing or
+    /// Info header of the first frame; null when the file has no such tag.
+    /// </summary>
+    public static (int Delay, int Padding)? EncoderGap(Stream s)
     {
-        if (b.Length < 10 || b[0] != 'I' || b[1] != 'D' || b[2] != '3') return 0;
+        var header = new byte[10];
+        var pos = (long)SkipId3(header, ReadAt(s, 0, header));
+        var frame = new byte[512];
+        var n = ReadAt(s, pos, frame);
+        // The first frame may come after some junk: look for its header within the bytes read.
+        var at = 0;
+        while (at + 4 <= n && FrameSize(frame, at) <= 0) at++;
+        if (at + 4 > n) return null;
+        var version = (frame[at + 1] >> 3) & 3;
+        var layer = (frame[at + 1] >> 1) & 3;
+        if (layer != 1) return null;
+        var mono = (frame[at + 3] >> 6) == 3;
+        var crc = (frame[at + 1] & 1) == 0 ? 2 : 0;
+        var sideInfo = version == 3 ? (mono ? 17 : 32) : (mono ? 9 : 17);
+        var x = at + 4 + crc + sideInfo;
+        if (x + 8 > n) return null;
+        var id = System.Text.Encoding.ASCII.GetString(frame, x, 4);
+        if (id != "Xing" && id != "Info") return null;
+        var flags = frame[x + 4] << 24 | frame[x + 5] << 16 | frame[x + 6] << 8 | frame[x + 7];
+        var lame = x + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+        if (lame + 24 > n) return null;
+        // The tag starts with the encoder's name in letters and digits ("LAME3.100", "Lavc60.31").
+        for (var i = 0; i < 4; i++)
+            if (!char.IsAsciiLetterOrDigit((char)frame[lame + i])) return null;
+        var delay = frame[lame + 21] << 4 | frame[lame + 22] >> 4;
+        var padding = (frame[lame + 22] & 0x0F) << 8 | frame[lame + 23];
+        return (delay, padding);
+    }
+
+    private static int ReadAt(Stream s, long position, byte[] buffer)
+    {
+        s.Position = position;
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var n = s.Read(buffer, total, buffer.Length - total);
+            if (n <= 0) break;
+            total += n;
+        }
+        if (total < buffer.Length) Array.Clear(buffer, total, buffer.Length - total);
+        return total;
+    }
+
+    private static int SkipId3(byte[] b, int length)
+    {
+        if (length < 10 || b[0] != 'I' || b[1] != 'D' || b[2] != '3') return 0;
         var size = (b[6] & 0x7F) << 21 | (b[7] & 0x7F) << 14 | (b[8] & 0x7F) << 7 | (b[9] & 0x7F);
         var footer = (b[5] & 0x10) != 0 ? 10 : 0;
-        return Math.Min(b.Length, 10 + size + footer);
+        return 10 + size + footer;
     }
 
     private static int FrameSize(byte[] b, int p)

@@ -45,6 +45,7 @@ public sealed class EngineRuntime : IDisposable
         Documents = new Documents.DocumentLoader(ComponentTypes, AssetLoaders);
         Resources = new Resources.EngineResources(this, ResourcesDir);
         Bundles = new Bundles.BundleCache(this);
+        SystemUi = AddSystem(new SystemUi());
         Scenes.AddSource(new Documents.DocumentSceneSource(this));
     }
 
@@ -70,6 +71,9 @@ public sealed class EngineRuntime : IDisposable
     public Resources.EngineResources Resources { get; }
 
     public Bundles.BundleCache Bundles { get; }
+
+    /// <summary>The device's toasts and clipboard.</summary>
+    public SystemUi SystemUi { get; }
     public string DataDir { get; }
     public string ResourcesDir { get; }
     public IClock Clock => clock;

@@ -83,8 +83,8 @@ internal sealed class SettingBinder
             return componentName == null ? o : throw Fail(label, "a reference to an object takes no 'component'");
         }
         if (typeof(Component).IsAssignableFrom(t)) return ResolveComponentRef(v, t, label);
-        if (t == typeof(SceneEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneEvent<>)))
-            return ConvertEvent(v, t, label);
+        if (t == typeof(SceneEvent) || IsValueEvent(t)) return ConvertEvent(v, t, label);
+        if (t == typeof(Animation.AnimationCurve)) return ConvertCurve(v, label);
         if (assetLoaders.CanLoad(t)) return LoadAsset(v, t, label);
         if (t.IsArray && t.GetArrayRank() == 1)
         {
@@ -102,6 +102,29 @@ internal sealed class SettingBinder
         }
         if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsAbstract && !t.IsInterface) return ConvertRecord(v, t, label);
         throw Fail(label, $"settings of type {TypeName(t)} cannot be set from a document");
+    }
+
+    /// <summary>A curve is an array of keys written as in animation clips: <c>[time, value]</c>, <c>[time, value, mode]</c> or a key object.</summary>
+    private Animation.AnimationCurve ConvertCurve(JsonElement v, string label)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(label, $"a curve is an array of keys, got {Kind(v)}");
+        var curve = new Animation.AnimationCurve();
+        var i = 0;
+        foreach (var k in v.EnumerateArray())
+        {
+            try { curve.AddKey(Animation.AnimationJson.Key(k, "curve", $"key {i++}")); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or KeyNotFoundException or FormatException)
+            { throw Fail(label, e.Message); }
+        }
+        return curve;
+    }
+
+    /// <summary>A <see cref="SceneEvent{T}"/> or a named event type derived from one.</summary>
+    private static bool IsValueEvent(Type t)
+    {
+        for (var b = t; b != null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SceneEvent<>)) return true;
+        return false;
     }
 
     private List<object?> ConvertItems(JsonElement v, Type element, string label)

@@ -66,8 +66,11 @@ public sealed class SceneEvent : ICloneForInstance
     }
 }
 
-/// <summary>An event that passes one value (a float level, a bool state) to its listeners.</summary>
-public sealed class SceneEvent<T> : ICloneForInstance
+/// <summary>
+/// An event that passes one value (a float level, a bool state) to its listeners. A named
+/// subclass (an event type of the module's own) binds and clones as this does.
+/// </summary>
+public class SceneEvent<T> : ICloneForInstance
 {
     private readonly List<Action<T>> listeners = new();
 
@@ -88,7 +91,7 @@ public sealed class SceneEvent<T> : ICloneForInstance
 
     public object CloneForInstance(IReadOnlyDictionary<object, object> map)
     {
-        var e = new SceneEvent<T>();
+        var e = (SceneEvent<T>)Activator.CreateInstance(GetType())!;
         foreach (var b in Bindings)
             e.Bindings.Add(new EventBinding
             {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.Imaging;
@@ -6,13 +7,25 @@ namespace Quirelle.Engine.Imaging;
 /// <summary>
 /// Decodes JPEG, PNG, WebP (and what else the decoder knows) through SkiaSharp: the EXIF
 /// orientation is applied, and a picture longer than <see cref="MaxLongestSide"/> on its longest
-/// side is scaled down while decoding (JPEGs decode at a reduced scale first, so a 48-megapixel
-/// photo never needs its full size in memory). Bad input raises <see cref="ImageDecodeException"/>.
+/// side is scaled down while decoding, so no picture costs more than its scaled size and a
+/// bounded working set: JPEGs and WebPs decode at a reduced scale, large PNGs a row at a time,
+/// averaged down as the rows come. The header is checked first: a picture that claims more than
+/// <see cref="MaxPixels"/> pixels is refused before anything is allocated. Bad input raises
+/// <see cref="ImageDecodeException"/>.
 /// </summary>
 public static class ImageDecoder
 {
     /// <summary>The longest side a decoded picture may have; larger ones are scaled down to it.</summary>
     public static int MaxLongestSide { get; set; } = 2048;
+
+    /// <summary>The most pixels a picture may claim in its header (500 million, such as 25 000 × 20 000).</summary>
+    public const long MaxPixels = 500_000_000;
+
+    /// <summary>Pictures at most this many times their scaled size decode whole and are then resized; larger ones are read a row at a time.</summary>
+    private const int WholeDecodeFactor = 4;
+
+    /// <summary>The most pixels a picture that cannot be scaled while it decodes may have (an interlaced PNG, say).</summary>
+    private const long WholeDecodeCeiling = 64_000_000;
 
     /// <summary>File name endings of the pictures this decoder reads, lower case.</summary>
     public static readonly IReadOnlyList<string> FileExtensions = [".jpg", ".jpeg", ".png", ".webp"];
@@ -22,44 +35,115 @@ public static class ImageDecoder
 
     public static DecodedImage Decode(byte[] bytes, int? maxLongestSide = null)
     {
-        var limit = Math.Max(1, maxLongestSide ?? MaxLongestSide);
         if (bytes == null || bytes.Length == 0) throw new ImageDecodeException("the image file is empty");
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a readable image (unknown or corrupt format)");
+        return Decode(codec, () => new MemoryStream(bytes, writable: false), maxLongestSide);
+    }
+
+    /// <summary>Decodes a picture file, read as it decodes (the file is never held whole in memory).</summary>
+    public static DecodedImage DecodeFile(string path, int? maxLongestSide = null)
+    {
+        using var codec = OpenFile(path);
+        return Decode(codec, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), maxLongestSide);
+    }
+
+    /// <summary>The upright size of a picture file from its header alone, checked against <see cref="MaxPixels"/>.</summary>
+    public static (int Width, int Height) ReadHeader(string path)
+    {
+        using var codec = OpenFile(path);
+        var (w, h) = CheckedSize(codec);
+        return (int)codec.EncodedOrigin >= 5 ? (h, w) : (w, h);
+    }
+
+    private static SKCodec OpenFile(string path)
+    {
+        if (RegularFile.Problem(path) is { } problem) throw new ImageDecodeException($"the picture {problem}");
+        if (new FileInfo(path).Length == 0) throw new ImageDecodeException("the image file is empty");
+        SKStream? stream = null;
+        try
+        {
+            stream = new SKFileStream(path);
+            if (!((SKFileStream)stream).IsValid) throw new ImageDecodeException("the image file cannot be opened");
+            // The codec owns the stream from here on.
+            var codec = SKCodec.Create(stream, out _);
+            if (codec == null) throw new ImageDecodeException("not a readable image (unknown or corrupt format)");
+            stream = null;
+            return codec;
+        }
+        finally { stream?.Dispose(); }
+    }
+
+    private static (int, int) CheckedSize(SKCodec codec)
+    {
         var full = codec.Info;
         if (full.Width <= 0 || full.Height <= 0) throw new ImageDecodeException("the image has no pixels");
+        if ((long)full.Width * full.Height > MaxPixels)
+            throw new ImageDecodeException($"the image claims {full.Width} × {full.Height} pixels, more than the limit of {MaxPixels:N0} pixels");
+        return (full.Width, full.Height);
+    }
 
-        var longest = Math.Max(full.Width, full.Height);
-        // Let the decoder reduce as far as it can while staying at or above the limit; the rest is resampled.
-        var size = new SKSizeI(full.Width, full.Height);
+    private static DecodedImage Decode(SKCodec codec, Func<Stream> open, int? maxLongestSide)
+    {
+        var limit = Math.Max(1, maxLongestSide ?? MaxLongestSide);
+        var (fullWidth, fullHeight) = CheckedSize(codec);
+        var longest = Math.Max(fullWidth, fullHeight);
+        var target = longest <= limit ? new SKSizeI(fullWidth, fullHeight)
+            : new SKSizeI(Math.Max(1, (int)Math.Round((double)fullWidth * limit / longest)), Math.Max(1, (int)Math.Round((double)fullHeight * limit / longest)));
+
+        // Let the decoder reduce as far as it can while staying at or above the target; the rest is resampled.
+        var size = new SKSizeI(fullWidth, fullHeight);
         if (longest > limit)
             foreach (var k in (ReadOnlySpan<float>)[0.125f, 0.25f, 0.5f])
             {
                 var s = codec.GetScaledDimensions(k);
-                if (s.Width > 0 && s.Height > 0 && s.Width <= full.Width && Math.Max(s.Width, s.Height) >= limit) { size = s; break; }
+                if (s.Width > 0 && s.Height > 0 && s.Width <= fullWidth && Math.Max(s.Width, s.Height) >= limit) { size = s; break; }
             }
+
+        byte[] rgba;
+        int width, height;
+        var pixels = (long)size.Width * size.Height;
+        if (pixels > (long)WholeDecodeFactor * target.Width * target.Height && (codec.EncodedFormat == SKEncodedImageFormat.Png || pixels > WholeDecodeCeiling))
+        {
+            rgba = DecodeInRows(open, target);
+            (width, height) = (target.Width, target.Height);
+        }
+        else (rgba, width, height) = DecodeWhole(codec, size, target);
+        return Orient(width, height, rgba, (int)codec.EncodedOrigin);
+    }
+
+    private static (byte[], int, int) DecodeWhole(SKCodec codec, SKSizeI size, SKSizeI target)
+    {
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
-        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (bitmap.GetPixels() == IntPtr.Zero) throw new ImageDecodeException("the image is too large to decode");
+        Check(codec.GetPixels(info, bitmap.GetPixels()));
+        if (size == target) return (bitmap.GetPixelSpan().ToArray(), size.Width, size.Height);
+        var scaled = new SKImageInfo(target.Width, target.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var resized = bitmap.Resize(scaled, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear))
+            ?? throw new ImageDecodeException("the image cannot be scaled down");
+        return (resized.GetPixelSpan().ToArray(), target.Width, target.Height);
+    }
+
+    /// <summary>Reads a large PNG a row at a time, scaling it down as the rows come.</summary>
+    private static byte[] DecodeInRows(Func<Stream> open, SKSizeI target)
+    {
+        using var png = PngRowReader.TryOpen(open())
+            ?? throw new ImageDecodeException("the image is too large to decode whole, and only non-interlaced PNGs are read a row at a time");
+        var scaler = new BoxDownscaler(png.Width, png.Height, target.Width, target.Height);
+        var row = new byte[png.Width * 4];
+        while (!scaler.IsComplete)
+        {
+            png.ReadRow(row);
+            scaler.AddRow(row);
+        }
+        return scaler.Rgba;
+    }
+
+    private static void Check(SKCodecResult result)
+    {
         if (result != SKCodecResult.Success)
             throw new ImageDecodeException(result == SKCodecResult.IncompleteInput ? "the image file is truncated" : $"the image cannot be decoded ({result})");
-
-        var current = bitmap;
-        SKBitmap? resized = null;
-        try
-        {
-            if (Math.Max(current.Width, current.Height) > limit)
-            {
-                var k = limit / (float)Math.Max(current.Width, current.Height);
-                var target = new SKImageInfo(Math.Max(1, (int)MathF.Round(current.Width * k)), Math.Max(1, (int)MathF.Round(current.Height * k)), SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                resized = current.Resize(target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear))
-                    ?? throw new ImageDecodeException("the image cannot be scaled down");
-                current = resized;
-            }
-            var rgba = current.GetPixelSpan().ToArray();
-            return Orient(current.Width, current.Height, rgba, (int)codec.EncodedOrigin);
-        }
-        finally { resized?.Dispose(); }
     }
 
     /// <summary>Decodes into a texture named after the file name without its folder.</summary>

@@ -19,6 +19,9 @@ public sealed class WebFetch
 
     public TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>The time the <see cref="TimeLimit"/> runs on: the machine's, or one a test moves on itself.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     public FetchOperation Get(string url) => Get(url, null);
 
     /// <summary>Starts a fetch; <paramref name="decode"/>, when given, turns the bytes into <see cref="FetchOperation.Result"/>.</summary>
@@ -56,7 +59,7 @@ public sealed class WebFetch
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             throw new IOException($"Unsupported address: {url}");
-        using var cts = new CancellationTokenSource(TimeLimit);
+        using var cts = new CancellationTokenSource(TimeLimit, WallClock);
         try
         {
             using var resp = Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult();

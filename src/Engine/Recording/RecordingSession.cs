@@ -10,8 +10,9 @@ namespace Quirelle.Engine.Recording;
 /// One recording in progress. Pictures are queued to a worker that pipes them to an ffmpeg
 /// encoder (H.264 into a temporary file) while the engine draws on; sound is written as raw
 /// floats to a second temporary file. <see cref="Finish"/> (on a worker) ends the encoder,
-/// adds the sound as AAC, and moves the result to its final name; on any failure the
-/// temporary files are removed and nothing appears under the final name.
+/// adds the sound as AAC, and moves the result to its final name. The first failed write
+/// (a full disk, an encoder that stopped) or <see cref="Cancel"/> (from any thread) ends the
+/// encoders; either way the temporary files are removed and nothing appears under the final name.
 /// </summary>
 internal sealed class RecordingSession
 {
@@ -23,11 +24,15 @@ internal sealed class RecordingSession
     private readonly Process encoder;
     private readonly Thread writer;
     private readonly FileStream audio;
-    private readonly string videoTemp, audioTemp;
+    private readonly string videoTemp, audioTemp, muxTemp, folder;
+    private readonly string? ledgerEntry;
     private readonly System.Text.StringBuilder encoderErrors = new();
+    private readonly object processes = new();
+    private Process? muxer;
     private volatile string? failure;
+    private int cleaned;
 
-    public RecordingSession(string finalPath, RecorderSettings settings, int sourceWidth, int sourceHeight, int sampleRate, int channels)
+    public RecordingSession(string finalPath, RecorderSettings settings, int sourceWidth, int sourceHeight, int sampleRate, int channels, string? dataDir = null)
     {
         FinalPath = finalPath;
         this.settings = settings;
@@ -35,17 +40,24 @@ internal sealed class RecordingSession
         this.sourceHeight = sourceHeight;
         this.sampleRate = sampleRate;
         this.channels = channels;
+        folder = Path.GetDirectoryName(finalPath) ?? ".";
         videoTemp = RecordingFiles.Temporary(finalPath, "video");
         audioTemp = RecordingFiles.Temporary(finalPath, "audio");
-        audio = new FileStream(audioTemp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+        muxTemp = RecordingFiles.Temporary(finalPath, "mp4");
+        // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
+        if (dataDir != null) ledgerEntry = RecordingFiles.Enter(dataDir, [videoTemp, audioTemp, muxTemp]);
         try
         {
-            encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(), redirectInput: true);
+            // Unbuffered: a write that fails fails at once, and closing has nothing left to flush.
+            audio = new FileStream(audioTemp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+            encoder = StartTool(EncoderArguments(), redirectInput: true);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            audio.Dispose();
+            audio?.Dispose();
             RecordingFiles.TryDelete(audioTemp);
+            RecordingFiles.Leave(ledgerEntry);
+            if (RecordingFiles.IsDiskFull(e)) throw new IOException(RecordingFiles.NoSpace(folder), e);
             throw;
         }
         encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (encoderErrors) encoderErrors.AppendLine(e.Data); };
@@ -59,22 +71,64 @@ internal sealed class RecordingSession
     public long AudioFrames { get; private set; }
     public int FrameBytes => sourceWidth * sourceHeight * 4;
 
+    /// <summary>Why the recording cannot go on (the first failure), or null while it can.</summary>
+    public string? Failure => failure;
+
     public byte[] RentFrame() => spare.TryTake(out var b) ? b : new byte[FrameBytes];
 
-    /// <summary>Queues a picture (blocks while the encoder is eight pictures behind).</summary>
+    /// <summary>Queues a picture (blocks while the encoder is eight pictures behind); after a failure pictures are dropped.</summary>
     public void AddFrame(byte[] rgba, int copies)
     {
-        for (var i = 0; i < copies; i++)
+        for (var i = 0; i < copies && failure == null; i++)
         {
-            queue.Add(rgba);
+            try { queue.Add(rgba); }
+            catch (InvalidOperationException) { return; } // cancelled meanwhile
             FramesQueued++;
         }
     }
 
     public void AddAudio(ReadOnlySpan<float> interleaved)
     {
-        audio.Write(MemoryMarshal.AsBytes(interleaved));
+        if (failure != null) return;
+        try { audio.Write(MemoryMarshal.AsBytes(interleaved)); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Fail(RecordingFiles.Describe(e, folder));
+            return;
+        }
         AudioFrames += interleaved.Length / channels;
+    }
+
+    /// <summary>Stops the recording from any thread (an interrupt): the encoders end, and <see cref="Finish"/> or <see cref="Abort"/> removes the files.</summary>
+    public void Cancel(string reason) => Fail(reason);
+
+    private void Fail(string reason)
+    {
+        lock (processes)
+        {
+            failure ??= reason;
+            queue.CompleteAdding();
+            Stop(encoder);
+            Stop(muxer);
+        }
+    }
+
+    /// <summary>
+    /// Starts the encoder in a session of its own where the system can: a Ctrl-C at the terminal
+    /// then reaches only the program, which ends its encoders itself and says why, instead of
+    /// the encoders dying first and the program reporting a failed encoder.
+    /// </summary>
+    private Process StartTool(IEnumerable<string> args, bool redirectInput = false) =>
+        OperatingSystem.IsLinux() && File.Exists(NewSession)
+            ? FfmpegTool.Start(NewSession, args.Prepend(settings.Ffmpeg), redirectInput)
+            : FfmpegTool.Start(settings.Ffmpeg, args, redirectInput);
+
+    private const string NewSession = "/usr/bin/setsid";
+
+    private static void Stop(Process? p)
+    {
+        try { if (p != null && !p.HasExited) p.Kill(true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 
     /// <summary>Ends the recording and returns the final path; throws with the reason when it failed.</summary>
@@ -84,35 +138,54 @@ internal sealed class RecordingSession
         {
             queue.CompleteAdding();
             writer.Join();
-            PadAudioToVideo();
+            if (failure == null) PadAudioToVideo();
             audio.Dispose();
             if (!encoder.WaitForExit(timeLimit))
             {
-                try { encoder.Kill(true); } catch (InvalidOperationException) { }
+                Stop(encoder);
                 throw new TimeoutException("the video encoder did not finish in time");
             }
             encoder.WaitForExit();
-            if (encoder.ExitCode != 0 || failure != null)
-            {
-                string errors;
-                lock (encoderErrors) errors = encoderErrors.ToString();
-                throw new IOException($"video encoding failed: {failure ?? FfmpegTool.LastLine(errors)}");
-            }
+            if (failure != null) throw new IOException(failure);
+            if (encoder.ExitCode != 0) throw new IOException(EncoderFailure("video encoding failed"));
             if (FramesQueued == 0) throw new IOException("nothing was recorded");
-            var muxed = RecordingFiles.Temporary(FinalPath, "mp4");
-            try
-            {
-                FfmpegTool.Run(settings.Ffmpeg, MuxArguments(muxed), timeLimit);
-                return RecordingFiles.Publish(muxed, FinalPath);
-            }
-            finally { RecordingFiles.TryDelete(muxed); }
+            Mux(timeLimit);
+            return RecordingFiles.Publish(muxTemp, FinalPath);
         }
-        finally
+        catch (IOException e) when (RecordingFiles.IsDiskFull(e) && e.Message != RecordingFiles.NoSpace(folder))
         {
-            audio.Dispose();
-            encoder.Dispose();
-            RecordingFiles.TryDelete(videoTemp);
-            RecordingFiles.TryDelete(audioTemp);
+            throw new IOException(RecordingFiles.NoSpace(folder), e);
+        }
+        finally { CleanUp(); }
+    }
+
+    private string EncoderFailure(string what)
+    {
+        string errors;
+        lock (encoderErrors) errors = encoderErrors.ToString();
+        return errors.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(errors)}";
+    }
+
+    private void Mux(TimeSpan timeLimit)
+    {
+        Process p;
+        lock (processes)
+        {
+            if (failure != null) throw new IOException(failure);
+            p = muxer = StartTool(MuxArguments(muxTemp));
+        }
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeLimit))
+        {
+            Stop(p);
+            throw new TimeoutException("adding the sound did not finish in time");
+        }
+        p.WaitForExit();
+        if (failure != null) throw new IOException(failure);
+        if (p.ExitCode != 0)
+        {
+            var text = errors.Result;
+            throw new IOException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"adding the sound failed: {FfmpegTool.LastLine(text)}");
         }
     }
 
@@ -123,21 +196,40 @@ internal sealed class RecordingSession
         var missing = (wanted - AudioFrames) * channels * sizeof(float);
         if (missing <= 0) return;
         var zeros = new byte[Math.Min(missing, 1 << 16)];
-        for (var left = missing; left > 0; left -= zeros.Length) audio.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        try
+        {
+            for (var left = missing; left > 0; left -= zeros.Length) audio.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        catch (IOException e) { Fail(RecordingFiles.Describe(e, folder)); return; }
         AudioFrames = wanted;
     }
 
     /// <summary>Drops the recording and its temporary files.</summary>
     public void Abort()
     {
-        failure ??= "aborted";
-        queue.CompleteAdding();
-        try { if (!encoder.HasExited) encoder.Kill(true); } catch (InvalidOperationException) { }
+        Fail("aborted");
         writer.Join(TimeSpan.FromSeconds(5));
-        audio.Dispose();
+        CleanUp();
+    }
+
+    /// <summary>Once: the encoders end, every temporary file goes, and the ledger entry with them. Never throws.</summary>
+    private void CleanUp()
+    {
+        if (Interlocked.Exchange(ref cleaned, 1) != 0) return;
+        lock (processes)
+        {
+            Stop(encoder);
+            Stop(muxer);
+        }
+        try { encoder.WaitForExit(5000); } catch (InvalidOperationException) { }
+        try { muxer?.WaitForExit(5000); } catch (InvalidOperationException) { }
+        try { audio.Dispose(); } catch (IOException) { }
         encoder.Dispose();
+        muxer?.Dispose();
         RecordingFiles.TryDelete(videoTemp);
         RecordingFiles.TryDelete(audioTemp);
+        RecordingFiles.TryDelete(muxTemp);
+        RecordingFiles.Leave(ledgerEntry);
     }
 
     private void WriteLoop()
@@ -149,13 +241,18 @@ internal sealed class RecordingSession
             if (failure == null)
             {
                 try { stdin.Write(frame, 0, frame.Length); }
-                catch (IOException e) { failure = $"the encoder stopped taking pictures ({e.Message})"; }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // The encoder has gone: its own last words say why (a full disk, most often).
+                    encoder.WaitForExit(2000);
+                    Fail(EncoderFailure($"the encoder stopped taking pictures ({e.Message})"));
+                }
             }
             // A picture queued several times is handed back once, after its last copy.
             if (last != null && !ReferenceEquals(last, frame)) spare.Add(last);
             last = frame;
         }
-        try { stdin.Close(); } catch (IOException) { }
+        try { stdin.Close(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     private IEnumerable<string> EncoderArguments()

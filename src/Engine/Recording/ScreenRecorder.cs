@@ -15,7 +15,8 @@ namespace Quirelle.Engine.Recording;
 /// </summary>
 public class ScreenRecorder : Component
 {
-    private RecordingSession? session;
+    private volatile RecordingSession? session;
+    private volatile RecordingSession? finishing;
     private AudioMixer? mixer;
     private bool warnedNoPicture;
 
@@ -59,7 +60,7 @@ public class ScreenRecorder : Component
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(final))!);
             var w = Frames?.Width ?? Settings.Width;
             var h = Frames?.Height ?? Settings.Height;
-            session = new RecordingSession(Path.GetFullPath(final), Settings, w, h, mixer?.OutputSampleRate ?? 48000, AudioMixer.OutputChannels);
+            session = new RecordingSession(Path.GetFullPath(final), Settings, w, h, mixer?.OutputSampleRate ?? 48000, AudioMixer.OutputChannels, runtime.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
@@ -82,7 +83,29 @@ public class ScreenRecorder : Component
         session = null;
         if (StopAudioWithRecording) Audio?.Stop();
         IsFinishing = true;
-        runtime.Background.Run(() => s.Finish(TimeSpan.FromMinutes(10)), path => Report(true, path), e => Report(false, e.Message));
+        finishing = s;
+        runtime.Background.Run(() => s.Finish(TimeSpan.FromMinutes(10)), path => { finishing = null; Report(true, path); }, e => { finishing = null; Report(false, e.Message); });
+    }
+
+    /// <summary>
+    /// Stops the recording from any thread (a signal handler): the encoders end at once, and the
+    /// recording fails with <paramref name="reason"/>, leaving no file, at the next frame.
+    /// </summary>
+    public void Interrupt(string reason)
+    {
+        session?.Cancel(reason);
+        finishing?.Cancel(reason);
+    }
+
+    /// <summary>A recording whose writes failed (a full disk) ends at once, reported once.</summary>
+    private void EndIfFailed()
+    {
+        if (session is not { Failure: { } reason } s) return;
+        Detach();
+        session = null;
+        if (StopAudioWithRecording) Audio?.Stop();
+        s.Abort();
+        Report(false, reason);
     }
 
     private void Detach()
@@ -118,6 +141,7 @@ public class ScreenRecorder : Component
     /// <summary>Called after drawing each frame: queues the pictures that engine time owes.</summary>
     internal void Capture()
     {
+        EndIfFailed();
         if (session == null || Runtime is not { } runtime) return;
         // Each frame's mix covers that frame's duration, so pictures follow the same sum: the
         // pictures whose times (n / frame rate) fall within this frame's span show this frame.
@@ -133,6 +157,7 @@ public class ScreenRecorder : Component
             warnedNoPicture = true;
         }
         session.AddFrame(picture, (int)owed);
+        EndIfFailed();
     }
 
     private string DefaultPath(EngineRuntime runtime)

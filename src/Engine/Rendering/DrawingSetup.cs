@@ -11,13 +11,14 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
 /// the render system (also the screenshot source when it draws pixels), the UI event system, the input state, and
-/// the loaders for textures, sprites, fonts and materials.
+/// the loaders for textures, sprites, fonts, materials and meshes.
 /// </summary>
 public static class DrawingSetup
 {
     public static RenderSystem Install(EngineRuntime runtime, bool headless)
     {
         IRenderBackend backend = headless ? new HeadlessBackend() : new Raylib.RaylibBackend();
+        if (!headless) runtime.SystemUi.SystemClipboard = Raylib_cs.Raylib.SetClipboardText;
         return Install(runtime, backend);
     }
 
@@ -44,5 +45,6 @@ public static class DrawingSetup
         loaders.Register<Sprite>(r => Sprite.Create((Texture)r.Store.Load(typeof(Texture2D), r.Path)));
         loaders.Register<Font>(r => new Font(r.Name, r.ReadBytes()));
         loaders.Register<Material>(r => MaterialFile.Parse(r.Name, r.ReadBytes(), r.Store));
+        loaders.Register<Mesh>(r => MeshFile.Parse(r.Name, r.ReadBytes()));
     }
 }

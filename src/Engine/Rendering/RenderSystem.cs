@@ -8,13 +8,14 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// Draws each frame: first every camera with a target texture (by depth), then the canvas:
 /// cleared black, the cameras without a target under the UI, then the canvases in sort order,
-/// each tree in hierarchy order with its masks. The canvas is a drawing target of the screen's
+/// each tree in hierarchy order with its masks, then the overlay pass (<see cref="IOverlayDrawer"/>). The canvas is a drawing target of the screen's
 /// size; the window shows it letterboxed and screenshots and recorders read it.
 /// </summary>
 public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IFrameSource
 {
     private readonly UiDrawContext ui;
     private readonly SceneDrawContext scene;
+    private readonly Overlay overlay;
     private RenderTexture? canvas;
 
     public RenderSystem(IRenderBackend backend)
@@ -22,6 +23,7 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
         Backend = backend;
         ui = new UiDrawContext(backend);
         scene = new SceneDrawContext(backend);
+        overlay = new Overlay(backend);
     }
 
     public IRenderBackend Backend { get; }
@@ -75,6 +77,7 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) DrawCamera(cam, renderers, target.Width, target.Height);
         DrawUi(target);
+        overlay.DrawAll(Runtime);
         Backend.EndTarget();
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) cam.RaiseRendered();

@@ -66,6 +66,29 @@ public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
         rgbaTopDown.CopyTo(pixels);
     }
 
+    /// <summary>
+    /// Copies <paramref name="count"/> pixels of a texture of the same size, starting at pixel
+    /// <paramref name="first"/> counted row by row from the bottom row, each row left to right; each
+    /// pixel lands where it was. <see cref="Apply"/> uploads them.
+    /// </summary>
+    public void CopyPixelsFrom(Texture2D source, long first, int count)
+    {
+        if (source.width != width || source.height != height) throw new ArgumentException("the textures differ in size");
+        if (first < 0 || count < 0 || first + count > (long)width * height) throw new ArgumentOutOfRangeException(nameof(first));
+        while (count > 0)
+        {
+            var y = (int)(first / width);
+            var x = (int)(first % width);
+            var run = Math.Min(count, width - x);
+            var at = Index(x, y);
+            source.pixels.AsSpan(at, run * 4).CopyTo(pixels.AsSpan(at, run * 4));
+            if (Format != TextureFormat.RGBA32 && Format != TextureFormat.ARGB32)
+                for (var i = 0; i < run; i++) SetPixel(x + i, y, GetPixel(x + i, y));
+            first += run;
+            count -= run;
+        }
+    }
+
     /// <summary>Shows a video player's picture: takes its size and pixels, uploaded at the next draw.</summary>
     public void Present(ReadOnlySpan<byte> rgba, int frameWidth, int frameHeight, long frameIndex)
     {

@@ -1,33 +1,30 @@
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
 /// <summary>The main menu's content builder; owns the scene's containers, reached through <see cref="Instance"/>.</summary>
-public class ContentCreater : Component
+public class ContentCreater : GridContentBuilder
 {
-    public string AnimationURL = "";
-    public string PrefabName = "";
-    public string VideoType = "";
-    public string AnimationSoundFile = "";
-    public string AnimationSoundFileName = "";
-    public string NoOfImage = "";
-    public string ImageWidth = "";
-    public string ImageHight = "";
     [ThreadStatic] public static ContentCreater? Instance;
-    /// <summary>The theme grid's content container; theme cells are its children.</summary>
-    public Transform? Parent;
-    public SceneObject? watermark;
-    /// <summary>The preview area: the loaded theme and a tab tap's loading indicator.</summary>
-    public Transform? Parent1;
-    /// <summary>The category tab row; also a parent for the loading indicator.</summary>
-    public Transform? Parent2;
-    public SceneObject? SplashScreen;
-    public SceneObject? ButtonPanel;
+    [ListedAfter(nameof(Parent))] public SceneObject? watermark;
     public SceneObject? PreviewButtonPanel;
 
-    protected override void OnCreated()
+    protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override ThemeEditor? Editor => UserData.Instance;
+
+    protected override CatalogueFlavour Flavour => CatalogueFlavour.Standard;
+
+    /// <summary>Only the theme holder: the grid and the tabs stay.</summary>
+    protected override Transform?[] Holders => [Parent1];
+
+    protected override void StopStoreSong() => Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();
+
+    protected override void HidePanels()
     {
-        if (Singleton.IsMissing(Instance)) Instance = this;
+        base.HidePanels();
+        PreviewButtonPanel?.SetActive(false);
     }
 }

@@ -1,28 +1,27 @@
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Catalogue;
 
 /// <summary>The Vexa main menu's content builder: the same containers without watermark and preview panel.</summary>
-public class ContentCreaterVexa : Component
+public class ContentCreaterVexa : GridContentBuilder
 {
-    public string AnimationURL = "";
-    public string PrefabName = "";
-    public string VideoType = "";
-    public string AnimationSoundFile = "";
-    public string AnimationSoundFileName = "";
-    public string NoOfImage = "";
-    public string ImageWidth = "";
-    public string ImageHight = "";
     [ThreadStatic] public static ContentCreaterVexa? Instance;
-    public Transform? Parent;
-    public Transform? Parent1;
-    public Transform? Parent2;
-    public SceneObject? SplashScreen;
-    public SceneObject? ButtonPanel;
 
-    protected override void OnCreated()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override ThemeEditor? Editor => UserDataVexa.Instance;
+
+    protected override CatalogueFlavour Flavour => CatalogueFlavour.Vexa;
+
+    /// <summary>The host's loads show their indicator in the preview area.</summary>
+    protected override Transform? HostLoadParent => Parent1;
+
+    /// <summary>The theme holder, the grid and the tab row.</summary>
+    protected override Transform?[] Holders => [Parent1, Parent, Parent2];
+
+    // The store's own audio source component, not its song-player field.
+    protected override void StopStoreSong() => Singleton.Alive(StackManagerVexa.Instance)?.GetComponent<AudioSource>()?.Stop();
 }

@@ -1,17 +1,26 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Quirelle.Engine.Core;
 
 namespace Quirelle.Module.Core;
 
 /// <summary>
-/// The JSON form of plain records: one object whose keys are the public fields in declaration
-/// order. Reading accepts the same form; a missing key (or a null) leaves that field empty.
+/// The JSON form of plain records: one object whose keys are the public fields in listing
+/// order (declaration order, base class first, <see cref="ListedAfterAttribute"/> honoured).
+/// Reading accepts the same form; a missing key (or a null) leaves that field empty.
 /// </summary>
 public static class FieldJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        Encoder = ReadableJsonEncoder.Instance,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { InListingOrder } },
+    };
 
-    public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
+    /// <summary>Writes the record as its own type (a twin's fields included, whatever the declared type).</summary>
+    public static string Write(object record) => JsonSerializer.Serialize(record, record.GetType(), Options);
 
     /// <summary>Reads a record; throws <see cref="JsonException"/> on text that is not such an object.</summary>
     public static T Read<T>(string json) where T : new()
@@ -34,5 +43,17 @@ public static class FieldJson
                 else for (var i = 0; i < items.Length; i++) items[i] ??= "";
             }
         }
+    }
+
+    private static void InListingOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var chain = new List<Type>();
+        for (var t = info.Type; t != null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        var declared = chain.SelectMany(t => t.GetMembers(flags).Where(m => m is FieldInfo or PropertyInfo).OrderBy(m => m.MetadataToken)).ToList();
+        var order = ListingOrder.Apply(declared).Select(m => m.Name).ToList();
+        foreach (var p in info.Properties)
+            if (p.AttributeProvider is MemberInfo m) p.Order = order.IndexOf(m.Name);
     }
 }

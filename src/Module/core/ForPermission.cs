@@ -1,3 +1,4 @@
+using Quirelle.Engine.Core;
 using Quirelle.Module.Catalogue;
 
 namespace Quirelle.Module.Core;
@@ -7,21 +8,11 @@ public class ForPermission : PermissionReceiver
 {
     [ThreadStatic] public static ForPermission? Instance;
 
-    protected override void OnFirstFrame()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-        var store = StackManager.Instance!;
-        store.CreateLoading(ContentCreater.Instance?.Parent2, LoadingTemplate(store.IsFrom));
-    }
+    protected override StateStore Store => StackManager.Instance!;
 
-    public void GetAllURLS(string Status)
-    {
-        var urls = ReadRemoteAddresses();
-        var store = StackManager.Instance!;
-        store.CategoryURL = urls.Category;
-        store.HomeActivity = urls.Home;
-        store.PreviewURL = urls.Preview;
-        store.TheamURL = urls.Theme;
-        HostCalls.TryCall(this.Engine(), HostClasses.FabloThemeActivity, "Call");
-    }
+    protected override Transform? LoadingParent => ContentCreater.Instance?.Parent2;
+
+    protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override void AfterAddressesStored() => HostCalls.TryCall(this.Engine(), HostClasses.FabloThemeActivity, "Call");
 }

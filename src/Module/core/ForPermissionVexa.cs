@@ -1,28 +1,18 @@
+using Quirelle.Engine.Core;
 using Quirelle.Module.Catalogue;
 
 namespace Quirelle.Module.Core;
 
-/// <summary>Vexa flavour: stores the remote base addresses in the Vexa store; no host call.</summary>
+/// <summary>Vexa flavour: stores the remote base addresses in the Vexa store and hides the builder's splash screen; no host call.</summary>
 public class ForPermissionVexa : PermissionReceiver
 {
     [ThreadStatic] public static ForPermissionVexa? Instance;
 
-    protected override void OnFirstFrame()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-        var store = StackManagerVexa.Instance!;
-        var builder = Singleton.Alive(ContentCreaterVexa.Instance);
-        store.CreateLoading(builder?.Parent1, LoadingTemplate(store.IsFrom));
-        builder?.SplashScreen?.SetActive(false);
-    }
+    protected override StateStore Store => StackManagerVexa.Instance!;
 
-    public void GetAllURLS(string Status)
-    {
-        var urls = ReadRemoteAddresses();
-        var store = StackManagerVexa.Instance!;
-        store.CategoryURL = urls.Category;
-        store.HomeActivity = urls.Home;
-        store.PreviewURL = urls.Preview;
-        store.TheamURL = urls.Theme;
-    }
+    protected override Transform? LoadingParent => Singleton.Alive(ContentCreaterVexa.Instance)?.Parent1;
+
+    protected override void Register() => Singleton.Register(ref Instance, this);
+
+    protected override void AfterLoadingShown() => Singleton.Alive(ContentCreaterVexa.Instance)?.SplashScreen?.SetActive(false);
 }

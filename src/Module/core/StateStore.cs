@@ -1,27 +1,57 @@
 using System.Collections;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Module.Core;
 
 /// <summary>
-/// What the two flavours' state stores share: surviving every scene change, the popup stack,
-/// the loading indicator, the home call, the answer to the host's sound merge, the returns
-/// to "Intermediate" and the song (in SongLoading). Each flavour's store declares its own settings; this base declares none,
-/// so their order stays the store's own.
+/// What the two flavours' state stores share: the settings both hold, surviving every scene
+/// change, the popup stack, the loading indicator, the home call, the answer to the host's
+/// sound merge, the returns to "Intermediate" and the song (in SongLoading). A store's own
+/// settings sit between these in its dumps where it marks them <see cref="ListedAfterAttribute"/>.
 /// </summary>
 public abstract partial class StateStore : Component
 {
-    protected abstract Stack<SceneObject> Popups { get; }
-
-    protected abstract SceneObject? CurrentLoading { get; set; }
+    public string CategoryURL = "";
+    public string HomeActivity = "";
+    public string PreviewURL = "";
+    public string TheamURL = "";
+    public Stack<SceneObject> stack = new();
+    public string SDCardorDefalt = "0";
+    public string[]? Card_splitPath;
+    public new string? Name;
+    public int Date;
+    public int Month;
+    public string? AnimationURl;
+    public string? PrefabName;
+    public string? ImageWidth;
+    public string? ImageHight;
+    public string? VideoType;
+    public string? NoOfImage;
+    public string? AudioPath;
+    public string? EditedTextResponce;
+    public string? AudioURL;
+    public string? AudioName;
+    public bool GoingToChange;
+    public bool IsEditText;
+    public bool IsExported;
+    public bool IsWaterMarkAdded;
+    public bool IsWaterMarkPlayed;
+    public bool IsFrom;
+    public AudioClip? audioClip;
+    public SceneObject? Loading;
+    public AudioSource? audioSource;
+    public Sprite? User_GetImages;
 
     /// <summary>The flavour's registered store (its static <c>Instance</c>).</summary>
     protected abstract StateStore? Registered { get; set; }
 
-    protected abstract void MarkHomeOpened();
+    /// <summary>The flavour's merge progress indicator (its <c>Instance</c>), which shows the sound merge's progress values.</summary>
+    protected abstract MergeProgress? Progress { get; }
 
-    /// <summary>Shows a progress value of the sound merge on the flavour's progress indicator.</summary>
-    protected abstract void ShowMergeProgress(string value);
+    /// <summary>The flavour's editor controller (its <c>Instance</c>).</summary>
+    protected abstract Editor.ThemeEditor? Editor { get; }
 
     /// <summary>Runs before the return once the merged video is ready.</summary>
     protected virtual void BeforeReturnFromRecording() { }
@@ -39,19 +69,19 @@ public abstract partial class StateStore : Component
         Runtime!.KeepAcrossLoads(Owner);
     }
 
-    public void Push(SceneObject obj) => Popups.Push(obj);
+    public void Push(SceneObject obj) => stack.Push(obj);
 
     /// <summary>The top popup, removed; callers destroy what they pop.</summary>
     public SceneObject? Pop()
     {
-        if (Popups.Count != 0) return Popups.Pop();
+        if (stack.Count != 0) return stack.Pop();
         this.Log("Stack Is Empty");
         return null;
     }
 
     public SceneObject? Peek()
     {
-        if (Popups.Count != 0) return Popups.Peek();
+        if (stack.Count != 0) return stack.Peek();
         this.Log("Stack Is Empty");
         return null;
     }
@@ -59,13 +89,27 @@ public abstract partial class StateStore : Component
     /// <summary>Shows the loading indicator <paramref name="Name"/> under <paramref name="Parent"/>; only the last one is tracked.</summary>
     public void CreateLoading(Transform? Parent, string Name)
     {
-        if (LoadingIndicator.Create(this.Engine(), Parent, Name) is { } clone) CurrentLoading = clone;
+        if (LoadingIndicator.Create(this.Engine(), Parent, Name) is { } clone) Loading = clone;
     }
 
     /// <summary>Destroys the indicator; the field keeps the stale reference.</summary>
     public void DestoyLoading()
     {
-        if (CurrentLoading != null) this.Engine().Destroy(CurrentLoading);
+        if (Loading != null) this.Engine().Destroy(Loading);
+    }
+
+    public void AudioData(string URL, string name)
+    {
+        AudioURL = URL;
+        AudioName = name;
+    }
+
+    public void SaveImportantData(string width, string hight, string type, string count)
+    {
+        ImageWidth = width;
+        ImageHight = hight;
+        VideoType = type;
+        NoOfImage = count;
     }
 
     public void videoCreate() => HostCalls.TryCall(this.Engine(), HostClasses.HomeActivity, "Call");
@@ -81,11 +125,11 @@ public abstract partial class StateStore : Component
         if (SoundAddedAnswer.Read(this.Engine().Log, Status) is not { } answer) return;
         if (!answer.IsDone)
         {
-            ShowMergeProgress(answer.Word);
+            Singleton.Alive(Progress)?.StoredValue(answer.Word);
             return;
         }
         BeforeReturnFromRecording();
-        MarkHomeOpened();
+        IsFrom = true;
         StartTask(LoadYourAsyncScene(answer.VideoPath), nameof(LoadYourAsyncScene));
     }
 

@@ -1,17 +1,14 @@
+using Quirelle.Engine.Core;
+
 namespace Quirelle.Module.Core;
 
-/// <summary>The edited texts of a theme, exchanged with the host's text editor as JSON.</summary>
+/// <summary>The edited texts of a theme: day, month, year, time, weekday and message lines.</summary>
 [Serializable]
-public class TextData
+public class TextData : EditedTextRecord
 {
-    public string date = "";
-    public string month = "";
-    public string year = "";
-    public string time = "";
-    public string dayofweek = "";
-    public string[] messages = Array.Empty<string>();
-
-    public string ToJson() => FieldJson.Write(this);
+    [ListedAfter(nameof(month))] public string year = "";
+    [ListedAfter(nameof(month))] public string time = "";
+    [ListedAfter(nameof(month))] public string dayofweek = "";
 
     public static TextData FromJson(string json) => FieldJson.Read<TextData>(json);
 }

@@ -1,57 +1,170 @@
+using System.Collections;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 using Quirelle.Module.Theme;
 
 namespace Quirelle.Module.Editor;
 
-/// <summary>The editor scene's controller; it keeps the loaded theme template for the recording scene.</summary>
-public class UserData : Component
+/// <summary>
+/// The editor scene's controller: turns the host's start string into a playing theme, loads
+/// photos, song and texts, runs the dialogs that lead to export, and keeps the loaded theme
+/// template for the recording scene.
+/// </summary>
+public partial class UserData : ThemeEditor
 {
-    /// <summary>The user's photos as sprites, in slot order; the theme's slot filler reads it when the clone is created.</summary>
-    public List<Sprite> Card_GetImages = new();
-    /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
-    public string IsAudioDownloaded = "Run";
     [ThreadStatic] public static UserData? Instance;
-    /// <summary>The cached theme template of the current theme (the loaded template, not its clone).</summary>
-    public SceneObject? PreviousPreview;
-    /// <summary>The current theme was started from a preview: its picture slots keep the template's own pictures.</summary>
+    /// <summary>The current theme was started from a preview: its image slots keep the template's own pictures.</summary>
     [ThreadStatic] public static bool isPreView;
+    public SceneObject? popDeleteWatermark;
     /// <summary>The play overlay shown while the theme is paused.</summary>
     public SceneObject? imgPlay;
 
-    protected override void OnFirstFrame()
+    private static StackManager S => Singleton.Alive(StackManager.Instance) ?? throw new InvalidOperationException("no state store");
+
+    private static ContentCreater? Builder => Singleton.Alive(ContentCreater.Instance);
+
+    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
+    protected override GridContentBuilder? ContentBuilder => Builder;
+
+    protected override bool Register() => Singleton.Register(ref Instance, this);
+
+    protected override void StartEditing()
     {
-        if (!Singleton.IsMissing(Instance)) return;
-        Instance = this;
+        if (audioSource != null) SongPlayer = audioSource;
+        Log("MainMenu : is Start () ");
+        Log("Intermediate : isStackManager.intentextra  " + StackManager.intentextra);
+        if (StackManager.isAfterPreview) FromArrangeImages(StackManager.intentextra);
+        else FromPreview(StackManager.intentextra);
     }
 
-    /// <summary>Plays the store's song player.</summary>
-    public void PlayTheme() => Singleton.Alive(StackManager.Instance)?.audioSource?.Play();
+    /// <summary>Editor start: photo paths, song descriptor, theme bundle address and template name, separated by backquotes.</summary>
+    public void FromArrangeImages(string imgPath2)
+    {
+        Log("LogMY: " + imgPath2);
+        IsAlowBack = false;
+        isPreView = false;
+        S.IsWaterMarkHIde = true;
+        var fields = StoreStartString(imgPath2);
+        initTheme(fields[1], fields[2], fields[3]);
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
+    }
 
-    /// <summary>The end of the theme: its animation, particles and rotations stop, the play overlay shows and the song stops.</summary>
+    /// <summary>Preview start: song descriptor, bundle address, template name, theme type and the first name, separated by backquotes.</summary>
+    public void FromPreview(string imgPath2)
+    {
+        Log(string.IsNullOrEmpty(imgPath2) ? "FromPreview : is Nulled " : "FromPreview : " + imgPath2);
+        if (audioSource != null) SongPlayer = audioSource;
+        isPreView = true;
+        IsAlowBack = false;
+        S.IsExported = false;
+        S.IsEditText = false;
+        S.IsWaterMarkHIde = true;
+        var fields = HostStrings.Fields(imgPath2);
+        S.GoingToChange = true;
+        S.AnimationURl = fields[1];
+        S.ThemeType = fields[3];
+        S.AudioPath = fields[0];
+        S.PrefabName = fields[2];
+        S.firstName = fields[4];
+        initPreviewTheme(fields[0], fields[1], fields[2]);
+        HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
+    }
+
+    public void initTheme(string audioPath, string themePath, string themeName)
+    {
+        S.AudioPath = audioPath;
+        Log("LogMY: init theme" + audioPath + themePath + themeName);
+        S.GoingToChange = false;
+        StartTask(InstantiateObject(themePath, themeName), nameof(InstantiateObject));
+    }
+
+    public void initPreviewTheme(string audioPath, string themePath, string themeName)
+    {
+        S.AudioPath = audioPath;
+        S.GoingToChange = false;
+        StartTask(InstantiatePreviewObject(themePath, themeName), nameof(InstantiatePreviewObject));
+    }
+
+    /// <summary>Host message: a new song, and for lyric themes new message lines, separated by a backquote.</summary>
+    public void FromMusicReplaced(string audioPath)
+    {
+        var fields = HostStrings.Fields(audioPath);
+        var lines = fields[1];
+        S.AudioPath = fields[0];
+        S.GoingToChange = false;
+        if (IsLyricTheme) S.data.messages = HostStrings.Items(lines);
+        StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
+    }
+
+    public void FromMusicReplacedMagic(string audioPath)
+    {
+        S.AudioPath = audioPath;
+        S.GoingToChange = false;
+        StopSong();
+        StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
+    }
+
+    /// <summary>Themes of types "1" and "4" show message lines that come with the song.</summary>
+    private static bool IsLyricTheme => S.ThemeType is "1" or "4";
+
+    private static bool IsCardTheme => S.VideoType == "3D";
+
+    public void PlayTheme() => SongPlayer?.Play();
+
+    private VideoImageLoop? ThemeFiller() => Parent1?.Owner.GetComponentInChildren<VideoImageLoop>(includeInactive: true);
+
+    /// <summary>The theme's end: stops the theme where it stands, shows the play overlay and stops the song.</summary>
     public void PauseTheme()
     {
-        var filler = Singleton.Alive(ContentCreater.Instance)?.Parent1?.Owner.GetComponentInChildren<VideoImageLoop>(includeInactive: true);
-        if (filler == null)
+        if (ThemeFiller() is not { } filler)
         {
-            this.Log("PauseTheme  videoImageLoop is nulled");
+            Log("PauseTheme  videoImageLoop is nulled");
             return;
         }
-        this.Log("PauseTheme  videoImageLoop is Not NUlled");
-        filler.PauseAnimCard();
+        Log("PauseTheme  videoImageLoop is Not NUlled");
+        if (filler.MainpreviewAnim != null) filler.MainpreviewAnim.Enabled = false;
         filler.PauseParticle();
         filler.PauseRotation();
-        if (!Singleton.Exists(imgPlay)) this.Log("PauseTheme  imgPlay is nulled");
+        if (imgPlay == null) Log("PauseTheme  imgPlay is nulled");
         else
         {
-            this.Log("PauseTheme  imgPlay is Not NUlled");
-            imgPlay!.SetActive(true);
+            Log("PauseTheme  imgPlay is Not NUlled");
+            imgPlay.SetActive(true);
         }
-        Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();
+        StopSong();
     }
 
-    /// <summary>Loads the theme again once the song is ready; the theme load is not in the editor yet, so for now this does nothing.</summary>
-    public void LoadingBundle() { }
+    /// <summary>Replays the theme from the start, fetching the template again.</summary>
+    public void onClickPlay()
+    {
+        if (ThemeFiller() is not { } filler)
+        {
+            Log("onClickPlay videoImageLoop is nulled");
+            return;
+        }
+        Log("onClickPlay videoImageLoop is Not NUlled");
+        StopSong();
+        if (filler.MainpreviewAnim != null) filler.MainpreviewAnim.Enabled = false;
+        CreateLoading(Parent2);
+        StartTask(InstantiateReStartPlayer(S.AnimationURl, S.PrefabName), nameof(InstantiateReStartPlayer));
+    }
+
+    public override void PauseAnimation()
+    {
+        imgPlay?.SetActive(true);
+        PauseSong();
+        if (IsCardTheme) Singleton.Alive(CardImageLoop.instance)?.PauseAnimCard();
+        else Singleton.Alive(VideoImageLoop.instance)?.PauseAnimCard();
+    }
+
+    public override void ResumeAnimation()
+    {
+        imgPlay?.SetActive(false);
+        SongPlayer?.UnPause();
+        if (IsCardTheme) Singleton.Alive(CardImageLoop.instance)?.ResumeAnimCard();
+        else Singleton.Alive(VideoImageLoop.instance)?.ResumeAnimCard();
+    }
 }

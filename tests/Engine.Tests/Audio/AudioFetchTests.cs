@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quirelle.Engine.Audio;
 
 namespace Quirelle.Engine.Tests.Audio;
@@ -70,10 +71,14 @@ public sealed class AudioFetchTests : IDisposable
         Assert.Contains("limit of 1000 bytes", op.Error);
     }
 
-    /// <summary>A loopback server that answers every request with <paramref name="reply"/> (or, when null, never answers).</summary>
-    private static (System.Net.Sockets.TcpListener Listener, string Url) Server(byte[]? reply)
+    /// <summary>
+    /// A loopback server that answers every request with <paramref name="reply"/> (or, when null,
+    /// never answers); <c>Asked</c> is set once a request has arrived.
+    /// </summary>
+    private static (System.Net.Sockets.TcpListener Listener, string Url, ManualResetEventSlim Asked) Server(byte[]? reply)
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        var asked = new ManualResetEventSlim();
         listener.Start();
         _ = Task.Run(async () =>
         {
@@ -84,6 +89,7 @@ public sealed class AudioFetchTests : IDisposable
                     var client = await listener.AcceptTcpClientAsync();
                     var stream = client.GetStream();
                     _ = await stream.ReadAsync(new byte[4096]); // the request itself does not matter
+                    asked.Set();
                     if (reply == null) continue; // hold the connection open and say nothing
                     await stream.WriteAsync(reply);
                     client.Close();
@@ -91,7 +97,7 @@ public sealed class AudioFetchTests : IDisposable
             }
             catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
         });
-        return (listener, $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/song.mp3");
+        return (listener, $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/song.mp3", asked);
     }
 
     [Fact]
@@ -99,7 +105,7 @@ public sealed class AudioFetchTests : IDisposable
     {
         var song = File.ReadAllBytes(MediaTool.Tone(dir, "web.ogg", seconds: 0.25, channels: 2));
         var header = $"HTTP/1.1 200 OK\r\nContent-Type: audio/ogg\r\nContent-Length: {song.Length}\r\nConnection: close\r\n\r\n";
-        var (listener, url) = Server(System.Text.Encoding.ASCII.GetBytes(header).Concat(song).ToArray());
+        var (listener, url, _) = Server(System.Text.Encoding.ASCII.GetBytes(header).Concat(song).ToArray());
         try
         {
             using var engine = new TestEngine();
@@ -116,16 +122,19 @@ public sealed class AudioFetchTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_ends_the_fetch_at_the_time_limit()
     {
-        var (listener, url) = Server(null);
+        var (listener, url, asked) = Server(null);
         try
         {
             using var engine = new TestEngine();
-            engine.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(300);
+            var clock = new FakeTimeProvider();
+            engine.Runtime.Web.WallClock = clock;
             var op = engine.Runtime.FetchAudioClip(url);
             var clip = op.GetClip();
+            Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the request never reached the server");
+            clock.Advance(engine.Runtime.Web.TimeLimit);
             engine.Runtime.RunFrames(2);
             Assert.True(op.IsDone && op.Failed);
-            Assert.Contains("timeout", op.Error, StringComparison.OrdinalIgnoreCase);
+            Assert.StartsWith("Request timeout after 60 s", op.Error);
             Assert.Equal(AudioLoadState.Failed, clip.LoadState);
         }
         finally { listener.Stop(); }
@@ -136,7 +145,7 @@ public sealed class AudioFetchTests : IDisposable
     {
         var body = new byte[5000];
         var reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n").Concat(body).ToArray();
-        var (listener, url) = Server(reply);
+        var (listener, url, _) = Server(reply);
         try
         {
             using var engine = new TestEngine();

@@ -66,7 +66,7 @@ public class ImageDecoderTests
     [Fact]
     public void A_large_png_is_scaled_down_and_a_truncated_one_is_refused()
     {
-        // PNGs are not decoded at a smaller scale as JPEGs are: the whole picture is resampled.
+        // PNGs are not decoded at a smaller scale as JPEGs are: this one is read in bands of rows, averaged down as they come.
         using var bmp = new SKBitmap(1000, 250);
         for (var y = 0; y < 250; y++)
             for (var x = 0; x < 1000; x++) bmp.SetPixel(x, y, x < 500 ? SKColors.Red : new SKColor((byte)(y % 7), 0, 255));
@@ -97,5 +97,75 @@ public class ImageDecoderTests
         Assert.Null(TextureFetch.TextureOf(failed));
         Assert.True(failed.Failed);
         Assert.Contains("image", failed.Error);
+    }
+
+    [Fact]
+    public void A_header_that_claims_too_many_pixels_is_refused_before_decoding_and_left_out_of_a_sequence()
+    {
+        using var t = new TestEngine();
+        var bomb = Path.Combine(t.DataDir, "bomb.png");
+        File.WriteAllBytes(bomb, PngFixtures.Claiming(40_000, 40_000));
+        var good = Path.Combine(t.DataDir, "good.jpg");
+        File.WriteAllBytes(good, Jpeg());
+
+        foreach (var decode in new Action[] { () => ImageDecoder.Decode(File.ReadAllBytes(bomb)), () => ImageDecoder.DecodeFile(bomb), () => ImageDecoder.ReadHeader(bomb) })
+        {
+            var e = Assert.Throws<ImageDecodeException>(decode);
+            Assert.Contains("40000 × 40000", e.Message);
+            Assert.Contains("500,000,000 pixels", e.Message);
+        }
+        var warnings = new List<string>();
+        using var photos = PhotoSequence.Open([bomb, good], warnings.Add);
+        Assert.Equal([good], photos.Paths);
+        Assert.StartsWith($"photo {bomb} left out: the image claims", Assert.Single(warnings));
+    }
+
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Webp)]
+    public void A_large_picture_file_decodes_at_its_scaled_size_with_its_colours(SKEncodedImageFormat format)
+    {
+        using var t = new TestEngine();
+        using var bmp = new SKBitmap(1200, 300);
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Blue);
+            canvas.DrawRect(0, 0, 600, 300, new SKPaint { Color = SKColors.Red });
+        }
+        var path = Path.Combine(t.DataDir, "large." + format.ToString().ToLowerInvariant());
+        using (var data = SKImage.FromBitmap(bmp).Encode(format, 95)) File.WriteAllBytes(path, data.ToArray());
+
+        var img = ImageDecoder.DecodeFile(path, maxLongestSide: 100);
+        Assert.Equal((100, 25), (img.Width, img.Height));
+        var left = (12 * 100 + 10) * 4;
+        var right = (12 * 100 + 90) * 4;
+        Assert.True(img.Rgba[left] > 230 && img.Rgba[left + 2] < 25, $"the left stays red ({img.Rgba[left]}, {img.Rgba[left + 2]})");
+        Assert.True(img.Rgba[right + 2] > 230 && img.Rgba[right] < 25, $"the right stays blue ({img.Rgba[right]}, {img.Rgba[right + 2]})");
+    }
+
+    [Fact]
+    public void A_sequence_holds_only_the_photos_around_the_one_shown_and_leaves_out_one_that_fails_later()
+    {
+        using var t = new TestEngine();
+        var paths = Enumerable.Range(0, 8).Select(i => Path.Combine(t.DataDir, $"p{i}.jpg")).ToList();
+        foreach (var p in paths) File.WriteAllBytes(p, Jpeg(w: 64, h: 32));
+        // Its header reads, its pixels do not: found out only when its turn comes.
+        var whole = Jpeg(w: 64, h: 32);
+        var scan = whole.AsSpan().IndexOf([(byte)0xFF, (byte)0xDA]);
+        File.WriteAllBytes(paths[5], whole[..(scan + 16)]);
+        var warnings = new List<string>();
+        using var photos = PhotoSequence.Open(paths, warnings.Add, ahead: 2);
+        Assert.Equal(8, photos.Count);
+
+        for (var i = 0; i < 12; i++)
+        {
+            var texture = photos.Get(i, i + 1);
+            Assert.False(texture.IsDisposed);
+            Assert.InRange(photos.Resident, 1, 2 + photos.Ahead);
+        }
+        Assert.Equal(7, photos.Count);
+        Assert.DoesNotContain(paths[5], photos.Paths);
+        Assert.StartsWith($"photo {paths[5]} left out", Assert.Single(warnings));
     }
 }

@@ -165,4 +165,77 @@ public sealed class ScreenRecorderTests : IDisposable
         Assert.NotEmpty(Assert.Single(failed));
         Assert.Empty(Directory.GetFiles(dir));
     }
+
+    [Fact]
+    public void A_full_disk_stops_the_recording_at_once_with_one_reason_and_leaves_nothing()
+    {
+        // A small file system of its own when the test may mount one; elsewhere an encoder
+        // whose writes fail as they do on a full disk.
+        using var disk = SmallDisk.TryMount(kilobytes: 512);
+        var folder = disk?.Folder ?? dir;
+        var (engine, recorder, done, failed) = Rig();
+        using var _e = engine;
+        if (disk == null)
+        {
+            var encoder = Path.Combine(dir, "full-disk-encoder");
+            File.WriteAllText(encoder, "#!/bin/sh\nhead -c 100000 >/dev/null\necho 'Error writing trailer: No space left on device' >&2\nexit 1\n");
+            File.SetUnixFileMode(encoder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+            recorder.Settings = recorder.Settings with { Ffmpeg = encoder };
+        }
+        var log = new Quirelle.Engine.Platform.CaptureLogSink();
+        engine.Runtime.Log.AddSink(log);
+        Assert.True(recorder.StartRecording(Path.Combine(folder, "take.mp4")));
+        for (var i = 0; i < 600 && failed.Count == 0; i++) engine.Runtime.Step();
+        RunUntilFinished(engine, recorder);
+
+        Assert.Empty(done);
+        Assert.Equal($"no space left on {folder}", Assert.Single(failed));
+        Assert.Single(log.Lines, l => l.Level >= Quirelle.Engine.Platform.LogLevel.Warn);
+        Assert.False(recorder.IsRecording);
+        Assert.True(recorder.RecordedSeconds < 9, $"recorded on to {recorder.RecordedSeconds} s");
+        Assert.Empty(disk?.Files() ?? Directory.GetFiles(dir).Where(f => !f.EndsWith("full-disk-encoder")).ToArray());
+        Assert.Empty(Directory.GetFiles(RecordingFiles.LedgerFolder(engine.Runtime.DataDir)));
+    }
+
+    [Fact]
+    public void An_interrupt_from_another_thread_ends_the_encoder_and_leaves_no_file()
+    {
+        var (engine, recorder, done, failed) = Rig();
+        using var _e = engine;
+        Assert.True(recorder.StartRecording(Path.Combine(dir, "take.mp4")));
+        engine.Runtime.RunFrames(10);
+        var interrupt = new Thread(() => recorder.Interrupt("interrupted"));
+        interrupt.Start();
+        interrupt.Join();
+        for (var i = 0; i < 100 && failed.Count == 0; i++) engine.Runtime.Step();
+        Assert.Equal(["interrupted"], failed);
+        Assert.Empty(done);
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void The_sweep_removes_what_a_dead_recording_left_and_keeps_what_a_live_one_writes()
+    {
+        var data = Path.Combine(dir, "data");
+        string Leftover(string name) { var p = Path.Combine(dir, $".{name}.video-1.tmp"); File.WriteAllText(p, "x"); return p; }
+        var dead = Leftover("dead.mp4");
+        var alive = Leftover("alive.mp4");
+        var unrelated = Path.Combine(dir, "photo.jpg");
+        File.WriteAllText(unrelated, "keep");
+        using (var gone = System.Diagnostics.Process.Start("true")!)
+        {
+            gone.WaitForExit();
+            Directory.CreateDirectory(RecordingFiles.LedgerFolder(data));
+            File.WriteAllText(Path.Combine(RecordingFiles.LedgerFolder(data), $"{gone.Id}-1.json"),
+                JsonSerializer.Serialize(new { Pid = gone.Id, StartedTicks = DateTime.UtcNow.Ticks, Files = new[] { dead, unrelated } }));
+        }
+        var mine = RecordingFiles.Enter(data, [alive]);
+        Assert.NotNull(mine);
+
+        Assert.Equal(1, RecordingFiles.SweepAbandoned(data));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(alive));
+        Assert.True(File.Exists(unrelated)); // only hidden temporary names are ever removed
+        Assert.Equal([mine], Directory.GetFiles(RecordingFiles.LedgerFolder(data)));
+    }
 }

@@ -49,12 +49,14 @@ public sealed class MakeCommandTests : IDisposable
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var corrupt = Path.Combine(dir, "broken.jpg");
         File.WriteAllBytes(corrupt, [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3]);
+        var bomb = HeaderBomb();
         var output = Path.Combine(dir, "out.mp4");
-        var r = Make("--photos", Photo("a.png", "red"), corrupt, Photo("b.png", "blue"), "--song", Song(3), "--seconds", "1.5", "--text", "Hello", "--out", output);
+        var r = Make("--photos", Photo("a.png", "red"), corrupt, bomb, Photo("b.png", "blue"), "--song", Song(3), "--seconds", "1.5", "--text", "Hello", "--out", output);
 
         Assert.True(r.Code == 0, r.Err);
         Assert.Equal(output, r.Out.Trim().Split('\n')[^1]);
         Assert.Contains("warning: photo " + corrupt + " left out", r.Err);
+        Assert.Contains($"warning: photo {bomb} left out: the image claims 40000 × 40000 pixels", r.Err);
         using var probe = JsonDocument.Parse(Tool("ffprobe", "-v", "error", "-show_streams", "-of", "json", output).Out);
         var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
         var video = streams.Single(s => s.GetProperty("codec_type").GetString() == "video");
@@ -76,12 +78,67 @@ public sealed class MakeCommandTests : IDisposable
         if (!HasDisplay) return;
         var output = Path.Combine(dir, "take.mp4");
         File.WriteAllText(output, "keep me");
-        var r = Make("--photos", Photo("a.png", "green"), "--song", Song(1), "--out", output);
+        // A 0.5 s MP3 makes a 0.5 s video: its encoder's delay and padding are not played.
+        var mp3 = Fixture("song.mp3", "-f", "lavfi", "-i", "sine=frequency=330:sample_rate=44100:duration=0.5", "-ac", "2");
+        var r = Make("--photos", Photo("a.png", "green"), "--song", mp3, "--out", output);
         Assert.True(r.Code == 0, r.Err);
         Assert.Equal("keep me", File.ReadAllText(output));
         var written = r.Out.Trim().Split('\n')[^1];
         Assert.NotEqual(output, written);
         Assert.True(new FileInfo(written).Length > 1000);
+        var seconds = Tool("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=duration", "-of", "csv=p=0", written).Out.Trim();
+        Assert.InRange(double.Parse(seconds, CultureInfo.InvariantCulture), 0.5 - 0.001, 0.5 + 1 / 30.0 - 0.001);
+    }
+
+    /// <summary>A 196-byte PNG whose header claims 40 000 × 40 000 pixels.</summary>
+    private string HeaderBomb()
+    {
+        var path = Path.Combine(dir, "bomb.png");
+        File.WriteAllBytes(path, Quirelle.Engine.Tests.Imaging.PngFixtures.Claiming(40_000, 40_000));
+        return path;
+    }
+
+    public static TheoryData<string, string[], string> RefusedOptions => new()
+    {
+        { "seconds NaN", ["--seconds", "NaN"], "--seconds must be a number of seconds above 0" },
+        { "seconds infinite", ["--seconds", "Infinity"], "--seconds must be a number of seconds above 0" },
+        { "out a folder", ["--out", "{dir}"], "is a folder: give a file name ending in .mp4" },
+        { "out in a missing folder", ["--out", "{dir}/missing/out.mp4"], "does not exist: make it first" },
+        { "out unwritable", ["--out", "/proc/out.mp4"], "the folder /proc cannot be written" },
+        { "song endless", ["--song", "/dev/zero"], "the song /dev/zero is a device, not a file" },
+        { "song a folder", ["--song", "{dir}"], "is a folder" },
+        { "only a header bomb", ["--photos", "{bomb}"], "none of the photos could be read" },
+    };
+
+    [Theory, MemberData(nameof(RefusedOptions))]
+    public void Options_that_cannot_work_are_refused_with_one_line_before_any_work(string fault, string[] args, string message)
+    {
+        var bomb = HeaderBomb();
+        var given = args.Select(a => a.Replace("{dir}", dir).Replace("{bomb}", bomb)).ToList();
+        if (!given.Contains("--photos")) given.AddRange(["--photos", Photo("a.png", "red")]);
+        if (!given.Contains("--song")) given.AddRange(["--song", Song(1)]);
+        if (!given.Contains("--out")) given.AddRange(["--out", Path.Combine(dir, "out.mp4")]);
+        var before = Directory.GetFileSystemEntries(dir).Order().ToList();
+
+        var r = Make([.. given]);
+        Assert.True(r.Code == 1, $"{fault}: exit {r.Code}: {r.Err}");
+        var error = Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("recording:", r.Err);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToList());
+    }
+
+    [Fact]
+    public void A_full_disk_ends_the_export_with_one_line_and_leaves_nothing_on_it()
+    {
+        if (!HasDisplay) return;
+        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 768);
+        if (disk == null) return; // mounting a small disk needs root; the recorder's own tests cover a failing write
+        var r = Make("--photos", Photo("a.png", "red"), "--song", Song(8), "--out", Path.Combine(disk.Folder, "out.mp4"));
+        Assert.Equal(1, r.Code);
+        Assert.Equal($"error: no space left on {disk.Folder}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain("recording: 100%", r.Err);
+        Assert.Empty(disk.Files());
     }
 
     [Theory]

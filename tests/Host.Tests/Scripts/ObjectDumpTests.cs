@@ -45,6 +45,31 @@ public class ObjectDumpTests
         public string Secret() => secret;
     }
 
+    [Serializable]
+    public class SharedRecord
+    {
+        public string a = "";
+        public string z = "";
+    }
+
+    [Serializable]
+    public sealed class TwinRecord : SharedRecord
+    {
+        [ListedAfter(nameof(a))] public string m = "";
+    }
+
+    private abstract class SharedPart : Component
+    {
+        public int First = 1;
+        public int Last = 3;
+    }
+
+    private sealed class TwinPart : SharedPart
+    {
+        [ListedAfter(nameof(First))] public int Middle = 2;
+        public TwinRecord Record = new();
+    }
+
     private sealed class Buffers : Component
     {
         public float[] Curve = [0.5f, 1];                       // a setting: printed, whatever its type
@@ -102,6 +127,18 @@ public class ObjectDumpTests
         Assert.False(h.TryGetProperty("secret", out _));
         Assert.False(h.TryGetProperty("LastRuntime", out _)); // the component's wiring is not its state
         Assert.Equal("[0,0,0]", Component(dump, "Transform").GetProperty("LocalPosition").GetRawText());
+    }
+
+    [Fact]
+    public void A_twin_lists_its_own_fields_where_it_marks_them_between_the_shared_ones()
+    {
+        using var t = new TestRuntime();
+        var obj = t.Runtime.CreateObject("Twin");
+        obj.AddComponent<TwinPart>();
+
+        var part = Component(JsonDocument.Parse(ObjectDump.Dump(obj)).RootElement, "TwinPart");
+        Assert.Equal(["type", "Enabled", "First", "Middle", "Last", "Record"], part.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("{\"a\":\"\",\"m\":\"\",\"z\":\"\"}", part.GetProperty("Record").GetRawText());
     }
 
     [Fact]

@@ -123,4 +123,50 @@ public class ScriptRunnerTests
         Assert.Equal(ScriptRunner.Failed, f.Run("wait 1\n"));
         Assert.Contains(f.Lines, l => l.Contains("engine time did not move"));
     }
+
+    public static TheoryData<string, string> UnreadableScripts => new()
+    {
+        { "folder", "is a folder" },
+        { "device", "is a device, not a file" },
+        { "pipe", "is a pipe, not a file" },
+        { "binary garbage", "line 1: unknown command" },
+        { "a 1 MB line", "line 2: unknown command" },
+    };
+
+    /// <summary>Whatever the file holds, the one error line quotes at most a short, printable excerpt of it.</summary>
+    [Theory, MemberData(nameof(UnreadableScripts))]
+    public void A_script_that_cannot_be_read_or_parsed_exits_2_with_one_short_printable_line(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("quirelle-script-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "test.script");
+            switch (kind)
+            {
+                case "folder": file = dir; break;
+                case "device": file = "/dev/zero"; break;
+                case "pipe":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p.WaitForExit();
+                    break;
+                case "binary garbage":
+                    var bytes = new byte[4096];
+                    new Random(7).NextBytes(bytes);
+                    bytes[0] = 0x1B; // an escape sequence first: it must not reach the terminal
+                    bytes[1] = (byte)'[';
+                    File.WriteAllBytes(file, bytes.Select(b => b == (byte)'\n' ? (byte)0 : b).ToArray());
+                    break;
+                default:
+                    File.WriteAllText(file, "step 1\n" + new string('x', 1 << 20) + "\n");
+                    break;
+            }
+            var output = new StringWriter();
+            Assert.Equal(ScriptRunner.ParseError, ScriptRunner.RunFile(file, 60, false, output));
+            var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: ", line);
+            Assert.Contains(message, line);
+            Assert.True(line.Length < 200 + file.Length, $"{line.Length} characters");
+            Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\uFFFD');
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -11,13 +11,13 @@ public class DocumentScenesTests
     [Fact]
     public void Standard_road_from_start_up_through_the_editor_and_the_recording_scene_back_to_the_preview()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.Host!.Answer(".HomeActivity", "CallConsent", nameof(SplashScreen), nameof(SplashScreen.DoneConsentSDK), "1");
         t.Start();
         t.Runtime.RunFrames(3);
         Assert.Equal(SceneNames.Intermediate, t.ActiveScene);
 
-        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), "a.jpg`song.mp3?0?-1`url`Hearts");
+        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), Editor.EditorFixture.StartString(Editor.EditorFixture.PackBundle(t.DataDir), Editor.EditorFixture.Standard, 1));
         Assert.Equal(SceneNames.MainMenu, t.ActiveScene);
         var builder = ContentCreater.Instance!;
         Assert.Equal(("ThemeGrid", "Theme", "Tabs"), (builder.Parent!.Owner.Name, builder.Parent1!.Owner.Name, builder.Parent2!.Owner.Name));
@@ -42,10 +42,10 @@ public class DocumentScenesTests
     [Fact]
     public void Vexa_road_shows_its_indicator_in_the_preview_area_hides_the_splash_and_returns_to_the_magical_preview()
     {
-        using var t = new ModuleTestEngine(documents: true);
+        using var t = new ModuleTestEngine();
         t.StartToIntermediate();
 
-        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), "photo.jpg`song`Hearts");
+        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), Editor.EditorFixture.Photo(1) + "`" + Editor.EditorFixture.SongDescriptor + "`Hearts");
         Assert.Equal(SceneNames.MainMenuVexa, t.ActiveScene);
         var builder = ContentCreaterVexa.Instance!;
         Assert.Same(builder.Parent1!.Owner, StackManagerVexa.Instance!.Loading!.Parent);

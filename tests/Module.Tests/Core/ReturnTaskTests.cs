@@ -33,7 +33,7 @@ public class ReturnTaskTests
         Assert.NotNull(loading);
         Assert.Null(loading!.Parent); // its container went with the editor scene
         Assert.Equal(new[] { ".activities.PreviewActivity Call /videos/hearts.mp4" }, t.Host.Calls);
-        Assert.DoesNotContain(t.Log.Lines, l => l.Level != Engine.Platform.LogLevel.Info);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level != Engine.Platform.LogLevel.Info && !ModuleTestEngine.IsEmptyEditorStart(l.Text));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class ReturnTaskTests
         Assert.True(StackManagerVexa.Instance!.IsFrom);
         Assert.Equal(new[] { ".MagicalPreviewActivity Call /videos/v.mp4" }, t.Host.Calls);
         Assert.DoesNotContain(t.Lines, l => l.StartsWith("RecordVideo.width"));
-        Assert.DoesNotContain(t.Log.Lines, l => l.Level != Engine.Platform.LogLevel.Info);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level != Engine.Platform.LogLevel.Info && !ModuleTestEngine.IsEmptyEditorStart(l.Text));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class StartupTests
         Assert.Equal(new[] { SceneNames.Start, SceneNames.Intermediate, SceneNames.MainMenu }, t.LoadedScenes);
         Assert.Contains("Intermediate : is LoadYourAsyncSceneMainMenu () ", t.Lines);
         Assert.Same(store, StackManager.Instance);
-        Assert.Equal("file:///themes/hearts.bundle", store.AnimationURl);
+        Assert.Equal("url", store.AnimationURl); // the editor took the start string's bundle address
         Assert.Equal(new[] { "Anna" }, store.data.messages);
         Assert.True(store.IsFrom);
         Assert.Equal("a.jpg?b.jpg`song.mp3?0?-1`url`Hearts", StackManager.intentextra);

@@ -23,6 +23,9 @@ public sealed class SlotRig : IDisposable
         Engine.Start();
         Engine.Load(scene);
         Engine.Runtime.Step();
+        // The editor scene was loaded without a start string: the editor's start failed after it
+        // had set its preview flag, so the rig's templates would keep their own pictures.
+        UserData.isPreView = false;
     }
 
     public ModuleTestEngine Engine { get; }

@@ -106,7 +106,7 @@ public sealed class LoadSongTests : IDisposable
         Assert.True(task.IsDone);
         Assert.Null(store.audioSource!.Clip);
         Assert.Equal("Run", UserData.Instance!.IsAudioDownloaded);
-        var errors = t.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var errors = t.Log.Lines.Where(l => l.Level == LogLevel.Error && !ModuleTestEngine.IsEmptyEditorStart(l.Text)).Select(l => l.Text).ToList();
         if (error == null)
         {
             Assert.Empty(errors);

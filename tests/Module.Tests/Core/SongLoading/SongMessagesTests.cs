@@ -1,4 +1,4 @@
-using Quirelle.Engine.Assets;
+using Quirelle.Engine.Audio;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Tests.Core.SongLoading;
@@ -66,15 +66,16 @@ public sealed class SongMessagesTests : IDisposable
     [Fact]
     public void The_default_song_and_a_song_of_the_resources_play_on_the_song_player_and_a_missing_one_leaves_none()
     {
-        var beat = Songs.RampClip("Beat", 8000, 1, 800);
-        ((CodeResourceStore)t.Runtime.GetService<IAssetStore>()!).AddMedia("Audio/Beat", beat);
+        SoundSetup.Install(t.Runtime, withDevice: false); // the engine's loaders of songs among the resources
+        Directory.CreateDirectory(Path.Combine(t.Runtime.ResourcesDir, "Audio"));
+        Songs.RampWav(Path.Combine(t.Runtime.ResourcesDir, "Audio"), "Beat.wav", 8000, 1, 800);
         store.audioClip = Songs.RampClip("Default", 8000, 1, 800);
 
         store.PlayDefaultAudio();
         Assert.Equal(("Default", true), (store.audioSource!.Clip!.Name, store.audioSource.IsPlaying));
 
         store.PlayAudioFromResource("Beat");
-        Assert.Equal((beat, true), (store.audioSource.Clip, store.audioSource.IsPlaying));
+        Assert.Equal(("Beat", 800, true), (store.audioSource.Clip!.Name, store.audioSource.Clip.Frames, store.audioSource.IsPlaying));
 
         store.PlayAudioFromResource("Nothing");
         Assert.Null(store.audioSource.Clip);

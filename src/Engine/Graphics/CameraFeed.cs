@@ -1,0 +1,40 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Engine.Graphics;
+
+/// <summary>
+/// Shows what a camera sees inside the UI: when enabled it gives the camera a render texture of
+/// <see cref="Width"/> × <see cref="Height"/> pixels (the screen's size when left at 0) and puts
+/// that texture on the raw image, so a theme's 3D takes part in the UI's order, masks and
+/// effects. Themes set it up in data; the texture is released when the feed is destroyed.
+/// </summary>
+public sealed class CameraFeed : Component
+{
+    public Camera? Camera { get; set; }
+    public RawImage? Image { get; set; }
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    [NotSetting] public RenderTexture? Texture { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        if (Camera == null || Image == null) return;
+        var w = Width > 0 ? Width : Runtime?.Screen.Width ?? 720;
+        var h = Height > 0 ? Height : Runtime?.Screen.Height ?? 1280;
+        if (Texture == null || Texture.Width != w || Texture.Height != h)
+        {
+            Texture?.Release();
+            Texture = new RenderTexture(w, h) { Name = Owner.Name + " feed" };
+        }
+        Camera.TargetTexture = Texture;
+        Image.Texture = Texture;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        Texture?.Release();
+        Texture = null;
+    }
+}

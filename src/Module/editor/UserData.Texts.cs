@@ -1,0 +1,169 @@
+using Quirelle.Engine.UI;
+using Quirelle.Module.Core;
+using Quirelle.Module.Theme;
+
+namespace Quirelle.Module.Editor;
+
+/// <summary>Texts between the theme's slots, the store's record and the host's text editor; today's date.</summary>
+public partial class UserData
+{
+    public void PutCurrentDateAndMonth_Type1()
+    {
+        if (Singleton.Alive(VideoImageLoop.instance) is { } filler) PutDate(filler.Date_Bday_video, filler.Month_Bday_video);
+    }
+
+    public void PutCurrentDateAndMonth_Type2()
+    {
+        if (Singleton.Alive(VideoImageLoopVexa.instance) is { } filler) PutDate(filler.Date_Bday_video, filler.Month_Bday_video);
+    }
+
+    /// <summary>The slots of the standard filler into the store's record, with the preview's name in slot 0; its JSON, or "" on any failure.</summary>
+    public string ReadData_Type1()
+    {
+        try
+        {
+            var filler = VideoImageLoop.instance!;
+            var data = S.data;
+            ReadNamesWithFirstName(filler);
+            filler.load_multipleInstanceOfText();
+            data.date = FieldRule(filler.Date_Bday_video);
+            data.month = FieldRule(filler.Month_Bday_video);
+            data.year = FieldRule(filler.Year_Bday_video);
+            data.time = FieldRule(filler.Time_Bday_video);
+            data.dayofweek = FieldRule(filler.Dayofweek_Bday_video);
+            return data.ToJson();
+        }
+        catch (Exception) { return ""; }
+    }
+
+    /// <summary>As <see cref="ReadData_Type1"/> on the Vexa filler, which has only date and month slots.</summary>
+    public string ReadData_Type2()
+    {
+        try
+        {
+            var filler = VideoImageLoopVexa.instance!;
+            var data = S.data;
+            ReadNamesWithFirstName(filler);
+            filler.load_multipleInstanceOfText();
+            data.date = FieldRule(filler.Date_Bday_video);
+            data.month = FieldRule(filler.Month_Bday_video);
+            return data.ToJson();
+        }
+        catch (Exception) { return ""; }
+    }
+
+    private void ReadNamesWithFirstName(VideoSlotFiller filler)
+    {
+        var firstName = S.firstName ?? "";
+        Log(firstName);
+        var slots = filler.YourName_BDay_video;
+        var messages = new string[slots.Length];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (i == 0)
+            {
+                messages[0] = firstName;
+                slots[0].Content = firstName;
+            }
+            else messages[i] = slots[i].Content;
+        }
+        S.data.messages = messages;
+    }
+
+    /// <summary>Sends the theme's current texts to the host's text editor.</summary>
+    public void EditText()
+    {
+        try
+        {
+            Log("EditText : is CallToAndroid to call() ");
+            IsAlowBack = false;
+            var filler = VideoImageLoop.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoop");
+            string text;
+            try
+            {
+                var data = S.data;
+                data.messages = filler.YourName_BDay_video.Select(t => t.Content).ToArray();
+                data.date = FieldRule(filler.Date_Bday_video);
+                data.month = FieldRule(filler.Month_Bday_video);
+                data.year = FieldRule(filler.Year_Bday_video);
+                data.time = FieldRule(filler.Time_Bday_video);
+                data.dayofweek = FieldRule(filler.Dayofweek_Bday_video);
+                text = data.ToJson();
+            }
+            catch (Exception) { text = ""; }
+            if (filler.YourName_BDay_video.Length > 0 || filler.Date_Bday_video.Length > 0 || filler.Month_Bday_video.Length > 0)
+            {
+                try
+                {
+                    Log("EditText : has TXt");
+                    PauseSong();
+                    CreateLoading(Parent2);
+                    HostCalls.Call(Engine, HostClasses.EditTextActivity, "Call", text);
+                }
+                catch (Exception e) { Log("EditText : Exception 2 " + e.Message); }
+            }
+            else
+            {
+                Log("EditText : No Txt ");
+                showToastOnUiThread(NoMessageToast);
+            }
+        }
+        catch (Exception e) { Log("EditText : Exception 1 " + e.Message); }
+    }
+
+    public const string NoMessageToast = "There is no message for edit available for this theme.";
+
+    /// <summary>Host message: the edited record as JSON and the song descriptor, separated by a backquote; reloads the theme.</summary>
+    public void FromEditeMessageResponce(string Data)
+    {
+        Log("FromEditeMessageResponce() :  " + Data);
+        var fields = HostStrings.Fields(Data);
+        var record = fields[0];
+        var song = fields[1];
+        S.IsEditText = true;
+        S.GoingToChange = true;
+        S.EditedTextResponce = record;
+        S.AudioPath = song;
+        StopSong();
+        if (IsLyricTheme)
+        {
+            Log("FromEditeMessageResponce() : inside if " + S.EditedTextResponce);
+            TextData? parsed = null;
+            try { parsed = TextData.FromJson(record); }
+            catch (Exception e) { LastRuntime?.Log.Error("FromEditeMessageResponce() : the record is not readable: " + e.Message); }
+            if (parsed != null) S.data = parsed;
+            Log(parsed == null
+                ? "FromEditeMessageResponce() :after inside if StackManager.Instance.data.messages is Empty"
+                : "FromEditeMessageResponce() :after inside if " + S.data.messages.Length);
+        }
+        StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
+    }
+
+    /// <summary>Lyric themes: the record's message lines into the name slots; a failure is logged and keeps what was set.</summary>
+    public void GetAllLyricalData()
+    {
+        try
+        {
+            var filler = VideoImageLoop.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoop");
+            var slots = filler.YourName_BDay_video;
+            for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
+            filler.load_multipleInstanceOfText();
+        }
+        catch (Exception e) { Log("GetAllLyricalData() : error " + e.Message); }
+    }
+
+    /// <summary>
+    /// All texts of the stored record JSON into the Vexa filler's slots. Unguarded: a record that
+    /// does not read, or has fewer lines than the slots, ends the template load that called it.
+    /// </summary>
+    public void GetAllData()
+    {
+        var filler = VideoImageLoopVexa.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoopVexa");
+        S.data = TextData.FromJson(S.EditedTextResponce ?? "");
+        var slots = filler.YourName_BDay_video;
+        for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
+        filler.load_multipleInstanceOfText();
+        foreach (var t in filler.Date_Bday_video) t.Content = S.data.date;
+        foreach (var t in filler.Month_Bday_video) t.Content = S.data.month;
+    }
+}

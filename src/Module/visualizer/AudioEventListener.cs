@@ -1,0 +1,13 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's beat and level listener.</summary>
+public class AudioEventListener : AudioEventListenerCore
+{
+    public OnFrequencyChanged? onFrequencyChanged;
+
+    [field: ThreadStatic] public static event BeatEvent? BeatDetected;
+
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override FrequencyOutput? LevelOutput => onFrequencyChanged;
+    protected override BeatEvent? BeatSubscribers => BeatDetected;
+}

@@ -1,0 +1,6 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's drifting camera.</summary>
+public class CameraMovementVexa : CameraMovementCore
+{
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's circle of objects that follows the song.</summary>
+public class CircleWaveform : CircleWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

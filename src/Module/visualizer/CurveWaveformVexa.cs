@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's curve waveform.</summary>
+public class CurveWaveformVexa : CurveWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

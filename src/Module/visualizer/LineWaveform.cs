@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's line waveform.</summary>
+public class LineWaveform : LineWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's material blend by level.</summary>
+public class MaterialChange : MaterialChangeCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

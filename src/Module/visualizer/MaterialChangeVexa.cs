@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's material blend by level.</summary>
+public class MaterialChangeVexa : MaterialChangeCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

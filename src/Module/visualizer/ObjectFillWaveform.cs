@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's image-fill waveform.</summary>
+public class ObjectFillWaveform : ObjectFillWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

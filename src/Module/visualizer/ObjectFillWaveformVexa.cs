@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's image-fill waveform.</summary>
+public class ObjectFillWaveformVexa : ObjectFillWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's object-position waveform.</summary>
+public class ObjectPositionWaveformVexa : ObjectPositionWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's object-scale waveform.</summary>
+public class ObjectScaleWaveform : ObjectScaleWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

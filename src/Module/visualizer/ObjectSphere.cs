@@ -1,0 +1,6 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's sphere placer.</summary>
+public class ObjectSphere : ObjectSphereCore
+{
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's ring pad.</summary>
+public class PadWaveform : PadWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+}

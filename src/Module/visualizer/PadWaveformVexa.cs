@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's ring pad.</summary>
+public class PadWaveformVexa : PadWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

@@ -1,0 +1,7 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The Vexa flavour's equalizer panel.</summary>
+public class PanelWaveformVexa : PanelWaveformCore
+{
+    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+}

@@ -1,0 +1,6 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's particle restarter.</summary>
+public class ParticleController : ParticleControllerCore
+{
+}

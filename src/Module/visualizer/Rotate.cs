@@ -1,0 +1,6 @@
+namespace Quirelle.Module.Visualizer;
+
+/// <summary>The standard flavour's turner.</summary>
+public class Rotate : RotateCore
+{
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+
+namespace Quirelle.Host.Tests.Export;
+
+/// <summary>
+/// An export running as a real process (the program itself, or the <c>./quirelle</c> launcher
+/// with a virtual display of its own), marked by its data folder: every process it starts
+/// (encoders, the display) inherits that folder's name in its environment, which is how the
+/// test finds them afterwards.
+/// </summary>
+public sealed class ExportProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> errorLines = new();
+    private readonly TaskCompletionSource progressShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource errorsClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public string DataDir { get; }
+
+    /// <summary>The launcher's temporary folder (TMPDIR), where it keeps its display's files.</summary>
+    public string? TempDir { get; }
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "quirelle")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
+            throw new InvalidOperationException("the repository root was not found");
+        }
+    }
+
+    /// <summary>
+    /// Starts the program (<paramref name="throughLauncher"/> false) or the launcher; with
+    /// <paramref name="ownGroup"/> the launcher leads a process group of its own, as a command
+    /// typed at a terminal does, and <see cref="SignalGroup"/> then stands for a key like Ctrl-C.
+    /// </summary>
+    public ExportProcess(bool throughLauncher, string dataDir, string[] args, bool ownGroup = false)
+    {
+        DataDir = dataDir;
+        var launcher = Path.Combine(RepositoryRoot, "quirelle");
+        var psi = !throughLauncher ? new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quirelle.dll") } }
+            : ownGroup ? new ProcessStartInfo("setsid") { ArgumentList = { launcher } }
+            : new ProcessStartInfo(launcher);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["QUIRELLE_DATA_DIR"] = dataDir;
+        if (throughLauncher)
+        {
+            // The launcher starts its own display only when there is none.
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            TempDir = Directory.CreateDirectory(Path.Combine(dataDir + "-tmp")).FullName;
+            psi.Environment["TMPDIR"] = TempDir;
+        }
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { errorsClosed.TrySetResult(); return; }
+            lock (errorLines) errorLines.Add(e.Data);
+            if (e.Data.StartsWith("recording:", StringComparison.Ordinal)) progressShown.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public IReadOnlyList<string> ErrorLines { get { lock (errorLines) return errorLines.ToList(); } }
+
+    /// <summary>Waits (on the process's own output, up to a generous limit) for the first progress line.</summary>
+    public void WaitForProgress()
+    {
+        var shown = Task.WhenAny(progressShown.Task, errorsClosed.Task).Wait(TimeSpan.FromSeconds(120));
+        Assert.True(shown && progressShown.Task.IsCompleted, "no progress line: " + string.Join(" | ", ErrorLines));
+    }
+
+    public void Signal(string name)
+    {
+        if (name == "KILL") { process.Kill(entireProcessTree: false); return; }
+        using var kill = Process.Start("kill", ["-s", name, process.Id.ToString()]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Sends a signal to every process of the group the process leads.</summary>
+    public void SignalGroup(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, "--", "-" + process.Id]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits until the process has ended and every process that held its error stream (its children) has closed it.</summary>
+    public int WaitForEnd()
+    {
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the export did not end");
+        Assert.True(errorsClosed.Task.Wait(TimeSpan.FromSeconds(120)), "a child of the export kept running");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The processes still running with this export's data folder in their environment, after waiting for each to end.</summary>
+    public List<string> Leftovers()
+    {
+        var left = new List<string>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid) || pid == Environment.ProcessId) continue;
+            string environ;
+            try { environ = File.ReadAllText(Path.Combine(dir, "environ")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (!environ.Contains("QUIRELLE_DATA_DIR=" + DataDir + "\0", StringComparison.Ordinal)) continue;
+            try
+            {
+                using var p = Process.GetProcessById(pid);
+                if (p.WaitForExit(TimeSpan.FromSeconds(10))) continue;
+                left.Add($"{pid} {p.ProcessName}");
+            }
+            catch (ArgumentException) { } // ended meanwhile
+        }
+        return left;
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,57 @@
+namespace Quirelle.Host.Tests.Export;
+
+/// <summary>
+/// A real export stopped by a signal once its progress shows, sent to the program itself or to
+/// the launcher: afterwards no file is left in the output folder, no process of it runs (its
+/// encoders, the launcher's display), and what a SIGKILL left is swept by the next start.
+/// </summary>
+public sealed class ExportSignalTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("quirelle-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Theory]
+    [InlineData("program", "INT", 130)]
+    [InlineData("program", "TERM", 143)]
+    [InlineData("program", "KILL", 137)]
+    [InlineData("launcher", "INT", 130)]
+    [InlineData("launcher", "KILL", 137)]
+    [InlineData("terminal", "INT", 130)] // Ctrl-C: the whole group of the launcher, encoders included
+    public void A_signal_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode)
+    {
+        var launcher = target != "program";
+        if (!launcher && !HasDisplay) return; // the program draws through a display; ./run-tests provides one
+        var output = Path.Combine(dir, "out");
+        Directory.CreateDirectory(output);
+        var data = Path.Combine(dir, "data");
+        using var export = new ExportProcess(launcher, data, ["make", "--demo", "--seconds", "4", "--out", Path.Combine(output, "video.mp4")], ownGroup: target == "terminal");
+        export.WaitForProgress();
+        if (target == "terminal") export.SignalGroup(signal);
+        else export.Signal(signal);
+
+        Assert.Equal(exitCode, export.WaitForEnd());
+        Assert.Empty(export.Leftovers());
+        var errors = export.ErrorLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        if (signal == "KILL" && !launcher)
+        {
+            // Killed outright, the program could not clean up: the next start does.
+            Assert.Empty(errors);
+            Assert.NotEmpty(Directory.GetFiles(output, ".video.mp4.*.tmp"));
+            using var next = new ExportProcess(false, data, ["make", "--seconds", "NaN"]);
+            Assert.Equal(1, next.WaitForEnd());
+        }
+        else
+        {
+            // The launcher's SIGKILL reaches the program as SIGTERM.
+            Assert.Equal(launcher && signal == "KILL" ? "error: the export was interrupted (SIGTERM); nothing was written" : $"error: the export was interrupted (SIG{signal}); nothing was written",
+                Assert.Single(errors));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(output));
+        Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(data)));
+        // The launcher's display keeps its cookie in a folder of its own, which goes with it.
+        if (launcher) Assert.Empty(Directory.GetDirectories(export.TempDir!, "quirelle-display.*"));
+    }
+}
