@@ -1,6 +1,5 @@
 using Quirelle.App.Catalogue;
 using Quirelle.Engine.Audio;
-using Quirelle.Engine.Video;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
@@ -44,7 +43,6 @@ public static class EngineSetup
         DrawingSetup.Install(runtime, headless: !hasDisplay);
         // Scripts and exports mix to a silent sink so every run hears the same; the window plays aloud.
         SoundSetup.Install(runtime, withDevice: soundDevice);
-        VideoClip.RegisterLoader(runtime);
     }
 
     /// <summary>
