@@ -16,7 +16,7 @@ public static class CatalogueBuilder
     public const int PageSize = 6;
     private const string FingerprintFile = ".sources";
     // Raised when the layout or the output of the builder changes, so old catalogues are rebuilt.
-    private const string BuilderVersion = "1";
+    private const string BuilderVersion = "2";
 
     // What a placeholder cell's descriptor asks for: a slide theme of four portrait photos.
     private const string PlaceholderVideoType = "Slide";
@@ -99,7 +99,7 @@ public static class CatalogueBuilder
                 (string Address, string Name) song;
                 if (entry != null)
                 {
-                    picture = Picture(entry.Picture, name, category.Name, previews, fonts);
+                    picture = Picture(entry.Picture, name, category.Name, i, previews, fonts);
                     previewFile = name + ".bundle";
                     PackPreview(entry.Preview ?? entry.Folder, entry.Preview == null ? entry.Template : null, Path.Combine(previews, "bundles", previewFile));
                     bundle = "bundles/" + name + ".bundle";
@@ -112,7 +112,7 @@ public static class CatalogueBuilder
                 }
                 else
                 {
-                    picture = Picture(null, name, category.Name, previews, fonts);
+                    picture = Picture(null, name, category.Name, i, previews, fonts);
                     previewFile = sources.PlaceholderTheme + ".bundle";
                     var folder = Path.Combine(themesDir, sources.PlaceholderTheme);
                     template = FirstObject(folder);
@@ -184,7 +184,7 @@ public static class CatalogueBuilder
         return cells;
     }
 
-    private static string Picture(string? source, string name, string category, string previews, string fonts)
+    private static string Picture(string? source, string name, string category, int place, string previews, string fonts)
     {
         string file;
         if (source != null)
@@ -199,7 +199,7 @@ public static class CatalogueBuilder
             if (!File.Exists(target))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.WriteAllBytes(target, PosterPainter.Paint(Spaced(name), category, fonts));
+                File.WriteAllBytes(target, PosterPainter.Paint(Spaced(name), category, place, fonts));
             }
         }
         return "pictures/" + file;

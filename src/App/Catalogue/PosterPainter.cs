@@ -5,7 +5,7 @@ namespace Quirelle.App.Catalogue;
 /// <summary>
 /// Draws the cell picture of a theme that brings none (and of placeholder cells): a two-colour
 /// gradient with soft rings, the theme's name and its category, as a PNG. The same name gives
-/// the same picture.
+/// the same picture; neighbours in a category take neighbouring palettes.
 /// </summary>
 public static class PosterPainter
 {
@@ -24,10 +24,10 @@ public static class PosterPainter
         (new SKColor(0xEC, 0x40, 0x7A), new SKColor(0xFF, 0xB3, 0x00)),
     ];
 
-    public static byte[] Paint(string title, string subtitle, string? fontDir)
+    public static byte[] Paint(string title, string subtitle, int place, string? fontDir)
     {
         var seed = Stable(title);
-        var (top, bottom) = Palettes[seed % Palettes.Length];
+        var (top, bottom) = Palettes[place % Palettes.Length];
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(Width * 0.4f, Height), [top, bottom], SKShaderTileMode.Clamp))

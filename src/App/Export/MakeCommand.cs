@@ -44,6 +44,11 @@ public static class MakeCommand
             Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
             return stoppedBy != 0 ? 128 + stoppedBy : 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
+            return stoppedBy != 0 ? 128 + stoppedBy : 1;
+        }
     }
 
     private static string Interrupted(int signal) =>

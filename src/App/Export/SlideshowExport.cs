@@ -87,6 +87,20 @@ public sealed class SlideshowExport
         rec.Completed += p => done = p;
         rec.Failed += e => failed = e;
 
+        try
+        {
+            return Record(runtime, rec, song, seconds, progress, () => done, () => failed);
+        }
+        catch (Exception e) when (e is not ExportException)
+        {
+            // Whatever went wrong, the recording ends here (the runtime's end removes its files) and says so in one line.
+            rec.Interrupt("the export failed");
+            throw new ExportException($"the export failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private string Record(EngineRuntime runtime, ScreenRecorder rec, AudioSource song, double seconds, IProgress<double>? progress, Func<string?> done, Func<string?> failed)
+    {
         runtime.Step();
         song.Play();
         ThrowIfInterrupted();
@@ -95,22 +109,22 @@ public sealed class SlideshowExport
         recorder = rec;
         // An interrupt that came while the recording started reaches it now.
         if (interrupted is { } early) rec.Interrupt(early);
-        while (rec.RecordedSeconds < seconds - 1e-9 && failed == null && interrupted == null)
+        while (rec.RecordedSeconds < seconds - 1e-9 && failed() == null && interrupted == null)
         {
             runtime.Step();
             progress?.Report(rec.RecordedSeconds / seconds);
         }
-        if (interrupted != null && failed == null) rec.Interrupt(interrupted);
+        if (interrupted != null && failed() == null) rec.Interrupt(interrupted);
         rec.StopRecording();
         for (var i = 0; i < 100 && rec.IsFinishing; i++) runtime.Step();
         recorder = null;
-        if (done != null)
+        if (done() is { } path)
         {
             progress?.Report(1);
-            return done;
+            return path;
         }
         ThrowIfInterrupted();
-        if (failed != null) throw new ExportException(failed.StartsWith("no space left", StringComparison.Ordinal) ? failed : $"the recording failed: {failed}");
+        if (failed() is { } reason) throw new ExportException(reason.StartsWith("no space left", StringComparison.Ordinal) ? reason : $"the recording failed: {reason}");
         throw new ExportException("the recording did not finish");
     }
 

@@ -35,6 +35,7 @@ public static class DrawingSetup
         runtime.SetService<Recording.IFrameSource>(render);
         RegisterLoaders(runtime.AssetLoaders);
         Video.VideoClip.RegisterLoader(runtime);
+        LineBreaks.WarmUp();
         return render;
     }
 

@@ -167,6 +167,8 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     public void ResponceFromAndroid(string Status)
     {
         ResetData();
+        // The theme that played is gone: its buttons (replay, export...) have nothing to act on.
+        HidePanels();
         Flavour.DestoyLoading();
         Flavour.CreateLoading(HostLoadParent);
         if (Flavour.Reader is not { } reader) return;
