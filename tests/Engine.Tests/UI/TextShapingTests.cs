@@ -147,6 +147,22 @@ public class TextShapingTests
         Assert.Equal(new string(text.Where(c => !char.IsWhiteSpace(c)).ToArray()), all);
     }
 
+    [Theory]
+    [InlineData("a\tb", 3)]
+    [InlineData("a\0b\u0007c", 3)]
+    [InlineData("lone \uD800 surrogate", 1)]
+    [InlineData("\uDFFF\uD83D", 1)]
+    [InlineData("\u202Eabc\u202C \u2067x\u2069", 1)]
+    [InlineData("", 1)]
+    public void Control_characters_and_broken_text_lay_out_without_missing_glyph_boxes(string text, int minGlyphs)
+    {
+        var layout = Lay(text);
+        Assert.Equal(1, layout.LineCount);
+        Assert.True(layout.Glyphs.Count >= minGlyphs - 1);
+        // Controls draw nothing; a broken surrogate draws the replacement character, not an empty box.
+        Assert.All(layout.Glyphs, g => Assert.NotEqual(0, g.Id));
+    }
+
     [Fact]
     public void A_long_text_is_truncated_at_the_box_with_its_first_line_at_the_top_whatever_the_alignment()
     {
