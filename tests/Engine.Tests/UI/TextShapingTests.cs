@@ -59,6 +59,8 @@ public class TextShapingTests
     [InlineData("שלום abc!", "8,5,6,7,4,3,2,1,0")]
     [InlineData("(שלום)", "5,4,3,2,1,0")]
     [InlineData("عدد 42 فقط", "9,8,7,6,4,5,3,2,1,0")]
+    [InlineData("שלום $12.50!", "11,5,6,7,8,9,10,4,3,2,1,0")]
+    [InlineData("مرحبا", "4,3,2,1,0")]
     public void Right_to_left_and_mixed_lines_show_in_bidirectional_order(string text, string clusters)
     {
         var layout = Lay(text);
