@@ -106,11 +106,11 @@ public sealed class DesktopHost : IHost
                 break;
             case (".activities.GallleryActivity" or ".PhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserData", "SpritePathString", string.Join('?', PhotosOrDemo(Choices.Photos.Count)));
+                Post("UserData", "SpritePathString", string.Join('?', PhotosOrDemo()));
                 break;
             case (".VexaPhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1)[0]);
+                Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
                 Open("song");
@@ -181,7 +181,7 @@ public sealed class DesktopHost : IHost
     private void Arrange()
     {
         Open("arrange");
-        var photos = string.Join('?', PhotosOrDemo(Choices.Photos.Count));
+        var photos = string.Join('?', PhotosOrDemo());
         if (Choices.KnowsTheme)
             Post(EditorReceiver, "AfterReArrangeImagesDone", string.Join('`', photos, SongOrDemo(), Choices.Bundle, Choices.Template));
         else
@@ -251,11 +251,12 @@ public sealed class DesktopHost : IHost
 
     private string SongOrDemo() => Choices.Song.Length > 0 ? Choices.Song : demo.SongDescriptor();
 
-    private IReadOnlyList<string> PhotosOrDemo(int count)
+    /// <summary>The photos chosen so far; before any, the demo photos, as many as the theme asked for.</summary>
+    private IReadOnlyList<string> PhotosOrDemo(int? count = null)
     {
         var chosen = Choices.Photos;
-        if (chosen.Count > 0) return chosen;
-        return Cycle(demo.Photos, Math.Max(1, count));
+        if (chosen.Count > 0) return count is { } n ? chosen.Take(n).ToList() : chosen;
+        return Cycle(demo.Photos, count ?? (Choices.PhotoCount > 0 ? Choices.PhotoCount : demo.Photos.Count));
     }
 
     /// <summary>The message lines of the last text record, for a lyric theme whose song changes.</summary>
