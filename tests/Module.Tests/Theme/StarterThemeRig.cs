@@ -66,7 +66,7 @@ public sealed class StarterThemeRig : IDisposable
     }
 
     /// <summary>Runs until the driver's photo step has run <paramref name="count"/> times more (the clip's next CheckImageCount events).</summary>
-    public void RunSteps(AnimEventBase driver, int count)
+    public void RunSteps(AnimationEventDriver driver, int count)
     {
         var target = driver.totalImage + count;
         EditorFixture.RunUntil(T, () => driver.totalImage >= target, limit: 60 * 30);
