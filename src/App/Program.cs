@@ -46,8 +46,14 @@ var song = new Option<string?>("--song") { Description = "The song (MP3, WAV or 
 var texts = new Option<string[]>("--text") { Description = "A text to show (repeat for several; one per photo, in turn)" };
 var seconds = new Option<double?>("--seconds") { Description = "Length of the video (default and most: the song's length)" };
 var output = new Option<string?>("--out") { Description = "The MP4 file to write (an existing file is never replaced)" };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output };
-make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds)));
+var jobs = new Option<int?>("--jobs") { Description = "Segments of the video made at the same time (default: what the machine's cores serve best; 1: a single pass)" };
+// A segment process of a split export: the parent passes these; nobody types them.
+var segment = new Option<string?>("--segment") { Hidden = true };
+var segmentFile = new Option<string?>("--segment-file") { Hidden = true };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, jobs, segment, segmentFile };
+make.SetAction(r => r.GetValue(segment) is { } part
+    ? MakeCommand.RunSegment(r.GetValue(photos) ?? [], r.GetValue(song) ?? "", r.GetValue(texts) ?? [], r.GetValue(output) ?? "", r.GetValue(seconds), part, r.GetValue(segmentFile) ?? "")
+    : MakeCommand.Run(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds), r.GetValue(jobs)));
 root.Subcommands.Add(make);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
@@ -70,6 +76,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--jobs N] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }

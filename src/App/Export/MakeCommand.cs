@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quirelle.App.Export.Split;
 using Quirelle.Engine.Imaging;
 using Quirelle.Host.Desktop;
 
@@ -13,9 +14,9 @@ namespace Quirelle.App.Export;
 /// </summary>
 public static class MakeCommand
 {
-    public static int Run(bool demo, IReadOnlyList<string> photos, string? song, IReadOnlyList<string> texts, string? output, double? seconds)
+    public static int Run(bool demo, IReadOnlyList<string> photos, string? song, IReadOnlyList<string> texts, string? output, double? seconds, int? jobs = null)
     {
-        SlideshowExport? export = null;
+        SplitExport? export = null;
         var stoppedBy = 0;
         void Stop(PosixSignalContext c, int number)
         {
@@ -28,13 +29,24 @@ public static class MakeCommand
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
         try
         {
+            if (jobs is < 1) throw new ExportException("--jobs must be a whole number above 0");
             var inputs = Resolve(demo, photos, song, texts, output, seconds);
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photos and {inputs.Song}");
-            export = new SlideshowExport(inputs, Console.Error);
+            var flow = new SlideshowExport(inputs, Console.Error);
+            // The photos' headers are read here, so a photo that fails is reported once, not by every segment.
+            var readable = new List<string>();
+            using (var sequence = flow.OpenPhotos()) readable.AddRange(sequence.Paths);
+            if (readable.Count == 0) throw new ExportException("none of the photos could be read");
+            inputs = inputs with { Photos = readable };
+            var job = new SplitJob(inputs.OutputPath, new SlideshowExport(inputs, TextWriter.Null).FrameCount(), SegmentArguments(inputs),
+                () => SlideshowExport.OpenSong(inputs.Song), 0, Engine.Platform.DataPaths.DataDir);
+            export = new SplitExport(job, jobs ?? SplitExport.DefaultJobs);
             if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
             using var progress = new ExportProgress(Console.Error);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             var path = export.Run(progress);
             progress.Finish();
+            Console.Error.WriteLine($"made in {watch.Elapsed.TotalSeconds:0.0} s: {job.Frames / 30.0 / watch.Elapsed.TotalSeconds:0.0} × real time");
             Console.WriteLine(path);
             return 0;
         }
@@ -48,6 +60,39 @@ public static class MakeCommand
         {
             Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
             return stoppedBy != 0 ? 128 + stoppedBy : 1;
+        }
+    }
+
+    /// <summary>The make arguments that rebuild exactly this slideshow in a segment process.</summary>
+    private static List<string> SegmentArguments(SlideshowInputs inputs)
+    {
+        var args = new List<string> { "make" };
+        args.AddRange(inputs.Photos.Select(p => $"--photos={p}"));
+        args.Add($"--song={inputs.Song}");
+        args.AddRange(inputs.Texts.Select(t => $"--text={t}"));
+        if (inputs.Seconds is { } s) args.Add($"--seconds={s.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}");
+        args.Add($"--out={inputs.OutputPath}");
+        return args;
+    }
+
+    /// <summary>
+    /// A segment process of a split export (the hidden segment option): draws and encodes its
+    /// pictures into <paramref name="file"/>. Exit code 0, or 1 with one error line.
+    /// </summary>
+    public static int RunSegment(IReadOnlyList<string> photos, string song, IReadOnlyList<string> texts, string output, double? seconds, string segment, string file)
+    {
+        try
+        {
+            if (!Segment.TryParse(segment, out var part)) throw new ExportException($"the segment {segment} is not FIRST:COUNT");
+            var inputs = new SlideshowInputs(photos, song, texts, Path.GetFullPath(output), seconds);
+            using var flow = new SlideshowExport(inputs, Console.Error);
+            SegmentRunner.Run(flow, part, file, new Engine.Recording.RecorderSettings(), Console.Out);
+            return 0;
+        }
+        catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
         }
     }
 

@@ -1,31 +1,26 @@
+using Quirelle.App.Export.Split;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.App.Export;
 
 /// <summary>
-/// Plays the slideshow theme on the fixed clock, one engine step per video picture, and
-/// records the canvas and the song into an MP4. The song decides the length unless a
-/// shorter one is asked for. The song is decoded as it plays and the photos as their turn
-/// comes, so memory does not grow with either. <see cref="Interrupt"/> (from any thread)
-/// stops it at the next step, leaving no file.
+/// Plays the slideshow theme on the fixed clock, one engine step per video picture: the flow
+/// that a split export (<see cref="SplitExport"/>) replays in each segment process. The song
+/// decides the length unless a shorter one is asked for. The song is decoded as it plays and
+/// the photos as their turn comes, so memory does not grow with either.
 /// </summary>
-public sealed class SlideshowExport
+public sealed class SlideshowExport(SlideshowInputs inputs, TextWriter errors) : ISegmentFlow
 {
-    private readonly SlideshowInputs inputs;
-    private readonly TextWriter errors;
-    private volatile string? interrupted;
-    private volatile ScreenRecorder? recorder;
-
-    public SlideshowExport(SlideshowInputs inputs, TextWriter errors)
-    {
-        this.inputs = inputs;
-        this.errors = errors;
-    }
+    private EngineRuntime? runtime;
+    private RenderSystem? drawing;
+    private IFrameSource? canvas;
+    private PhotoSequence? photos;
 
     /// <summary>
     /// The photos whose headers read; a photo that does not is reported and left out. They are
@@ -53,95 +48,63 @@ public sealed class SlideshowExport
         }
     }
 
-    /// <summary>Stops the export from any thread: the encoders end now, and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
-    public void Interrupt(string reason)
+    /// <summary>The video's pictures: the song's length, or the shorter one asked for, at the recorder's frame rate.</summary>
+    public int FrameCount()
     {
-        interrupted ??= reason;
-        recorder?.Interrupt(reason);
+        using var song = OpenSong();
+        var seconds = Math.Min(inputs.Seconds ?? song.LengthSeconds, song.LengthSeconds);
+        if (seconds <= 0) throw new ExportException("the song is empty");
+        return Math.Max(1, (int)Math.Ceiling(seconds * new RecorderSettings().FrameRate - 1e-6));
     }
 
-    /// <summary>Records the video; returns the path of the finished file.</summary>
-    public string Run(IProgress<double>? progress = null)
+    public int Width => canvas?.Width ?? 0;
+    public int Height => canvas?.Height ?? 0;
+
+    public int Begin()
     {
-        using var photos = OpenPhotos();
+        photos = OpenPhotos();
         if (photos.Count == 0) throw new ExportException("none of the photos could be read");
-        using var songFile = OpenSong();
+        var frames = FrameCount();
+        var songFile = OpenSong();
         var clip = songFile.ToClip(Path.GetFileNameWithoutExtension(inputs.Song));
-        var seconds = Math.Min(inputs.Seconds ?? clip.LengthSeconds, clip.LengthSeconds);
-        if (seconds <= 0) throw new ExportException("the song is empty");
-        ThrowIfInterrupted();
 
         var settings = new RecorderSettings();
-        using var runtime = EngineSetup.CreateRuntime(new FixedStepClock(settings.FrameRate), [new ConsoleErrorSink(errors)]);
+        runtime = EngineSetup.CreateRuntime(new FixedStepClock(settings.FrameRate), [new ConsoleErrorSink(errors)]);
         if (!EngineSetup.HasDisplay) throw new ExportException("drawing the video needs a display (run under xvfb-run -a)");
         EngineSetup.InstallSystems(runtime, hasDisplay: true);
-        // Encoding runs on a worker; on the fixed clock its completion is awaited, so the run is repeatable.
+        // Background work is awaited on the fixed clock, so the run is repeatable.
         runtime.Background.Deterministic = true;
+        drawing = runtime.GetSystem<RenderSystem>();
+        canvas = runtime.GetService<IFrameSource>() ?? throw new ExportException("drawing is not installed");
 
         var song = runtime.CreateObject("Song").AddComponent<AudioSource>();
         song.Clip = clip;
         SlideshowTheme.Build(runtime, photos, inputs.Texts, song, DateTime.Today);
-        var rec = runtime.CreateObject("Recorder").AddComponent<ScreenRecorder>();
-        rec.Audio = song;
-        string? done = null, failed = null;
-        rec.Completed += p => done = p;
-        rec.Failed += e => failed = e;
-
-        try
-        {
-            return Record(runtime, rec, song, seconds, progress, () => done, () => failed);
-        }
-        catch (Exception e) when (e is not ExportException)
-        {
-            // Whatever went wrong, the recording ends here (the runtime's end removes its files) and says so in one line.
-            rec.Interrupt("the export failed");
-            throw new ExportException($"the export failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    private string Record(EngineRuntime runtime, ScreenRecorder rec, AudioSource song, double seconds, IProgress<double>? progress, Func<string?> done, Func<string?> failed)
-    {
         runtime.Step();
         song.Play();
-        ThrowIfInterrupted();
-        if (!rec.StartRecording(inputs.OutputPath))
-            throw new ExportException($"the recording could not start: {rec.LastError}");
-        recorder = rec;
-        // An interrupt that came while the recording started reaches it now.
-        if (interrupted is { } early) rec.Interrupt(early);
-        while (rec.RecordedSeconds < seconds - 1e-9 && failed() == null && interrupted == null)
-        {
-            runtime.Step();
-            progress?.Report(rec.RecordedSeconds / seconds);
-        }
-        if (interrupted != null && failed() == null) rec.Interrupt(interrupted);
-        rec.StopRecording();
-        for (var i = 0; i < 100 && rec.IsFinishing; i++) runtime.Step();
-        recorder = null;
-        if (done() is { } path)
-        {
-            progress?.Report(1);
-            return path;
-        }
-        ThrowIfInterrupted();
-        if (failed() is { } reason) throw new ExportException(reason.StartsWith("no space left", StringComparison.Ordinal) ? reason : $"the recording failed: {reason}");
-        throw new ExportException("the recording did not finish");
+        return frames;
     }
 
-    private void ThrowIfInterrupted()
+    public void Advance(bool draw)
     {
-        if (interrupted is { } reason) throw new ExportException(reason);
+        if (drawing != null) drawing.SkipDrawing = !draw;
+        runtime!.Step();
     }
 
-    /// <summary>
-    /// Engine warnings and errors go to the error stream; ordinary log lines are not shown during
-    /// an export. The recorder's own failure line is left to the export, which says it once.
-    /// </summary>
+    public void ReadFrame(Span<byte> rgba) => canvas!.ReadFrame(rgba);
+
+    public void Dispose()
+    {
+        runtime?.Dispose();
+        photos?.Dispose();
+    }
+
+    /// <summary>Engine warnings and errors go to the error stream; ordinary log lines are not shown during an export.</summary>
     private sealed class ConsoleErrorSink(TextWriter errors) : ILogSink
     {
         public void Write(LogLevel level, string message)
         {
-            if (level < LogLevel.Warn || message.StartsWith("ScreenRecorder: ", StringComparison.Ordinal)) return;
+            if (level < LogLevel.Warn) return;
             errors.WriteLine($"{(level == LogLevel.Warn ? "warning" : "error")}: {message}");
         }
     }

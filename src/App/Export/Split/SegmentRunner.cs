@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quirelle.Engine.Recording;
+using Quirelle.Engine.Video;
+
+namespace Quirelle.App.Export.Split;
+
+/// <summary>
+/// The segment process's side of a split export: replays the flow up to the segment's first
+/// picture without drawing, then draws and encodes its pictures into the segment file (video
+/// only, the recorder's coding). It reports "frames N" on standard output as it goes, and ends
+/// at once, encoder included, when its standard input closes: the exporting process has gone.
+/// </summary>
+public static class SegmentRunner
+{
+    public static void Run(ISegmentFlow flow, Segment segment, string file, RecorderSettings settings, TextWriter report)
+    {
+        Process? encoder = null;
+        var watch = new Thread(() =>
+        {
+            try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
+            catch (IOException) { }
+            try { encoder?.Kill(true); } catch (InvalidOperationException) { }
+            Environment.Exit(1);
+        }) { IsBackground = true, Name = "segment parent watch" };
+        watch.Start();
+
+        var total = flow.Begin();
+        if (segment.First + segment.Count > total) throw new ExportException($"the segment {segment} lies outside the video's {total} pictures");
+        for (var n = 0; n < segment.First; n++) flow.Advance(draw: false);
+
+        var folder = Path.GetDirectoryName(file) ?? ".";
+        var errors = new System.Text.StringBuilder();
+        encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(flow, settings, file), redirectInput: true);
+        encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        encoder.BeginErrorReadLine();
+        try
+        {
+            var stdin = encoder.StandardInput.BaseStream;
+            var picture = new byte[flow.Width * flow.Height * 4];
+            for (var n = 0; n < segment.Count; n++)
+            {
+                flow.Advance(draw: true);
+                flow.ReadFrame(picture);
+                try { stdin.Write(picture); }
+                catch (IOException e)
+                {
+                    encoder.WaitForExit(2000);
+                    throw new ExportException(Failure(errors, folder, $"the encoder stopped taking pictures ({e.Message})"));
+                }
+                report.WriteLine($"frames {n + 1}");
+            }
+            try { stdin.Close(); }
+            catch (IOException) { } // the exit code says why
+            encoder.WaitForExit();
+            if (encoder.ExitCode != 0) throw new ExportException(Failure(errors, folder, "video encoding failed"));
+        }
+        finally
+        {
+            try { if (!encoder.HasExited) encoder.Kill(true); } catch (InvalidOperationException) { }
+        }
+    }
+
+    private static string Failure(System.Text.StringBuilder errors, string folder, string what)
+    {
+        string text;
+        lock (errors) text = errors.ToString();
+        return text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text)}";
+    }
+
+    private static IEnumerable<string> EncoderArguments(ISegmentFlow flow, RecorderSettings s, string file)
+    {
+        var args = new List<string>
+        {
+            "-v", "error", "-nostdin", "-y",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{flow.Width}x{flow.Height}", "-framerate", s.FrameRate.ToString(CultureInfo.InvariantCulture),
+            "-i", "pipe:0",
+        };
+        if (flow.Width != s.Width || flow.Height != s.Height) args.AddRange(["-vf", $"scale={s.Width}:{s.Height}"]);
+        args.AddRange(s.VideoEncoderArguments());
+        args.AddRange(["-an", "-f", "mp4", file]);
+        return args;
+    }
+}
