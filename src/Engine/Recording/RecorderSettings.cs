@@ -18,7 +18,7 @@ public sealed record RecorderSettings
     public int VideoBitRate { get; init; } = 2_954_880;
 
     /// <summary>x264's constant quantizer: the same picture quality everywhere, whatever came before.</summary>
-    public int Quantizer { get; init; } = 24;
+    public int Quantizer { get; init; } = 21;
     public double KeyFrameSeconds { get; init; } = 3;
     public int AudioBitRate { get; init; } = 128_000;
 

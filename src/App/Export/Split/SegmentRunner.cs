@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Quirelle.Engine.Recording;
@@ -34,30 +35,47 @@ public static class SegmentRunner
         encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(flow, settings, file), redirectInput: true);
         encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         encoder.BeginErrorReadLine();
-        try
+        // Pictures go to the encoder on a worker, so drawing the next one overlaps piping this one.
+        using var queue = new BlockingCollection<byte[]>(boundedCapacity: 3);
+        var spare = new ConcurrentBag<byte[]>();
+        string? broken = null;
+        var writer = new Thread(() =>
         {
             var stdin = encoder.StandardInput.BaseStream;
-            var picture = new byte[flow.Width * flow.Height * 4];
-            for (var n = 0; n < segment.Count; n++)
+            foreach (var picture in queue.GetConsumingEnumerable())
             {
-                flow.Advance(draw: true);
-                flow.ReadFrame(picture);
-                try { stdin.Write(picture); }
-                catch (IOException e)
+                if (broken == null)
                 {
-                    encoder.WaitForExit(2000);
-                    throw new ExportException(Failure(errors, folder, $"the encoder stopped taking pictures ({e.Message})"));
+                    try { stdin.Write(picture); }
+                    catch (IOException e) { broken = e.Message; }
                 }
-                report.WriteLine($"frames {n + 1}");
+                spare.Add(picture);
             }
             try { stdin.Close(); }
             catch (IOException) { } // the exit code says why
+        }) { IsBackground = true, Name = "segment encode" };
+        writer.Start();
+        try
+        {
+            for (var n = 0; n < segment.Count && broken == null; n++)
+            {
+                flow.Advance(draw: true);
+                var picture = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
+                flow.ReadFrame(picture);
+                queue.Add(picture);
+                report.WriteLine($"frames {n + 1}");
+            }
+            queue.CompleteAdding();
+            writer.Join();
             encoder.WaitForExit();
+            if (broken != null) throw new ExportException(Failure(errors, folder, $"the encoder stopped taking pictures ({broken})"));
             if (encoder.ExitCode != 0) throw new ExportException(Failure(errors, folder, "video encoding failed"));
         }
         finally
         {
             try { if (!encoder.HasExited) encoder.Kill(true); } catch (InvalidOperationException) { }
+            queue.CompleteAdding();
+            writer.Join(5000);
         }
     }
 
