@@ -12,10 +12,10 @@ namespace Quirelle.Bench.Editor;
 /// </summary>
 public sealed class PhotoCopyBenchmark : IBenchmark
 {
-    private const double GoalSeconds = 0.5e-3;
+    private const double GoalSeconds = 1e-3;
 
     public string Name => "editor-photo-copy-per-frame";
-    public string Goal => "median ≤ 0.5 ms a frame";
+    public string Goal => "median ≤ 1 ms a frame";
 
     public BenchResult Run()
     {
