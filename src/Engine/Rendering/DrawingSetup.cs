@@ -34,6 +34,7 @@ public static class DrawingSetup
         if (backend.DrawsPixels) runtime.SetService<IScreenshotSource>(render);
         runtime.SetService<Recording.IFrameSource>(render);
         RegisterLoaders(runtime.AssetLoaders);
+        LineBreaks.WarmUp();
         return render;
     }
 
