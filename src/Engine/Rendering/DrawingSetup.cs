@@ -11,7 +11,7 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
 /// the render system (also the screenshot source when it draws pixels), the UI event system, the input state, and
-/// the loaders for textures, sprites, fonts, materials and meshes.
+/// the loaders for textures, sprites, fonts, materials, meshes and video clips.
 /// </summary>
 public static class DrawingSetup
 {
@@ -34,6 +34,7 @@ public static class DrawingSetup
         if (backend.DrawsPixels) runtime.SetService<IScreenshotSource>(render);
         runtime.SetService<Recording.IFrameSource>(render);
         RegisterLoaders(runtime.AssetLoaders);
+        Video.VideoClip.RegisterLoader(runtime);
         LineBreaks.WarmUp();
         return render;
     }

@@ -14,7 +14,7 @@ namespace Quirelle.Module.Theme;
 /// page) or "isFade" (a partial one) on its animator; it also changes the background, the
 /// duplicate pictures and the quotes, and ends the video.
 /// </summary>
-public abstract class AnimEventBase : Component
+public abstract class AnimationEventDriver : Component
 {
     /// <summary>Photo steps counted on the current page.</summary>
     public int cntImageCount = 1;
@@ -36,14 +36,15 @@ public abstract class AnimEventBase : Component
     /// <summary>The filler whose slots and pictures this driver works on.</summary>
     protected abstract VideoSlotFiller? Filler { get; }
 
-    protected abstract void RegisterFirst();
+    /// <summary>Makes this driver its class's singleton on its first frame, unless a live one is registered.</summary>
+    protected abstract void Register();
 
     /// <summary>The editor's photo list (the standard editor's, in both flavours), or null.</summary>
     protected static List<Sprite>? Photos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
 
     protected Animator? OwnAnimator => Owner.GetComponent<Animator>();
 
-    protected override void OnFirstFrame() => RegisterFirst();
+    protected override void OnFirstFrame() => Register();
 
     /// <summary>One photo step: may turn the page and set "isFade" or "isFinish".</summary>
     public void CheckImageCount()

@@ -1,0 +1,13 @@
+using Quirelle.Module.Core;
+
+namespace Quirelle.Module.Theme;
+
+public class RotateObject : ConstantSpinner
+{
+    [ThreadStatic] public static RotateObject? Instance;
+
+    protected override void Register()
+    {
+        if (Singleton.IsMissing(Instance)) Instance = this;
+    }
+}
