@@ -59,11 +59,32 @@ public sealed class DesktopHost : IHost
                 // The photo screen taken with its defaults: the demo photos, in their order.
                 bridge.PostMessage("ContentCreater", "_SpritePathString", string.Join("?", demo.Photos));
                 break;
+            // The standard editor's screens taken with their defaults: adverts watched to the end,
+            // texts and song left as they are, photos kept in their order.
+            case (".ArrangeActivity", "CallFBFullscreenAds"):
+                bridge.PostMessage(Editor, "SaveVideo", "");
+                break;
+            case (".ArrangeActivity", "CallRewardAd"):
+                bridge.PostMessage(Editor, "AfterReward", "1");
+                break;
+            case (".activities.EditTextActivity", "Call"):
+                var record = call.Arguments.Count > 1 ? call.Arguments[1] as string ?? "" : "";
+                bridge.PostMessage(Editor, "FromEditeMessageResponce", record + "`" + demo.SongDescriptor());
+                break;
+            case (".activities.OnlineMusicActivity", "Call"):
+            case (".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call"):
+            case (".ArrangeActivity", "CallForReArrange"):
+            case (".activities.GallleryActivity", "OpenGallery"):
+                bridge.PostMessage(Editor, "ResumeTheme", "");
+                break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen yet");
                 break;
         }
     }
+
+    /// <summary>The editor the desktop host starts (the standard one), which receives its screens' answers.</summary>
+    private const string Editor = "UserData";
 
     private static int IntArgument(HostCall call) =>
         call.Arguments.Count > 0 && call.Arguments[^1] is int i ? i : 0;

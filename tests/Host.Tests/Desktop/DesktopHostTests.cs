@@ -13,6 +13,10 @@ public class DesktopHostTests
         public void LoadMainMenu(string s) => Heard.Add("menu " + s);
         public void ResponceOfInternetCategory(string s) => Heard.Add("network " + s);
         public void _SpritePathString(string s) => Heard.Add("photos " + s);
+        public void SaveVideo(string s) => Heard.Add("save " + s);
+        public void AfterReward(string s) => Heard.Add("reward " + s);
+        public void FromEditeMessageResponce(string s) => Heard.Add("texts " + s);
+        public void ResumeTheme(string s) => Heard.Add("resume " + s);
     }
 
     private static string DemoFolder(TestRuntime t, string? manifest = null)
@@ -96,5 +100,23 @@ public class DesktopHostTests
         var empty = DemoContent.Load(Path.Combine(t.DataDir, "nothing-here"));
         Assert.Equal(["photos", "a song", "a theme bundle", "a template name"], empty.Missing);
         Assert.Equal("```", empty.EditorStartString());
+    }
+
+    [Fact]
+    public void The_editors_screens_answer_with_their_defaults()
+    {
+        using var t = new TestRuntime();
+        var dir = DemoFolder(t);
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(dir), t.Runtime.Log));
+        var editor = t.Runtime.CreateObject("UserData").AddComponent<Receiver>();
+        var activity = t.Runtime.Host.CurrentActivity;
+
+        t.Runtime.Host.CallStatic(".ArrangeActivity", "CallFBFullscreenAds", activity);
+        t.Runtime.Host.CallStatic(".ArrangeActivity", "CallRewardAd", activity);
+        t.Runtime.Host.CallStatic(".activities.EditTextActivity", "Call", activity, "{\"messages\":[\"Zoë\"]}");
+        t.Runtime.Host.CallStatic(".activities.OnlineMusicActivity", "Call", activity);
+        t.Runtime.Step();
+
+        Assert.Equal(["save ", "reward 1", $"texts {{\"messages\":[\"Zoë\"]}}`{dir}/song.mp3?0?-1", "resume "], editor.Heard);
     }
 }
