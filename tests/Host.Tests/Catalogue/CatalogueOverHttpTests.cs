@@ -92,8 +92,9 @@ public sealed class CatalogueOverHttpTests : IDisposable
         var grid = ContentCreater.Instance!.Parent!.Owner;
         Assert.Equal(7, grid.Children.Count);
         var cell = grid.FindChild("Preview1")!.GetComponent<PreviewManager>()!;
-        Assert.Equal(Home + "/previews/pictures/BlushCard.png", cell.URL);
-        Assert.Equal("BlushCard.png", cell.PreviewPhoto!.Sprite!.Name);
+        // The picture keeps the file type its theme gives it.
+        Assert.StartsWith(Home + "/previews/pictures/BlushCard.", cell.URL);
+        Assert.Equal(Path.GetFileName(cell.URL), cell.PreviewPhoto!.Sprite!.Name);
         Assert.True(File.Exists(PictureCache.PathOf(rt, cell.URL)));
         Assert.Equal(4, ContentCreater.Instance.Parent2!.Owner.Children.Count(c => c.GetComponent<CategoryItem>() != null));
         lock (requests) Assert.Contains("feeds/99/1/1.json", requests);
