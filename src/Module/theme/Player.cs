@@ -34,13 +34,9 @@ public class Player : Component
 
     protected override void OnCreated()
     {
-        if (!Singleton.IsMissing(inst))
-        {
-            this.Log("Player: found a duplicate of itself on '" + Name + "', destroying this one");
-            this.Engine().Destroy(this);
-            return;
-        }
-        inst = this;
+        if (Singleton.Register(ref inst, this)) return;
+        this.Log("Player: found a duplicate of itself on '" + Name + "', destroying this one");
+        this.Engine().Destroy(this);
     }
 
     protected override void OnFirstFrame()

@@ -6,8 +6,5 @@ public class RotateObject : ConstantSpinner
 {
     [ThreadStatic] public static RotateObject? Instance;
 
-    protected override void Register()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }

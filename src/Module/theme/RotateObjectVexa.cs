@@ -6,8 +6,5 @@ public class RotateObjectVexa : ConstantSpinner
 {
     [ThreadStatic] public static RotateObjectVexa? Instance;
 
-    protected override void Register()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 }

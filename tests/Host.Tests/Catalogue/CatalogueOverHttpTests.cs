@@ -92,7 +92,7 @@ public sealed class CatalogueOverHttpTests : IDisposable
         var grid = ContentCreater.Instance!.Parent!.Owner;
         Assert.Equal(7, grid.Children.Count);
         var cell = grid.FindChild("Preview1")!.GetComponent<PreviewManager>()!;
-        // The picture keeps the file type its theme gives it.
+        // The cell's picture is the theme's own (its file type is the theme maker's choice).
         Assert.StartsWith(Home + "/previews/pictures/BlushCard.", cell.URL);
         Assert.Equal(Path.GetFileName(cell.URL), cell.PreviewPhoto!.Sprite!.Name);
         Assert.True(File.Exists(PictureCache.PathOf(rt, cell.URL)));

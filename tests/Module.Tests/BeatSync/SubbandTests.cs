@@ -143,4 +143,20 @@ public class SubbandTests
         Assert.Contains(" beat found", rig.Lines);
         Assert.Same(rig.Detector, script.selectedBeatDetection);
     }
+
+    [Fact]
+    public void More_sub_bands_than_bins_sum_every_bin_and_a_size_no_spectrum_has_is_said_once()
+    {
+        using (var rig = new Rig(0.2f, subbands: 1000))
+            Assert.True(rig.Detector.subBand.comparableInstantEnergy >= 20 - 0.01f);
+
+        using var bad = new BeatRig(60, sound: true);
+        var manager = new Quirelle.Engine.Core.SceneObject("AudioManager");
+        var detector = manager.AddComponent<SubbandBeatDetection>();
+        (detector.numSamples, detector.numSubbands) = (50, 4);   // as theme data sets them, before the detector is created
+        bad.Runtime.Scenes.Active.AddRoot(manager);
+        bad.Runtime.RunFrames(3);
+        Assert.Equal(0, detector.subBand.comparableInstantEnergy);
+        Assert.Single(bad.Log.Lines, l => l.Text.StartsWith("SubbandBeatDetection: spectrum size"));
+    }
 }

@@ -4,6 +4,8 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
+using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
 using Quirelle.Module.Tests.BeatSync;
 using Quirelle.Module.Theme;
@@ -150,5 +152,39 @@ public class UtilityTests
         Assert.False(menu.gearImage.GetBool("isHidden"));
         menu.ToggleMenu();
         Assert.True(menu.gearImage.GetBool("isHidden"));
+    }
+
+    [Fact]
+    public void A_filter_toggle_hides_the_first_half_and_shows_its_own_picture()
+    {
+        using var rig = new BeatRig();
+        var editor = rig.Runtime.CreateObject("Editor").AddComponent<UserDataVexa>();
+        editor.VideoImg = Enumerable.Range(0, 6).Select(i => rig.Add<Image>("pic" + i)).ToArray();
+        UserDataVexa.Instance = editor;
+        var toggle = rig.Add<Toggle>("Filter4");
+        var filter = toggle.Owner.AddComponent<ToggleSelectionFilterVexa>();
+        filter.m_position = 4;
+        rig.Runtime.Step();
+        UserDataVexa.Instance = editor;
+        editor.VideoImg[4].Owner.SetActive(false);
+        toggle.IsOn = true;
+        Assert.Equal([false, false, false, true, true, true], editor.VideoImg.Select(p => p.Owner.ActiveSelf));
+        Assert.Equal(4, ToggleSelectionFilterVexa.finalPosition);
+        toggle.IsOn = false;
+        Assert.True(editor.VideoImg[4].Owner.ActiveSelf);   // turning off changes nothing
+    }
+
+    [Fact]
+    public void A_theme_toggle_names_the_built_in_theme_in_the_store()
+    {
+        using var rig = new BeatRig();
+        var store = rig.Runtime.CreateObject("Store").AddComponent<StackManagerVexa>();
+        var toggle = rig.Add<Toggle>("ThemeToggle");
+        var pick = toggle.Owner.AddComponent<ToggleSelectionVexa>();
+        pick.m_Text = "Birthday";
+        rig.Runtime.Step();
+        StackManagerVexa.Instance = store;
+        toggle.IsOn = true;
+        Assert.Equal("Birthday", store.Theamname);
     }
 }
