@@ -48,7 +48,7 @@ public class ScreenRecorder : Component
     public event Action<string>? Failed;
 
     /// <summary>Starts recording into <paramref name="path"/> (default: a time-stamped name in <see cref="OutputFolder"/>).</summary>
-    public bool StartRecording(string? path = null)
+    public virtual bool StartRecording(string? path = null)
     {
         if (Runtime is not { } runtime) return false;
         if (session != null) { runtime.Log.Warn("ScreenRecorder: already recording"); return false; }
@@ -76,7 +76,7 @@ public class ScreenRecorder : Component
     }
 
     /// <summary>Stops; the file is finished on a worker and reported through <see cref="Completed"/> or <see cref="Failed"/>.</summary>
-    public void StopRecording()
+    public virtual void StopRecording()
     {
         if (session is not { } s || Runtime is not { } runtime) return;
         Detach();

@@ -1,5 +1,6 @@
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Host.Desktop.Capture;
 
 namespace Quirelle.Host.Desktop;
 
@@ -17,12 +18,23 @@ public sealed class DesktopHost : IHost
     private readonly DemoContent demo;
     private readonly DebugLog log;
 
-    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log)
+    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log, CaptureRegistry? captures = null)
     {
         this.bridge = bridge;
         this.demo = demo;
         this.log = log;
+        if (captures != null)
+        {
+            Sound = new SoundMerger(bridge, captures);
+            Sound.Failed += reason => log.Warn("Desktop host: " + reason);
+        }
     }
+
+    /// <summary>The sound merge of "AddSound", when the host has a capture folder.</summary>
+    public SoundMerger? Sound { get; }
+
+    /// <summary>Raised with the video's path when the module opens a preview screen (the end of an export).</summary>
+    public event Action<string>? PreviewOpened;
 
     /// <summary>The screen size the module reported with setWidth and setHight (0 until then).</summary>
     public int ReportedWidth { get; private set; }
@@ -50,11 +62,20 @@ public sealed class DesktopHost : IHost
             case (".HomeActivity", "setHight"):
                 ReportedHeight = IntArgument(call);
                 break;
+            case (".ArrangeActivity", "AddSound") when Sound != null:
+                Sound.AddSound(StringArgument(call, 1), StringArgument(call, 2), demo.SongDescriptor());
+                break;
+            case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
+                PreviewOpened?.Invoke(StringArgument(call, 1));
+                break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen yet");
                 break;
         }
     }
+
+    private static string StringArgument(HostCall call, int index) =>
+        call.Arguments.Count > index && call.Arguments[index] is string s ? s : "";
 
     private static int IntArgument(HostCall call) =>
         call.Arguments.Count > 0 && call.Arguments[^1] is int i ? i : 0;
