@@ -1,3 +1,4 @@
+using Quirelle.App.Catalogue;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
@@ -6,6 +7,7 @@ using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
 using Quirelle.Engine.Timing;
 using Quirelle.Module;
+using Quirelle.Module.Catalogue;
 
 namespace Quirelle.App;
 
@@ -43,12 +45,32 @@ public static class EngineSetup
         SoundSetup.Install(runtime, withDevice: soundDevice);
     }
 
+    /// <summary>
+    /// The built-in theme catalogue (content/catalogue, built from content/themes on first use and
+    /// whenever its sources changed), for the module to read through file addresses when the remote
+    /// configuration names no catalogue. A catalogue that cannot be built is an error line; the
+    /// program runs on and the catalogue's fetches say what is missing.
+    /// </summary>
+    public static void InstallCatalogue(EngineRuntime runtime)
+    {
+        try
+        {
+            var folder = CatalogueBuilder.EnsureBuilt(ContentPaths.ContentDir);
+            runtime.SetService(new EmbeddedCatalogue(new Uri(folder).AbsoluteUri));
+        }
+        catch (Exception e) when (e is CatalogueBuildException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            runtime.Log.Error("The theme catalogue could not be built: " + e.Message);
+        }
+    }
+
     /// <summary>Builds a runtime with everything installed and the first scene loaded.</summary>
     public static EngineRuntime Start(IClock clock, IEnumerable<ILogSink> sinks, bool hasDisplay, Action<EngineRuntime>? beforeFirstScene = null, bool soundDevice = false)
     {
         var runtime = CreateRuntime(clock, sinks);
         InstallSystems(runtime, hasDisplay, soundDevice);
         InstallScenes(runtime);
+        InstallCatalogue(runtime);
         beforeFirstScene?.Invoke(runtime);
         runtime.Scenes.Load(FirstScene);
         return runtime;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quirelle.App;
+using Quirelle.App.Catalogue;
 using Quirelle.App.Export;
 using Quirelle.App.Scripts;
 using Quirelle.App.Window;
@@ -49,6 +50,11 @@ var make = new Command("make", "Export a video to an MP4 file") { demo, photos, 
 make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds)));
 root.Subcommands.Add(make);
 
+var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
+var catalogue = new Command("catalogue", "Build the theme catalogue from content/themes and print its folder") { catalogueOut };
+catalogue.SetAction(r => CatalogueCommand.Run(r.GetValue(catalogueOut)));
+root.Subcommands.Add(catalogue);
+
 var parsed = root.Parse(args);
 // A command line that does not parse is a usage error, told apart from a failed run.
 return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
@@ -56,6 +62,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] | quirelle catalogue [--out DIR]");
     return 2;
 }

@@ -17,21 +17,21 @@ public static class MakeCommand
     {
         SlideshowExport? export = null;
         var stoppedBy = 0;
-        void Stop(PosixSignalContext c, int number, string name)
+        void Stop(PosixSignalContext c, int number)
         {
             c.Cancel = true; // the export ends itself, cleaning up on the way
             if (stoppedBy == 0) stoppedBy = number;
-            export?.Interrupt($"the export was interrupted ({name}); nothing was written");
+            export?.Interrupt(Interrupted(stoppedBy));
         }
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2, "SIGINT"));
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15, "SIGTERM"));
-        using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1, "SIGHUP"));
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2));
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15));
+        using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
         try
         {
             var inputs = Resolve(demo, photos, song, texts, output, seconds);
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photos and {inputs.Song}");
             export = new SlideshowExport(inputs, Console.Error);
-            if (stoppedBy != 0) export.Interrupt("the export was interrupted; nothing was written");
+            if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
             using var progress = new ExportProgress(Console.Error);
             var path = export.Run(progress);
             progress.Finish();
@@ -40,10 +40,19 @@ public static class MakeCommand
         }
         catch (ExportException e)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            // A Ctrl-C reaches the whole terminal group: whatever failed then failed because of it.
+            Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
+            return stoppedBy != 0 ? 128 + stoppedBy : 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
             return stoppedBy != 0 ? 128 + stoppedBy : 1;
         }
     }
+
+    private static string Interrupted(int signal) =>
+        $"the export was interrupted ({signal switch { 2 => "SIGINT", 15 => "SIGTERM", _ => "SIGHUP" }}); nothing was written";
 
     public static SlideshowInputs Resolve(bool demo, IReadOnlyList<string> photos, string? song, IReadOnlyList<string> texts, string? output, double? seconds)
     {

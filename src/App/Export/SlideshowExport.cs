@@ -27,8 +27,14 @@ public sealed class SlideshowExport
         this.errors = errors;
     }
 
-    /// <summary>The photos whose headers read; a photo that does not is reported and left out.</summary>
-    public PhotoSequence OpenPhotos() => PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}"));
+    /// <summary>
+    /// The photos whose headers read; a photo that does not is reported and left out. They are
+    /// scaled to the canvas's longest side while they decode: the theme never shows them larger.
+    /// </summary>
+    public PhotoSequence OpenPhotos() => PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}"), maxLongestSide: PhotoLongestSide);
+
+    /// <summary>The longest side of a photo as the export decodes it: the canvas's height.</summary>
+    public const int PhotoLongestSide = 1280;
 
     /// <summary>The song, opened to be decoded as it plays.</summary>
     public AudioFileReader OpenSong() => OpenSong(inputs.Song);
@@ -81,6 +87,20 @@ public sealed class SlideshowExport
         rec.Completed += p => done = p;
         rec.Failed += e => failed = e;
 
+        try
+        {
+            return Record(runtime, rec, song, seconds, progress, () => done, () => failed);
+        }
+        catch (Exception e) when (e is not ExportException)
+        {
+            // Whatever went wrong, the recording ends here (the runtime's end removes its files) and says so in one line.
+            rec.Interrupt("the export failed");
+            throw new ExportException($"the export failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private string Record(EngineRuntime runtime, ScreenRecorder rec, AudioSource song, double seconds, IProgress<double>? progress, Func<string?> done, Func<string?> failed)
+    {
         runtime.Step();
         song.Play();
         ThrowIfInterrupted();
@@ -89,22 +109,22 @@ public sealed class SlideshowExport
         recorder = rec;
         // An interrupt that came while the recording started reaches it now.
         if (interrupted is { } early) rec.Interrupt(early);
-        while (rec.RecordedSeconds < seconds - 1e-9 && failed == null && interrupted == null)
+        while (rec.RecordedSeconds < seconds - 1e-9 && failed() == null && interrupted == null)
         {
             runtime.Step();
             progress?.Report(rec.RecordedSeconds / seconds);
         }
-        if (interrupted != null && failed == null) rec.Interrupt(interrupted);
+        if (interrupted != null && failed() == null) rec.Interrupt(interrupted);
         rec.StopRecording();
         for (var i = 0; i < 100 && rec.IsFinishing; i++) runtime.Step();
         recorder = null;
-        if (done != null)
+        if (done() is { } path)
         {
             progress?.Report(1);
-            return done;
+            return path;
         }
         ThrowIfInterrupted();
-        if (failed != null) throw new ExportException(failed.StartsWith("no space left", StringComparison.Ordinal) ? failed : $"the recording failed: {failed}");
+        if (failed() is { } reason) throw new ExportException(reason.StartsWith("no space left", StringComparison.Ordinal) ? reason : $"the recording failed: {reason}");
         throw new ExportException("the recording did not finish");
     }
 

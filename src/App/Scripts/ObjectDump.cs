@@ -6,6 +6,7 @@ using System.Text.Json;
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Events;
+using Quirelle.Engine.Platform;
 using Color = Quirelle.Engine.Mathematics.Color;
 
 namespace Quirelle.App.Scripts;
@@ -20,12 +21,15 @@ namespace Quirelle.App.Scripts;
 /// </summary>
 public static class ObjectDump
 {
+    // Texts read as they were written: letters of any script and emoji stay, only JSON's own escapes are made.
+    private static readonly JsonWriterOptions ReadableJson = new() { Encoder = ReadableJsonEncoder.Instance };
+
     private const int MaxDepth = 6;
 
     public static string Dump(SceneObject obj)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        using (var w = new Utf8JsonWriter(stream, ReadableJson))
         {
             w.WriteStartObject();
             w.WriteString("name", obj.Name);
@@ -58,7 +62,7 @@ public static class ObjectDump
     public static string Value(object? value)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream)) WriteValue(w, value, 0);
+        using (var w = new Utf8JsonWriter(stream, ReadableJson)) WriteValue(w, value, 0);
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 

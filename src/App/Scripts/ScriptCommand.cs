@@ -11,6 +11,9 @@ public sealed record WaitCommand(int Line, double Seconds) : ScriptCommand(Line)
 
 public sealed record TapCommand(int Line, string Path) : ScriptCommand(Line);
 
+/// <summary>Press on the object at <c>Path</c>, move the pointer by (<c>Dx</c>, <c>Dy</c>) canvas units (y up) and let go.</summary>
+public sealed record DragCommand(int Line, string Path, float Dx, float Dy) : ScriptCommand(Line);
+
 public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>

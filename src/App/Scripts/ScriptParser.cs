@@ -34,6 +34,7 @@ public static class ScriptParser
             "step" => new StepCommand(line, reader.Count()),
             "wait" => new WaitCommand(line, reader.Seconds()),
             "tap" => new TapCommand(line, reader.Required("path")),
+            "drag" => new DragCommand(line, reader.Required("path"), reader.Distance(), reader.Distance()),
             "key" => reader.Required("key name") == "back"
                 ? new BackKeyCommand(line)
                 : throw new ScriptParseException(line, "only 'key back' is known"),
@@ -103,6 +104,14 @@ public static class ScriptParser
             return double.TryParse(w, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
                 ? s
                 : throw new ScriptParseException(line, $"'{ScriptText.Excerpt(w)}' is not a number of seconds");
+        }
+
+        public float Distance()
+        {
+            var w = Required("distance");
+            return float.TryParse(w, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d) && float.IsFinite(d)
+                ? d
+                : throw new ScriptParseException(line, $"'{ScriptText.Excerpt(w)}' is not a distance");
         }
 
         public void End()

@@ -2,6 +2,7 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Timing;
+using Quirelle.Engine.UI;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Recording;
 
@@ -117,6 +118,8 @@ public sealed class ScriptRunner
                 return Wait(c.Seconds, out problem);
             case TapCommand c:
                 return Tap(c.Path, out problem);
+            case DragCommand c:
+                return Drag(c, out problem);
             case BackKeyCommand:
                 (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressBack();
                 return true;
@@ -163,6 +166,38 @@ public sealed class ScriptRunner
         pressable.Press();
         return true;
     }
+
+    /// <summary>
+    /// A user's drag: the pointer goes down on the middle of the object's rectangle, moves by the
+    /// distance in <see cref="DragSteps"/> frames, rests for <see cref="DragRest"/> frames (so a
+    /// scroll view does not glide on) and comes up, all through the UI's event system, so what is
+    /// drawn over the object takes the drag as it would a finger.
+    /// </summary>
+    private bool Drag(DragCommand c, out string problem)
+    {
+        problem = "";
+        var obj = ScenePath.Resolve(runtime, c.Path);
+        if (obj == null) { problem = $"drag: no object at {c.Path}"; return false; }
+        if (obj.RectTransform is not { } rect) { problem = $"drag: {c.Path} is not on the canvas"; return false; }
+        if (runtime.GetService<PointerInput>() is not { } pointer) { problem = "drag: the program has no pointer input"; return false; }
+        var start = rect.WorldBounds.Center;
+        var delta = new System.Numerics.Vector2(c.Dx, c.Dy);
+        pointer.Position = start;
+        pointer.Down = true;
+        runtime.Step();
+        for (var i = 1; i <= DragSteps; i++)
+        {
+            pointer.Position = start + delta * i / DragSteps;
+            runtime.Step();
+        }
+        runtime.RunFrames(DragRest);
+        pointer.Down = false;
+        runtime.Step();
+        return true;
+    }
+
+    private const int DragSteps = 10;
+    private const int DragRest = 5;
 
     private bool Dump(string path, string? field, out string problem)
     {

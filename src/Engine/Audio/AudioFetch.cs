@@ -27,7 +27,9 @@ public static class AudioFetch
     {
         if (string.IsNullOrWhiteSpace(url)) return "empty address";
         if (WebFetch.TryLocalPath(url, out var path))
-            return File.Exists(path) ? null : $"Cannot open file {path}: not found";
+            // A device or a pipe never ends: reading it whole would never finish.
+            return !File.Exists(path) ? $"Cannot open file {path}: not found"
+                : RegularFile.Problem(path) is { } problem ? $"Cannot open file {path}: it {problem}" : null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             return $"Unsupported address: {url}";
         return null;

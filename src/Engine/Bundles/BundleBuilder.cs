@@ -12,8 +12,12 @@ public static class BundleBuilder
 {
     private static readonly DateTimeOffset FixedStamp = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The archive's bytes for the folder; throws <see cref="BundleException"/> when it has no manifest.</summary>
-    public static byte[] Pack(string sourceDir)
+    /// <summary>
+    /// The archive's bytes for the folder; throws <see cref="BundleException"/> when it has no
+    /// manifest. <paramref name="manifest"/>, when given, is written in place of the folder's own
+    /// (a preview bundle offers the same documents under another object name).
+    /// </summary>
+    public static byte[] Pack(string sourceDir, byte[]? manifest = null)
     {
         var root = Path.GetFullPath(sourceDir);
         if (!File.Exists(Path.Combine(root, BundleManifest.EntryName)))
@@ -31,6 +35,11 @@ public static class BundleBuilder
                 var entry = zip.CreateEntry(rel, CompressionLevel.Optimal);
                 entry.LastWriteTime = FixedStamp;
                 using var dst = entry.Open();
+                if (manifest != null && rel == BundleManifest.EntryName)
+                {
+                    dst.Write(manifest);
+                    continue;
+                }
                 using var src = File.OpenRead(Path.Combine(root, rel));
                 src.CopyTo(dst);
             }

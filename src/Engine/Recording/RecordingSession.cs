@@ -50,7 +50,7 @@ internal sealed class RecordingSession
         {
             // Unbuffered: a write that fails fails at once, and closing has nothing left to flush.
             audio = new FileStream(audioTemp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
-            encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(), redirectInput: true);
+            encoder = StartTool(EncoderArguments(), redirectInput: true);
         }
         catch (Exception e)
         {
@@ -113,6 +113,18 @@ internal sealed class RecordingSession
         }
     }
 
+    /// <summary>
+    /// Starts the encoder in a session of its own where the system can: a Ctrl-C at the terminal
+    /// then reaches only the program, which ends its encoders itself and says why, instead of
+    /// the encoders dying first and the program reporting a failed encoder.
+    /// </summary>
+    private Process StartTool(IEnumerable<string> args, bool redirectInput = false) =>
+        OperatingSystem.IsLinux() && File.Exists(NewSession)
+            ? FfmpegTool.Start(NewSession, args.Prepend(settings.Ffmpeg), redirectInput)
+            : FfmpegTool.Start(settings.Ffmpeg, args, redirectInput);
+
+    private const string NewSession = "/usr/bin/setsid";
+
     private static void Stop(Process? p)
     {
         try { if (p != null && !p.HasExited) p.Kill(true); }
@@ -160,7 +172,7 @@ internal sealed class RecordingSession
         lock (processes)
         {
             if (failure != null) throw new IOException(failure);
-            p = muxer = FfmpegTool.Start(settings.Ffmpeg, MuxArguments(muxTemp));
+            p = muxer = StartTool(MuxArguments(muxTemp));
         }
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeLimit))

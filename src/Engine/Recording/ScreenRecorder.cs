@@ -168,6 +168,9 @@ public class ScreenRecorder : Component
 
     protected internal override void OnDestroyed()
     {
+        // A recording still being finished ends too: its encoders stop and its files go.
+        finishing?.Abort();
+        finishing = null;
         if (session == null) return;
         Detach();
         session.Abort();

@@ -35,6 +35,7 @@ public static class DrawingSetup
         runtime.SetService<Recording.IFrameSource>(render);
         runtime.SetService<INativeTextureReader>(render);
         RegisterLoaders(runtime.AssetLoaders);
+        LineBreaks.WarmUp();
         return render;
     }
 

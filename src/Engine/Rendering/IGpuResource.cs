@@ -19,8 +19,3 @@ public interface IGpuTarget : IGpuResource
 {
     IGpuTexture Color { get; }
 }
-
-/// <summary>A font face prepared for drawing at any size.</summary>
-public interface IGpuFont : IGpuResource
-{
-}

@@ -24,12 +24,6 @@ public interface IRenderBackend : IDisposable
 
     void Release(IGpuResource resource);
 
-    /// <summary>Loads a TrueType face from its file bytes.</summary>
-    IGpuFont LoadFont(byte[] ttf);
-
-    /// <summary>Width and line height of a single-line string at a pixel size.</summary>
-    Vector2 MeasureText(IGpuFont font, string text, float size);
-
     void BeginTarget(IGpuTarget target);
 
     void EndTarget();
@@ -40,12 +34,6 @@ public interface IRenderBackend : IDisposable
     void SetClip(RectF? rect);
 
     void DrawTriangles(in DrawState state, ReadOnlySpan<Vertex> vertices);
-
-    /// <summary>
-    /// Draws one line of text with its top-left corner at <paramref name="position"/>, turned by
-    /// <paramref name="rotation"/> degrees about that corner (positive turns clockwise on the target).
-    /// </summary>
-    void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0);
 
     /// <summary>Starts 3D drawing with a world-to-clip matrix (row vectors: clip = world × matrix).</summary>
     void Begin3D(Matrix4x4 viewProjection);

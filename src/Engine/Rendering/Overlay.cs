@@ -12,6 +12,7 @@ public sealed class Overlay
 {
     private static Texture2D? white;
     private readonly List<Vertex> vertices = new(64);
+    private readonly Dictionary<(string, float), UI.TextLayout> labels = new();
 
     public Overlay(IRenderBackend backend) => Backend = backend;
 
@@ -51,14 +52,53 @@ public sealed class Overlay
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));
     }
 
-    /// <summary>One line of text with its top-left corner at the rectangle's.</summary>
+    /// <summary>One line of text with its top-left corner at the rectangle's (shaped and drawn from the glyph atlases as a text label's is).</summary>
     public void Label(RectF rect, string text)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || Color.A <= 0) return;
+        var layout = LabelLayout(text);
         var m = Matrix;
-        var at = Vector2.Transform(new Vector2(rect.X, rect.Y), m);
-        var turn = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        Backend.DrawText(Font.Default.Resolve(Backend, false, false), text, at, FontSize, Color, ColorEffectParams.None, turn);
+        var rgba = Vertex.Pack(Color);
+        var colour = Vertex.Pack(new Color(1, 1, 1, Color.A));
+        vertices.Clear();
+        Texture2D? page = null;
+        foreach (var g in layout.Glyphs)
+        {
+            var slot = GlyphAtlas.For(g.Face, GlyphAtlas.RasterSizeFor(g.Em)).Get(g.Id);
+            if (slot.IsEmpty) continue;
+            if (page != slot.Page) FlushLabel(page);
+            page = slot.Page!;
+            var s = g.Em / slot.Raster;
+            float x0 = rect.X + g.X + slot.Left * s, y0 = rect.Y + g.Y + slot.Top * s;
+            float x1 = x0 + slot.Width * s, y1 = y0 + slot.Height * s;
+            float u0 = slot.X / (float)page.Width, u1 = (slot.X + slot.Width) / (float)page.Width;
+            float v0 = slot.Y / (float)page.Height, v1 = (slot.Y + slot.Height) / (float)page.Height;
+            var c = slot.Colour ? colour : rgba;
+            Vertex V(float x, float y, float u, float v) => new(new Vector3(Vector2.Transform(new Vector2(x, y), m), 0), new Vector2(u, v), c);
+            Vertex a = V(x0, y0, u0, v0), b = V(x1, y0, u1, v0), d = V(x1, y1, u1, v1), e = V(x0, y1, u0, v1);
+            vertices.AddRange([a, b, d, a, d, e]);
+        }
+        FlushLabel(page);
+        Backend.Stats.TextRuns++;
+    }
+
+    private void FlushLabel(Texture2D? page)
+    {
+        if (page == null || vertices.Count == 0) return;
+        Backend.DrawTriangles(new DrawState(page.Resolve(Backend), BlendMode.Alpha, ColorEffectParams.None),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));
+        vertices.Clear();
+    }
+
+    /// <summary>A label's single line, kept for the labels drawn again next frame.</summary>
+    private UI.TextLayout LabelLayout(string text)
+    {
+        if (labels.TryGetValue((text, FontSize), out var layout)) return layout;
+        if (labels.Count >= 256) labels.Clear();
+        var shaped = UI.ShapedText.Shape([new UI.TextRun(text, null, false, false, null)], Font.Default, FontSize);
+        layout = UI.TextLayout.Build(shaped, 1, 1, new RectF(0, 0, float.MaxValue, float.MaxValue), UI.TextAnchor.UpperLeft, wrap: false, truncate: false);
+        labels[(text, FontSize)] = layout;
+        return layout;
     }
 
     /// <summary>Runs every active overlay drawer of the runtime, in scene order, with a fresh state each.</summary>

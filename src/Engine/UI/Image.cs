@@ -34,6 +34,12 @@ public class Image : Graphic
     /// <summary>Shrinks the drawn area to the sprite's proportions, centred on the pivot.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Fills the whole rectangle with the sprite at its own proportions, cutting what overflows
+    /// off both sides evenly, as a photo in a frame is cropped. <see cref="PreserveAspect"/> wins when both are set.
+    /// </summary>
+    public bool CropToFill { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {
@@ -67,9 +73,25 @@ public class Image : Graphic
             return;
         }
         var rect = DrawnRect();
-        var (uv0, uv1) = Sprite != null ? Sprite.DeviceUv() : (Vector2.Zero, Vector2.One);
+        var (uv0, uv1) = DrawnUv();
         var texture = Sprite?.Texture;
         DrawRect(context, texture, rect, uv0, uv1);
+    }
+
+    /// <summary>The texture coordinates drawn over <see cref="DrawnRect"/>: the sprite's, cropped to the rectangle's proportions with <see cref="CropToFill"/>.</summary>
+    public (Vector2 Min, Vector2 Max) DrawnUv()
+    {
+        if (Sprite is not { } s) return (Vector2.Zero, Vector2.One);
+        var (uv0, uv1) = s.DeviceUv();
+        var r = RectTransform?.Rect ?? new RectF(-50, -50, 100, 100);
+        if (!CropToFill || PreserveAspect || Type == ImageType.Filled || s.Rect.Width <= 0 || s.Rect.Height <= 0 || r.Width <= 0 || r.Height <= 0)
+            return (uv0, uv1);
+        var keep = (r.Width / r.Height) / (s.Rect.Width / s.Rect.Height);
+        var centre = (uv0 + uv1) / 2;
+        var half = (uv1 - uv0) / 2;
+        // A rectangle wider than the sprite keeps the sprite's full width and a band of its height, and the other way round.
+        half = keep > 1 ? new Vector2(half.X, half.Y / keep) : new Vector2(half.X * keep, half.Y);
+        return (centre - half, centre + half);
     }
 
     /// <summary>Draws a rectangle (local units) mapped onto texture coordinates, cut by the fill when filled.</summary>

@@ -81,17 +81,6 @@ public sealed class UiDrawContext
         Triangle(texture, corners[0], uvs[0], corners[2], uvs[2], corners[3], uvs[3], rgba);
     }
 
-    /// <summary>
-    /// Draws a run of text with its top-left corner at a canvas point; the size is in canvas units,
-    /// the turn in degrees counter-clockwise as canvas angles go (y up).
-    /// </summary>
-    public void Text(IGpuFont font, string text, Vector3 topLeft, float size, Color color, float rotation = 0)
-    {
-        Flush();
-        // Target pixels run y down, so a counter-clockwise canvas turn is a clockwise-negative one there.
-        Backend.DrawText(font, text, ToPixels(topLeft), size * Scale, color, Effect, -rotation);
-    }
-
     public void Flush()
     {
         if (vertices.Count > 0) Backend.DrawTriangles(state, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));

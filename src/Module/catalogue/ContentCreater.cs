@@ -15,6 +15,8 @@ public class ContentCreater : GridContentBuilder
 
     protected override ThemeEditor? Editor => UserData.Instance;
 
+    protected override CatalogueFlavour Flavour => CatalogueFlavour.Standard;
+
     /// <summary>Only the theme holder: the grid and the tabs stay.</summary>
     protected override Transform?[] Holders => [Parent1];
 

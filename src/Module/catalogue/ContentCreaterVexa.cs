@@ -14,6 +14,11 @@ public class ContentCreaterVexa : GridContentBuilder
 
     protected override ThemeEditor? Editor => UserDataVexa.Instance;
 
+    protected override CatalogueFlavour Flavour => CatalogueFlavour.Vexa;
+
+    /// <summary>The host's loads show their indicator in the preview area.</summary>
+    protected override Transform? HostLoadParent => Parent1;
+
     /// <summary>The theme holder, the grid and the tab row.</summary>
     protected override Transform?[] Holders => [Parent1, Parent, Parent2];
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Quirelle.Engine.Platform;
 using System.Text.Json.Serialization.Metadata;
 using Quirelle.Engine.Core;
 

@@ -153,12 +153,13 @@ public partial class UserData
     }
 
     /// <summary>
-    /// All texts of the stored record JSON into the Vexa filler's slots. Unguarded: a record that
-    /// does not read, or has fewer lines than the slots, ends the template load that called it.
+    /// All texts of the stored record JSON into the Vexa filler's slots. A theme without that
+    /// filler (a card) has no such slots and keeps its own texts. Unguarded otherwise: a record
+    /// that does not read, or has fewer lines than the slots, ends the template load that called it.
     /// </summary>
     public void GetAllData()
     {
-        var filler = VideoImageLoopVexa.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoopVexa");
+        if (Singleton.Alive(VideoImageLoopVexa.instance) is not { } filler) return;
         S.data = TextData.FromJson(S.EditedTextResponce ?? "");
         var slots = filler.YourName_BDay_video;
         for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];

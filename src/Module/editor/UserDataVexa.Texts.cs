@@ -79,11 +79,12 @@ public partial class UserDataVexa
 
     /// <summary>
     /// The stored record JSON into the slots; name slots of the second kind all show the first
-    /// line. Unguarded: a record that does not read, or has fewer lines than the slots, ends the caller.
+    /// line. A theme without the video filler (a card) keeps its own texts. Unguarded otherwise: a
+    /// record that does not read, or has fewer lines than the slots, ends the caller.
     /// </summary>
     public void GetAllData()
     {
-        var filler = VideoImageLoopVexa.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoopVexa");
+        if (Singleton.Alive(VideoImageLoopVexa.instance) is not { } filler) return;
         S.data = TextDataVexa.FromJson(S.EditedTextResponce ?? "");
         var slots = filler.YourName_BDay_video;
         for (var i = 0; i < slots.Length; i++)

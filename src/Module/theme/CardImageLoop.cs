@@ -14,5 +14,9 @@ public class CardImageLoop : CardSlotFiller
         if (Singleton.IsMissing(instance)) instance = this;
     }
 
+    protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
+
+    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
+
     protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
 }

@@ -14,5 +14,9 @@ public class CardImageLoopVexa : CardSlotFiller
         if (Singleton.IsMissing(instance)) instance = this;
     }
 
+    protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
+
+    protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
+
     protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserDataVexa.Instance)?.Card_GetImages;
 }

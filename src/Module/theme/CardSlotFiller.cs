@@ -3,6 +3,8 @@ using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
+using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Theme;
 
@@ -46,6 +48,23 @@ public abstract class CardSlotFiller : Component
     public void StartCardloop()
     {
         if (EditorPhotos is { } photos) PictureSlots.FillFirstPage(CardImgs, photos);
+    }
+
+    /// <summary>The editor of this flavour, which offers to watch again or export when the card ends outside an export.</summary>
+    protected abstract ThemeEditor? Editor { get; }
+
+    /// <summary>The state store of this flavour, whose export flag decides what the end of the card does.</summary>
+    protected abstract StateStore? Store { get; }
+
+    /// <summary>
+    /// The card's end, called by its clip: outside an export the editor asks whether to watch
+    /// again or export. During an export the frame-capture bridge is told to stop capturing,
+    /// once the recording side has one; until then the export's own end stops the recording.
+    /// </summary>
+    public void stopCaptur()
+    {
+        if (Store is { IsExported: true }) return;
+        Editor?.AskForConfirmation();
     }
 
     public void PauseAnimCard()

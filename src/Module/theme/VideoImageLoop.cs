@@ -1,3 +1,4 @@
+using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
@@ -13,9 +14,9 @@ namespace Quirelle.Module.Theme;
 public class VideoImageLoop : VideoSlotFiller
 {
     [ThreadStatic] public static VideoImageLoop? instance;
-    public Text[] Year_Bday_video = [];
-    public Text[] Time_Bday_video = [];
-    public Text[] Dayofweek_Bday_video = [];
+    [ListedAfter(nameof(Month_Bday_video))] public Text[] Year_Bday_video = [];
+    [ListedAfter(nameof(Month_Bday_video))] public Text[] Time_Bday_video = [];
+    [ListedAfter(nameof(Month_Bday_video))] public Text[] Dayofweek_Bday_video = [];
 
     protected override void Register() => instance = this;
 

@@ -164,8 +164,11 @@ public sealed class AudioFetchTests : IDisposable
         using var engine = new TestEngine();
         var missing = engine.Runtime.FetchAudioClip(Path.Combine(dir, "none.mp3"));
         var ftp = engine.Runtime.FetchAudioClip("ftp://example.invalid/a.mp3");
+        var endless = engine.Runtime.FetchAudioClip("/dev/zero");
         Assert.True(missing.IsDone && missing.Failed);
         Assert.Contains("not found", missing.Error);
+        Assert.True(endless.IsDone && endless.Failed);
+        Assert.Contains("is a device, not a file", endless.Error);
         Assert.True(ftp.IsDone && ftp.Failed);
         Assert.Throws<InvalidOperationException>(() => missing.GetClip());
     }

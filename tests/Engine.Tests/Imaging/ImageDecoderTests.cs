@@ -168,4 +168,34 @@ public class ImageDecoderTests
         Assert.DoesNotContain(paths[5], photos.Paths);
         Assert.StartsWith($"photo {paths[5]} left out", Assert.Single(warnings));
     }
+
+    /// <summary>
+    /// Every colour type and depth a PNG may have, read a row at a time, gives what the general
+    /// decoder's whole picture gives when averaged down the same way.
+    /// </summary>
+    [Theory]
+    [InlineData("rgb24")]
+    [InlineData("rgba")]
+    [InlineData("rgb48be")]
+    [InlineData("rgba64be")]
+    [InlineData("pal8")]
+    [InlineData("gray")]
+    [InlineData("gray16be")]
+    [InlineData("ya8")]
+    [InlineData("monob")]
+    public void A_png_read_a_row_at_a_time_matches_the_whole_picture(string pixelFormat)
+    {
+        using var t = new TestEngine();
+        var path = Path.Combine(t.DataDir, $"rows-{pixelFormat}.png");
+        MediaTool.Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=size=300x200", "-frames:v", "1", "-pix_fmt", pixelFormat, path);
+
+        var rows = ImageDecoder.DecodeFile(path, maxLongestSide: 40);
+        var whole = ImageDecoder.DecodeFile(path, maxLongestSide: 1000);
+        var scaler = new BoxDownscaler(whole.Width, whole.Height, rows.Width, rows.Height);
+        for (var y = 0; y < whole.Height; y++) scaler.AddRow(whole.Rgba.AsSpan(y * whole.Width * 4, whole.Width * 4));
+
+        Assert.Equal((40, 27), (rows.Width, rows.Height));
+        var worst = rows.Rgba.Zip(scaler.Rgba, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst <= 2, $"a value differs by {worst}");
+    }
 }

@@ -268,22 +268,6 @@ public class PixelTests
         Near(Color.Blue, At(px, 360, 640 + 160));
     }
 
-    [DisplayTheory]
-    [InlineData("HHHH", 60f, false)]
-    [InlineData("We’re eager to hear what you think.", 37f, false)]
-    [InlineData("Ünïcødé “quotes” — and ☃ unknown", 23.5f, true)]
-    public void Headless_text_is_as_wide_as_in_the_window(string text, float size, bool bold)
-    {
-        RaylibWindow.Open(64, 64, "tests", hidden: true);
-        using var window = new RaylibBackend();
-        using var headless = new Quirelle.Engine.Rendering.Headless.HeadlessBackend();
-        var font = Font.Default;
-        var drawn = window.MeasureText(font.Resolve(window, bold, false), text, size);
-        var counted = headless.MeasureText(font.Resolve(headless, bold, false), text, size);
-        Assert.Equal(drawn.X, counted.X, 0.01f);
-        Assert.Equal(drawn.Y, counted.Y);
-    }
-
     [DisplayFact]
     public void A_picture_presented_to_a_render_texture_draws_upright_through_a_raw_image()
     {

@@ -30,12 +30,18 @@ public sealed class ExportProcess : IDisposable
         }
     }
 
-    public ExportProcess(bool throughLauncher, string dataDir, params string[] args)
+    /// <summary>
+    /// Starts the program (<paramref name="throughLauncher"/> false) or the launcher; with
+    /// <paramref name="ownGroup"/> the launcher leads a process group of its own, as a command
+    /// typed at a terminal does, and <see cref="SignalGroup"/> then stands for a key like Ctrl-C.
+    /// </summary>
+    public ExportProcess(bool throughLauncher, string dataDir, string[] args, bool ownGroup = false)
     {
         DataDir = dataDir;
-        var psi = throughLauncher
-            ? new ProcessStartInfo(Path.Combine(RepositoryRoot, "quirelle"))
-            : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quirelle.dll") } };
+        var launcher = Path.Combine(RepositoryRoot, "quirelle");
+        var psi = !throughLauncher ? new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quirelle.dll") } }
+            : ownGroup ? new ProcessStartInfo("setsid") { ArgumentList = { launcher } }
+            : new ProcessStartInfo(launcher);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -75,6 +81,13 @@ public sealed class ExportProcess : IDisposable
     {
         if (name == "KILL") { process.Kill(entireProcessTree: false); return; }
         using var kill = Process.Start("kill", ["-s", name, process.Id.ToString()]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Sends a signal to every process of the group the process leads.</summary>
+    public void SignalGroup(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, "--", "-" + process.Id]);
         kill.WaitForExit();
     }
 

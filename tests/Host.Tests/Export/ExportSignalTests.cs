@@ -19,16 +19,18 @@ public sealed class ExportSignalTests : IDisposable
     [InlineData("program", "KILL", 137)]
     [InlineData("launcher", "INT", 130)]
     [InlineData("launcher", "KILL", 137)]
+    [InlineData("terminal", "INT", 130)] // Ctrl-C: the whole group of the launcher, encoders included
     public void A_signal_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode)
     {
-        var launcher = target == "launcher";
+        var launcher = target != "program";
         if (!launcher && !HasDisplay) return; // the program draws through a display; ./run-tests provides one
         var output = Path.Combine(dir, "out");
         Directory.CreateDirectory(output);
         var data = Path.Combine(dir, "data");
-        using var export = new ExportProcess(launcher, data, "make", "--demo", "--seconds", "4", "--out", Path.Combine(output, "video.mp4"));
+        using var export = new ExportProcess(launcher, data, ["make", "--demo", "--seconds", "4", "--out", Path.Combine(output, "video.mp4")], ownGroup: target == "terminal");
         export.WaitForProgress();
-        export.Signal(signal);
+        if (target == "terminal") export.SignalGroup(signal);
+        else export.Signal(signal);
 
         Assert.Equal(exitCode, export.WaitForEnd());
         Assert.Empty(export.Leftovers());
@@ -38,7 +40,7 @@ public sealed class ExportSignalTests : IDisposable
             // Killed outright, the program could not clean up: the next start does.
             Assert.Empty(errors);
             Assert.NotEmpty(Directory.GetFiles(output, ".video.mp4.*.tmp"));
-            using var next = new ExportProcess(false, data, "make", "--seconds", "NaN");
+            using var next = new ExportProcess(false, data, ["make", "--seconds", "NaN"]);
             Assert.Equal(1, next.WaitForEnd());
         }
         else

@@ -16,6 +16,8 @@ public class ScriptParserTests
         { "wait 0.5", new WaitCommand(1, 0.5) },
         { "tap **/PopupAskPreview/Content/buttonsbg/Export", new TapCommand(1, "**/PopupAskPreview/Content/buttonsbg/Export") },
         { "tap \"Canvas/Play Button\"", new TapCommand(1, "Canvas/Play Button") },
+        { "drag **/Catalogue 0 900", new DragCommand(1, "**/Catalogue", 0, 900) },
+        { "drag \"Canvas/A Grid\" -12.5 -300", new DragCommand(1, "Canvas/A Grid", -12.5f, -300) },
         { "key back", new BackKeyCommand(1) },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
@@ -38,6 +40,8 @@ public class ScriptParserTests
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
     [InlineData("key home", "only 'key back' is known")]
+    [InlineData("drag Canvas 10", "missing distance")]
+    [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]
     [InlineData("answer .HomeActivity Call SplashScreen DoneConsentSDK", "answer needs '=>'")]
     [InlineData("answer .HomeActivity Call =>", "missing object")]

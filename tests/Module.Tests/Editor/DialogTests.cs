@@ -166,4 +166,18 @@ public class DialogTests
         Assert.Equal(SceneNames.RecordingScene, t.ActiveScene);
         Assert.DoesNotContain("Stack Is Empty", t.Lines);
     }
+
+    [Fact]
+    public void Watch_again_on_a_card_theme_plays_it_again_with_the_cards_own_texts()
+    {
+        var (t, _) = OpenEditor(Card, themeType: null, 1, 2);
+        using var __ = t;
+        var editor = UserData.Instance!;
+        editor.AskForConfirmation();
+        Tap(editor.Confirm!, "Content/buttonsbg/Watch");
+        RunUntil(t, () => editor.IsAlowBack);
+        Assert.True(StackManager.Instance!.audioSource!.IsPlaying);
+        Assert.True(ContentCreater.Instance!.ButtonPanel!.ActiveSelf);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level != Engine.Platform.LogLevel.Info);
+    }
 }

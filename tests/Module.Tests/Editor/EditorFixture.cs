@@ -17,6 +17,7 @@ public static class EditorFixture
     public const string NoDate = "NoDate";
     public const string MonthOnly = "MonthOnly";
     public const string TwoDates = "TwoDates";
+    public const string Card = "Card";
 
     public static string Photo(int n) => Path.Combine(ModuleTestEngine.ContentDir(), "demo", "photos", $"photo{n}.jpg");
 
@@ -46,6 +47,7 @@ public static class EditorFixture
         Add(NoDate, "VideoImageLoop", slots: 2, names: 1, dates: 0, months: 1);
         Add(MonthOnly, "VideoImageLoop", slots: 2, names: 0, dates: 0, months: 1);
         Add(TwoDates, "VideoImageLoop", slots: 2, names: 1, dates: 2, months: 1);
+        Add(Card, "CardImageLoop", slots: 4, names: 0, dates: 0, months: 0);
         File.WriteAllText(Path.Combine(source, BundleManifest.EntryName),
             JsonSerializer.Serialize(new { format = 1, name = "editor-test", objects }));
         var path = Path.Combine(dir, fileName);
@@ -69,11 +71,14 @@ public static class EditorFixture
         var fillerSettings = new Dictionary<string, object>
         {
             ["type"] = filler,
-            ["VideoImg"] = Refs("Slot", slots, _ => new { type = "Image" }),
-            ["YourName_BDay_video"] = Refs("Message", names, i => new { type = "Text", Content = "Line " + i }),
-            ["Date_Bday_video"] = Refs("Date", dates, i => new { type = "Text", Content = "date " + i }),
-            ["Month_Bday_video"] = Refs("Month", months, i => new { type = "Text", Content = "month " + i }),
+            [filler.StartsWith("Card") ? "CardImgs" : "VideoImg"] = Refs("Slot", slots, _ => new { type = "Image" }),
         };
+        if (!filler.StartsWith("Card"))
+        {
+            fillerSettings["YourName_BDay_video"] = Refs("Message", names, i => new { type = "Text", Content = "Line " + i });
+            fillerSettings["Date_Bday_video"] = Refs("Date", dates, i => new { type = "Text", Content = "date " + i });
+            fillerSettings["Month_Bday_video"] = Refs("Month", months, i => new { type = "Text", Content = "month " + i });
+        }
         var doc = new
         {
             format = 1,

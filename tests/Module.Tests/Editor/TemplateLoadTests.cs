@@ -135,4 +135,35 @@ public class TemplateLoadTests
         Assert.False(StackManager.Instance.GoingToChange);
         Assert.Single(ContentCreater.Instance!.Parent1!.Owner.Children);
     }
+
+    [Fact]
+    public void Preview_start_keeps_the_templates_pictures_names_slot_0_and_preview_again_fetches_anew()
+    {
+        using var t = new ModuleTestEngine();
+        t.StartToIntermediate();
+        var bundle = PackBundle(t.DataDir);
+        t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview), string.Join("`", SongDescriptor, bundle, Standard, "1", "Noa"));
+        var editor = UserData.Instance!;
+        RunUntil(t, () => editor.IsAlowBack);
+
+        Assert.True(UserData.isPreView);
+        Assert.Equal("Noa", VideoImageLoop.instance!.YourName_BDay_video[0].Content);
+        Assert.Equal(new[] { "Noa", "Line 1" }, TextData.FromJson(StackManager.Instance!.EditedTextResponce!).messages);
+        Assert.False(ContentCreater.Instance!.watermark!.ActiveSelf);
+        var first = editor.PreviousPreview;
+
+        editor.AskForPreviewConfirmation();
+        editor.Confirm!.Find("Content/buttonsbg/Watch")!.GetComponent<Engine.UI.Button>()!.Press();
+        RunUntil(t, () => editor.IsAlowBack);
+        Assert.NotSame(first, editor.PreviousPreview);
+        Assert.True(StackManager.Instance.audioSource!.IsPlaying);
+
+        editor.AskForPreviewConfirmation();
+        t.Host!.Calls.Clear();
+        editor.Confirm!.Find("Content/buttonsbg/Export")!.GetComponent<Engine.UI.Button>()!.Press();
+        Assert.Equal(new[] { ".PhotoSelectionMagicActivity CallGellery" }, t.Host.Calls);
+        Assert.False(UserData.isPreView);
+        t.Runtime.Step();
+        Assert.Empty(ContentCreater.Instance.Parent1!.Owner.Children);
+    }
 }

@@ -6,7 +6,8 @@ namespace Quirelle.Engine.Rendering.Headless;
 /// <summary>
 /// A backend without a device: resources are plain records, draws are counted in
 /// <see cref="Stats"/>, and a target reads back as the colour it was last cleared to (nothing
-/// else reaches pixels). Text is measured with the font file's own advances, as the window measures it.
+/// else reaches pixels). Text is shaped, measured and laid out above the backend (glyphs reach it as
+/// textured triangles), so headless layouts are the window's.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
@@ -31,15 +32,8 @@ public sealed class HeadlessBackend : IRenderBackend
         {
             case HeadlessTexture t: t.IsReleased = true; break;
             case HeadlessTarget t: t.IsReleased = true; ((HeadlessTexture)t.Color).IsReleased = true; break;
-            case HeadlessFont f: f.IsReleased = true; break;
         }
     }
-
-    public IGpuFont LoadFont(byte[] ttf) => new HeadlessFont(ttf);
-
-    /// <summary>The width the window would measure (letters spaced by 1/32 of the size) and a line height of 1.2 em.</summary>
-    public Vector2 MeasureText(IGpuFont font, string text, float size) =>
-        new(((HeadlessFont)font).Measure(text, size, size / 32f), size * 1.2f);
 
     public void BeginTarget(IGpuTarget target)
     {
@@ -63,9 +57,6 @@ public sealed class HeadlessBackend : IRenderBackend
         Stats.Batches++;
         Stats.Triangles += vertices.Length / 3;
     }
-
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0) =>
-        Stats.TextRuns++;
 
     public void Begin3D(Matrix4x4 viewProjection) { }
 

@@ -5,17 +5,16 @@ using Quirelle.Engine.Mathematics;
 using Color = Quirelle.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 using RlTexture2D = Raylib_cs.Texture2D;
-using RlFontData = Raylib_cs.Font;
 
 namespace Quirelle.Engine.Rendering.Raylib;
 
 /// <summary>
 /// Draws through Raylib's OpenGL layer. Needs an OpenGL context, which
 /// <see cref="RaylibWindow"/> opens (visible for the program, hidden for tests and benchmarks).
-/// Triangles and text glyphs are gathered in one interleaved vertex buffer and drawn with one
-/// upload per run of unchanged blend, effect, clip, target and matrices, one draw call per run of
-/// the same texture (<see cref="VertexBatch"/>); Raylib's own immediate mode is left for the rare
-/// text with line breaks and for showing the canvas. Alpha blending keeps destination alpha
+/// Triangles (text glyphs among them, from the glyph atlases) are gathered in one interleaved
+/// vertex buffer and drawn with one upload per run of unchanged blend, effect, clip, target and
+/// matrices, one draw call per run of the same texture (<see cref="VertexBatch"/>); Raylib's own
+/// immediate mode is left for showing the canvas. Alpha blending keeps destination alpha
 /// opaque (separate alpha factors), so a read-back canvas is opaque wherever something opaque was
 /// cleared or drawn.
 /// </summary>
@@ -90,23 +89,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         {
             case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
             case RlTarget t: Raylib_cs.Raylib.UnloadRenderTexture(t.Target); t.IsReleased = true; t.ColorTexture.IsReleased = true; break;
-            case RlFont f: Raylib_cs.Raylib.UnloadFont(f.Font); f.IsReleased = true; break;
         }
-    }
-
-    public IGpuFont LoadFont(byte[] ttf)
-    {
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, RlFont.BaseSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
-        if (font.GlyphCount == 0) throw new InvalidDataException("not a readable TrueType font");
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new RlFont(font, GlyphQuads.Of(font));
-    }
-
-    public Vector2 MeasureText(IGpuFont font, string text, float size)
-    {
-        var f = (RlFont)font;
-        var v = Raylib_cs.Raylib.MeasureTextEx(f.Font, text, size, Spacing(size));
-        return new Vector2(v.X, size * 1.2f);
     }
 
     public void BeginTarget(IGpuTarget target)
@@ -161,21 +144,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         batch.Add(texId, vertices[..count]);
         Stats.Batches++;
         Stats.Triangles += count / 3;
-    }
-
-    public void DrawText(IGpuFont font, string text, Vector2 position, float size, Color color, in ColorEffectParams effect, float rotation = 0)
-    {
-        SetEffect(effect);
-        ApplyBlend(BlendMode.Alpha);
-        var f = (RlFont)font;
-        if (!f.Quads.Build(text, position, size, Spacing(size), Vertex.Pack(color), batch, rotation))
-        {
-            // Line breaks keep Raylib's own line spacing: drawn by Raylib, in order with the rest.
-            Flush();
-            Raylib_cs.Raylib.DrawTextPro(f.Font, text, position, Vector2.Zero, rotation, size, Spacing(size), ToRl(color));
-            Rlgl.DrawRenderBatchActive();
-        }
-        Stats.TextRuns++;
     }
 
     public void Begin3D(Matrix4x4 viewProjection)
@@ -292,8 +260,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         currentBlend = mode;
     }
 
-    private static float Spacing(float size) => size / 32f;
-
     internal static RlColor ToRl(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -340,14 +306,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public RenderTexture2D Target;
         public RlTexture ColorTexture;
         public IGpuTexture Color => ColorTexture;
-        public bool IsReleased { get; set; }
-    }
-
-    private sealed class RlFont(RlFontData font, GlyphQuads quads) : IGpuFont
-    {
-        public const int BaseSize = 64;
-        public RlFontData Font = font;
-        public readonly GlyphQuads Quads = quads;
         public bool IsReleased { get; set; }
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Encodings.Web;
 
-namespace Quirelle.Module.Core;
+namespace Quirelle.Engine.Platform;
 
 /// <summary>
 /// Escapes only what JSON itself requires (the quote, the backslash and control characters), so

@@ -1,0 +1,4 @@
+namespace Quirelle.Module.Catalogue;
+
+/// <summary>The standard flavour's theme grid scroll view.</summary>
+public class ColorScrollRect : ColorScrollRectBase;
