@@ -29,6 +29,9 @@ public class ScreenRecorder : Component
     /// <summary>Folder of recordings; empty means "recordings" in the data folder.</summary>
     public string OutputFolder = "";
 
+    /// <summary>Name of the next recording in <see cref="OutputFolder"/>; empty means a time-stamped name.</summary>
+    [NotSetting] public string FileName { get; set; } = "";
+
     [NotSetting] public RecorderSettings Settings { get; set; } = new();
 
     [NotSetting] public IFrameSource? Frames { get; set; }
@@ -163,7 +166,8 @@ public class ScreenRecorder : Component
     private string DefaultPath(EngineRuntime runtime)
     {
         var folder = string.IsNullOrEmpty(OutputFolder) ? Path.Combine(runtime.DataDir, "recordings") : OutputFolder;
-        return RecordingFiles.FreeName(Path.Combine(folder, $"Recording_{DateTime.Now:yyyyMMdd_HHmmss}.mp4"));
+        var name = string.IsNullOrEmpty(FileName) ? $"Recording_{DateTime.Now:yyyyMMdd_HHmmss}.mp4" : FileName;
+        return RecordingFiles.FreeName(Path.Combine(folder, name));
     }
 
     protected internal override void OnDestroyed()

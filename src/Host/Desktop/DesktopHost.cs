@@ -36,6 +36,28 @@ public sealed class DesktopHost : IHost
     /// <summary>Raised with the video's path when the module opens a preview screen (the end of an export).</summary>
     public event Action<string>? PreviewOpened;
 
+    /// <summary>
+    /// Raised once an export's video is finished: the path the module hands the preview, or,
+    /// when it hands none (its recording was the host's capture), the path of that capture with
+    /// the song added.
+    /// </summary>
+    public event Action<string>? VideoFinished;
+
+    /// <summary>Raised when the module opens the host's text screen.</summary>
+    public event Action? TextScreenOpened;
+
+    /// <summary>Raised with the reason when the host could not finish an export's video.</summary>
+    public event Action<string>? VideoFailed;
+
+    /// <summary>Whether the home screen answers with the editor start string at once (off while an export drives the screens itself).</summary>
+    public bool AnswersHome { get; init; } = true;
+
+    /// <summary>The texts the host's text screens return, one a message slot in turn (none: the texts are returned as they came).</summary>
+    public IReadOnlyList<string> Texts { get; init; } = [];
+
+    /// <summary>The editor object that the export advert answers with SaveVideo ("UserData" or "UserDataVexa").</summary>
+    public string EditorObject { get; init; } = "UserData";
+
     /// <summary>The screen size the module reported with setWidth and setHight (0 until then).</summary>
     public int ReportedWidth { get; private set; }
     public int ReportedHeight { get; private set; }
@@ -52,6 +74,8 @@ public sealed class DesktopHost : IHost
             case (".HomeActivity", "CallConsent"):
                 bridge.PostMessage("SplashScreen", "DoneConsentSDK", "1");
                 break;
+            case (".HomeActivity", "Call") when !AnswersHome:
+                break;
             case (".HomeActivity", "Call"):
                 if (demo.Missing.Count > 0) log.Warn($"Desktop host: the demo content lacks {string.Join(", ", demo.Missing)}");
                 bridge.PostMessage("Intermediate", "LoadMainMenu", demo.EditorStartString());
@@ -67,11 +91,52 @@ public sealed class DesktopHost : IHost
                 break;
             case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
                 PreviewOpened?.Invoke(StringArgument(call, 1));
+                Finish(StringArgument(call, 1));
+                break;
+            case (".ArrangeActivity", "CallFBFullscreenAds"):
+                // No advert on the desktop: the export goes straight on.
+                bridge.PostMessage(EditorObject, "SaveVideo", "");
+                break;
+            case (".activities.EditTextActivity", "Call"):
+                TextScreenOpened?.Invoke();
+                bridge.PostMessage("UserData", "FromEditeMessageResponce", EditedRecord(StringArgument(call, 1)) + "`" + demo.SongDescriptor());
+                break;
+            case (".FabloEdittextActivity", "Call"):
+                TextScreenOpened?.Invoke();
+                bridge.PostMessage("UserDataVexa", "FromEditeMessageResponce", EditedRecord(StringArgument(call, 1)));
                 break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen yet");
                 break;
         }
+    }
+
+    /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; the other fields stay.</summary>
+    public string EditedRecord(string record)
+    {
+        if (Texts.Count == 0) return record;
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(record) is not System.Text.Json.Nodes.JsonObject o) return record;
+            var count = o["messages"] is System.Text.Json.Nodes.JsonArray old ? old.Count : Texts.Count;
+            var messages = new System.Text.Json.Nodes.JsonArray();
+            for (var i = 0; i < Math.Max(count, 1); i++) messages.Add(Texts[i % Texts.Count]);
+            o["messages"] = messages;
+            return o.ToJsonString();
+        }
+        catch (System.Text.Json.JsonException) { return record; }
+    }
+
+    /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>
+    private void Finish(string path)
+    {
+        if (path.Length > 0)
+        {
+            VideoFinished?.Invoke(path);
+            return;
+        }
+        if (Sound == null) return;
+        Sound.FinishRunningCapture(demo.SongDescriptor(), VideoFinished, reason => VideoFailed?.Invoke(reason));
     }
 
     private static string StringArgument(HostCall call, int index) =>

@@ -81,7 +81,11 @@ public class RecordVideo : RecordingController
         repCamera?.StartRecording();
     }
 
-    /// <summary>The edited texts of a lyric theme, from the record the store holds.</summary>
+    /// <summary>
+    /// The edited texts of a lyric theme, from the record the store holds. The record's date
+    /// fields go into the theme's date slots too: the template cloned here still shows its own
+    /// placeholders, and the video should show the date the editor showed.
+    /// </summary>
     public void GetAllLyricalData()
     {
         try
@@ -89,6 +93,11 @@ public class RecordVideo : RecordingController
             var filler = VideoImageLoop.instance!;
             FillInOrder(filler.YourName_BDay_video, S.data.messages);
             filler.load_multipleInstanceOfText();
+            FillDate(filler.Date_Bday_video, S.data.date);
+            FillDate(filler.Month_Bday_video, S.data.month);
+            FillDate(filler.Year_Bday_video, S.data.year);
+            FillDate(filler.Time_Bday_video, S.data.time);
+            FillDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
         }
         catch (Exception e)
         {
@@ -119,6 +128,11 @@ public class RecordVideo : RecordingController
     }
 
     protected override void OnFrame() => ShowProgress();
+
+    private static void FillDate(Text[]? labels, string value)
+    {
+        if (!string.IsNullOrEmpty(value)) FillAll(labels, value);
+    }
 
     /// <summary>The share of the first clip's length that the playing clip has reached, truncated to a whole percentage.</summary>
     private void ShowProgress()

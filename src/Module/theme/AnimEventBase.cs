@@ -38,8 +38,11 @@ public abstract class AnimEventBase : Component
 
     protected abstract void RegisterFirst();
 
-    /// <summary>The editor's photo list (the standard editor's, in both flavours), or null.</summary>
-    protected static List<Sprite>? Photos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
+    /// <summary>
+    /// The editor's photo list (the standard editor's, in both flavours), or null. The list
+    /// outlives the editor's scene: the recording scene pages through the same photos.
+    /// </summary>
+    protected static List<Sprite>? Photos => UserData.Instance?.Card_GetImages;
 
     protected Animator? OwnAnimator => Owner.GetComponent<Animator>();
 

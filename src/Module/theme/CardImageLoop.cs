@@ -18,5 +18,5 @@ public class CardImageLoop : CardSlotFiller
 
     protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
 
-    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => UserData.Instance?.Card_GetImages;
 }

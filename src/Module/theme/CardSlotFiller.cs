@@ -3,7 +3,6 @@ using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
-using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Theme;

@@ -42,6 +42,18 @@ public sealed class CaptureRegistry(CaptureFolder folder)
         return c;
     }
 
+    /// <summary>The capturer that is capturing now, if any.</summary>
+    public FrameCapturer? Running()
+    {
+        lock (capturers) return capturers.LastOrDefault(c => c.IsCapturing);
+    }
+
+    /// <summary>Ends every capture still running and drops its file (an export that stops early).</summary>
+    public void AbortAll()
+    {
+        lock (capturers) foreach (var c in capturers) c.Abort();
+    }
+
     /// <summary>The capture that writes <paramref name="path"/>, finished or failing; null when no capturer wrote it.</summary>
     public Task<string>? Finishing(string path)
     {

@@ -42,6 +42,19 @@ public sealed class FrameCapturer
 
     public string? TargetPath => target;
 
+    public bool IsCapturing => queue != null;
+
+    /// <summary>Ends the encoder at once and removes what it wrote (from any thread).</summary>
+    public void Abort()
+    {
+        var q = queue;
+        queue = null;
+        q?.CompleteAdding();
+        try { if (encoder is { HasExited: false } p) p.Kill(true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        RecordingFiles.TryDelete(temporary);
+    }
+
     /// <summary>The video's size, pictures a second and bit rate (kbit/s).</summary>
     public void InitCapturing(int width, int height, int frameRate, int bitRate)
     {

@@ -27,11 +27,39 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
     public void AddSound(string silentPath, string finalName, string songDescriptor) =>
         Running = Task.Run(() =>
         {
-            try { Merge(silentPath, finalName, songDescriptor); }
+            try { Merge(silentPath, finalName, songDescriptor, answer: true); }
             catch (Exception e) { Failed?.Invoke($"adding the sound failed: {e.Message}"); }
         });
 
-    private void Merge(string silentPath, string finalName, string songDescriptor)
+    /// <summary>
+    /// The module ended its recording without a file of its own: the capture still running (or
+    /// the merge already under way) is finished with the song, and reported to <paramref name="done"/>.
+    /// </summary>
+    public void FinishRunningCapture(string songDescriptor, Action<string>? done, Action<string> failed)
+    {
+        var pending = Running;
+        Running = Task.Run(() =>
+        {
+            try
+            {
+                if (pending != null && lastMerged == null) pending.Wait();
+                if (lastMerged is { } merged)
+                {
+                    done?.Invoke(merged);
+                    return;
+                }
+                var capturer = captures.Running() ?? throw new IOException("the recording ended with no video");
+                capturer.StopCapturing();
+                var silent = capturer.TargetPath!;
+                done?.Invoke(Merge(silent, "Export " + Path.GetFileName(silent), songDescriptor, answer: false));
+            }
+            catch (Exception e) { failed($"adding the sound failed: {e.Message}"); }
+        });
+    }
+
+    private volatile string? lastMerged;
+
+    private string Merge(string silentPath, string finalName, string songDescriptor, bool answer)
     {
         var silent = captures.Folder.Inside(silentPath);
         captures.Finishing(silent)?.GetAwaiter().GetResult();
@@ -61,13 +89,15 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                 var percent = (int)Math.Clamp(us / 1e6 / seconds * 100, 0, 99);
                 if (percent <= reported) continue;
                 reported = percent;
-                bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
+                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
             }
             p.WaitForExit();
             if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result));
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
-            bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + published);
+            lastMerged = published;
+            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + published);
+            return published;
         }
         finally { RecordingFiles.TryDelete(temp); }
     }
