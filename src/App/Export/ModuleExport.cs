@@ -106,7 +106,6 @@ public sealed class ModuleExport
             host.VideoFailed += r => failure ??= r;
             host.Sound!.Failed += r => failure ??= r;
             host.TextScreenOpened += () => textScreenOpened = true;
-
             OpenEditor(runtime, bundle);
             recording = true;
             var path = Record(runtime, limit, progress);

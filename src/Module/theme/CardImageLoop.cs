@@ -16,6 +16,8 @@ public class CardImageLoop : CardSlotFiller
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
 
+    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLD._instance);
+
     protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
 
     protected override List<Sprite>? EditorPhotos => UserData.Instance?.Card_GetImages;

@@ -16,6 +16,8 @@ public class CardImageLoopVexa : CardSlotFiller
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
 
+    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLDVexa._instance);
+
     protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
 
     protected override List<Sprite>? EditorPhotos => UserDataVexa.Instance?.Card_GetImages;

@@ -42,10 +42,10 @@ public sealed class CaptureRegistry(CaptureFolder folder)
         return c;
     }
 
-    /// <summary>The capturer that is capturing now, if any.</summary>
-    public FrameCapturer? Running()
+    /// <summary>The capturer that captures now, or else the one that captured last; null when none was started.</summary>
+    public FrameCapturer? Latest()
     {
-        lock (capturers) return capturers.LastOrDefault(c => c.IsCapturing);
+        lock (capturers) return capturers.LastOrDefault(c => c.IsCapturing) ?? capturers.LastOrDefault(c => c.TargetPath != null);
     }
 
     /// <summary>Ends every capture still running and drops its file (an export that stops early).</summary>

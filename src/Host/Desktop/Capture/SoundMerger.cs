@@ -48,8 +48,8 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                     done?.Invoke(merged);
                     return;
                 }
-                var capturer = captures.Running() ?? throw new IOException("the recording ended with no video");
-                capturer.StopCapturing();
+                var capturer = captures.Latest() ?? throw new IOException("the recording ended with no video");
+                if (capturer.IsCapturing) capturer.StopCapturing();
                 var silent = capturer.TargetPath!;
                 done?.Invoke(Merge(silent, "Export " + Path.GetFileName(silent), songDescriptor, answer: false));
             }
