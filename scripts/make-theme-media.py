@@ -216,6 +216,7 @@ if __name__ == "__main__":
     sample_sea(t + "GoldenHour/media/sample-sea.png")
     sample_bloom(t + "GoldenHour/media/sample-bloom.png")
     sample_bloom(t + "MintPortrait/media/sample-bloom.png")
+    sample_sea(t + "MintPortrait/media/sample-sea.png")
     sample_sea(t + "BlushCard/media/sample-sea.png")
     sample_bloom(t + "BlushCard/media/sample-bloom.png")
     sample_sunset(t + "BlushCard/media/sample-sunset.png")

@@ -66,6 +66,14 @@ var catalogue = new Command("catalogue", "Build the theme catalogue from content
 catalogue.SetAction(r => CatalogueCommand.Run(r.GetValue(catalogueOut)));
 root.Subcommands.Add(catalogue);
 
+var theme = new Argument<string>("THEME") { Description = "A theme of content/themes (its name) or a theme source folder" };
+var previewSeconds = new Option<double>("--seconds") { Description = "How long to play it", DefaultValueFactory = _ => 5 };
+var previewSong = new Option<string?>("--song") { Description = "The song (default: the demo song)" };
+var shot = new Option<string?>("--shot") { Description = "Write a PNG of the last frame (needs a display)" };
+var preview = new Command("preview", "Play one theme with a song on the fixed-step clock, as the editor shows it") { theme, previewSeconds, previewSong, shot };
+preview.SetAction(r => Quirelle.App.Preview.PreviewCommand.Run(r.GetValue(theme)!, r.GetValue(previewSong), r.GetValue(previewSeconds), r.GetValue(shot)));
+root.Subcommands.Add(preview);
+
 var parsed = root.Parse(args);
 // A command line that does not parse is a usage error, told apart from a failed run.
 return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
@@ -73,6 +81,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--list-themes] | quirelle catalogue [--out DIR]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }

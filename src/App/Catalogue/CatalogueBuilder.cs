@@ -16,9 +16,10 @@ public static class CatalogueBuilder
     public const int PageSize = 6;
     private const string FingerprintFile = ".sources";
     // Raised when the layout or the output of the builder changes, so old catalogues are rebuilt.
-    private const string BuilderVersion = "2";
+    private const string BuilderVersion = "3";
 
-    // What a placeholder cell's descriptor asks for: a slide theme of four portrait photos.
+    // What a placeholder cell's descriptor asks for when the placeholder theme declares no entry
+    // of its own: a slide theme of four portrait photos.
     private const string PlaceholderVideoType = "Slide";
     private const string PlaceholderPhotos = "4";
 
@@ -82,7 +83,7 @@ public static class CatalogueBuilder
             return ("songs/" + target, Path.GetFileNameWithoutExtension(target));
         }
 
-        var placeholderPreview = false;
+        var packedPreviews = new HashSet<string>(StringComparer.Ordinal);
         var categoryFeed = new JsonArray();
         var index = new JsonObject { ["format"] = 1, ["application_id"] = app };
         var indexCategories = new JsonArray();
@@ -95,29 +96,30 @@ public static class CatalogueBuilder
             {
                 var (name, entry) = cells[i];
                 var themeId = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                string picture, previewFile, bundle, template, videoType, photos, width, height;
+                string previewFile, bundle, template, videoType, photos, width, height;
                 (string Address, string Name) song;
-                if (entry != null)
+                // A placeholder cell plays the placeholder theme, with its own name on its picture.
+                var plays = entry ?? sources.Entries.GetValueOrDefault(sources.PlaceholderTheme);
+                var picture = Picture(entry?.Picture, name, category.Name, i, previews, fonts);
+                if (plays != null)
                 {
-                    picture = Picture(entry.Picture, name, category.Name, i, previews, fonts);
-                    previewFile = name + ".bundle";
-                    PackPreview(entry.Preview ?? entry.Folder, entry.Preview == null ? entry.Template : null, Path.Combine(previews, "bundles", previewFile));
-                    bundle = "bundles/" + name + ".bundle";
-                    template = entry.Template;
-                    videoType = entry.VideoType;
-                    photos = entry.NumberOfImage;
-                    width = entry.ImageWidth;
-                    height = entry.ImageHeight;
-                    song = Song(entry.Song, name);
+                    previewFile = plays.Name + ".bundle";
+                    if (packedPreviews.Add(previewFile))
+                        PackPreview(plays.Preview ?? plays.Folder, plays.Preview == null ? plays.Template : null, Path.Combine(previews, "bundles", previewFile));
+                    bundle = "bundles/" + plays.Name + ".bundle";
+                    template = plays.Template;
+                    videoType = plays.VideoType;
+                    photos = plays.NumberOfImage;
+                    width = plays.ImageWidth;
+                    height = plays.ImageHeight;
+                    song = Song(plays.Song, plays.Name);
                 }
                 else
                 {
-                    picture = Picture(null, name, category.Name, i, previews, fonts);
                     previewFile = sources.PlaceholderTheme + ".bundle";
                     var folder = Path.Combine(themesDir, sources.PlaceholderTheme);
                     template = FirstObject(folder);
-                    if (!placeholderPreview) PackPreview(folder, template, Path.Combine(previews, "bundles", previewFile));
-                    placeholderPreview = true;
+                    if (packedPreviews.Add(previewFile)) PackPreview(folder, template, Path.Combine(previews, "bundles", previewFile));
                     bundle = "bundles/" + sources.PlaceholderTheme + ".bundle";
                     videoType = PlaceholderVideoType;
                     photos = PlaceholderPhotos;

@@ -3,7 +3,8 @@ using Quirelle.Engine.Mathematics;
 
 namespace Quirelle.Engine.Graphics;
 
-/// <summary>The main settings of a particle system.</summary>
+/// <summary>The main settings of a particle system. The modules are records, so theme data can set them.</summary>
+[Serializable]
 public sealed class ParticleMain
 {
     public float Duration { get; set; } = 5;
@@ -23,6 +24,7 @@ public sealed class ParticleMain
     public int MaxParticles { get; set; } = 1000;
 }
 
+[Serializable]
 public sealed class ParticleEmission
 {
     public bool Enabled { get; set; } = true;
@@ -34,6 +36,7 @@ public sealed class ParticleEmission
 public enum ParticleShapeKind { Sphere, Cone, Box, Circle }
 
 /// <summary>Where particles start and which way they fly.</summary>
+[Serializable]
 public sealed class ParticleShape
 {
     public bool Enabled { get; set; } = true;
@@ -47,6 +50,7 @@ public sealed class ParticleShape
 }
 
 /// <summary>Colour from birth to death (multiplied with the start colour).</summary>
+[Serializable]
 public sealed class ParticleColorOverLifetime
 {
     public bool Enabled { get; set; }
@@ -55,6 +59,7 @@ public sealed class ParticleColorOverLifetime
 }
 
 /// <summary>A velocity added at every moment of a particle's life.</summary>
+[Serializable]
 public sealed class ParticleVelocityOverLifetime
 {
     public bool Enabled { get; set; }

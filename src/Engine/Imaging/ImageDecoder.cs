@@ -10,7 +10,7 @@ namespace Quirelle.Engine.Imaging;
 /// side is scaled down while decoding, so no picture costs more than its scaled size and a
 /// bounded working set: JPEGs and WebPs decode at a reduced scale, large PNGs a row at a time,
 /// averaged down as the rows come. The header is checked first: a picture that claims more than
-/// <see cref="MaxPixels"/> pixels is refused before anything is allocated. Bad input raises
+/// <see cref="MaxPixels"/> pixels (or more than <see cref="MaxSide"/> a side) is refused before anything is allocated. Bad input raises
 /// <see cref="ImageDecodeException"/>.
 /// </summary>
 public static class ImageDecoder
@@ -20,6 +20,9 @@ public static class ImageDecoder
 
     /// <summary>The most pixels a picture may claim in its header (500 million, such as 25 000 × 20 000).</summary>
     public const long MaxPixels = 500_000_000;
+
+    /// <summary>The widest or tallest a picture may claim to be, in pixels (a row of it is read whole).</summary>
+    public const int MaxSide = 100_000;
 
     /// <summary>Pictures at most this many times their scaled size decode whole and are then resized; larger ones are read a row at a time.</summary>
     private const int WholeDecodeFactor = 4;
@@ -80,6 +83,8 @@ public static class ImageDecoder
         if (full.Width <= 0 || full.Height <= 0) throw new ImageDecodeException("the image has no pixels");
         if ((long)full.Width * full.Height > MaxPixels)
             throw new ImageDecodeException($"the image claims {full.Width} × {full.Height} pixels, more than the limit of {MaxPixels:N0} pixels");
+        if (Math.Max(full.Width, full.Height) > MaxSide)
+            throw new ImageDecodeException($"the image claims {full.Width} × {full.Height} pixels, longer than the limit of {MaxSide:N0} pixels a side");
         return (full.Width, full.Height);
     }
 
@@ -132,11 +137,15 @@ public static class ImageDecoder
             ?? throw new ImageDecodeException("the image is too large to decode whole, and only non-interlaced PNGs are read a row at a time");
         var scaler = new BoxDownscaler(png.Width, png.Height, target.Width, target.Height);
         var row = new byte[png.Width * 4];
-        while (!scaler.IsComplete)
+        try
         {
-            png.ReadRow(row);
-            scaler.AddRow(row);
+            while (!scaler.IsComplete)
+            {
+                png.ReadRow(row);
+                scaler.AddRow(row);
+            }
         }
+        catch (InvalidDataException e) { throw new ImageDecodeException($"the PNG is corrupt ({e.Message})"); }
         return scaler.Rgba;
     }
 

@@ -53,7 +53,9 @@ public sealed class WebFetch
         if (TryLocalPath(url, out var path))
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new FileNotFoundException($"Cannot open file {path}: not found");
+            if (!info.Exists && !Directory.Exists(path)) throw new FileNotFoundException($"Cannot open file {path}: not found");
+            // A device or a pipe reports no length and may never end: refuse it before reading.
+            if (RegularFile.Problem(path) is { } problem) throw new IOException($"Cannot open file {path}: it {problem}");
             if (info.Length > MaxBytes) throw new IOException($"{path} is larger than the limit of {MaxBytes} bytes");
             return File.ReadAllBytes(path);
         }

@@ -11,7 +11,7 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
 /// the render system (also the screenshot source when it draws pixels), the UI event system, the input state, and
-/// the loaders for textures, sprites, fonts, materials and meshes.
+/// the loaders for textures, sprites, fonts, materials, meshes and video clips.
 /// </summary>
 public static class DrawingSetup
 {
@@ -35,6 +35,7 @@ public static class DrawingSetup
         runtime.SetService<Recording.IFrameSource>(render);
         runtime.SetService<INativeTextureReader>(render);
         RegisterLoaders(runtime.AssetLoaders);
+        Video.VideoClip.RegisterLoader(runtime);
         LineBreaks.WarmUp();
         return render;
     }

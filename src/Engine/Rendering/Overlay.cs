@@ -76,7 +76,8 @@ public sealed class Overlay
             var c = slot.Colour ? colour : rgba;
             Vertex V(float x, float y, float u, float v) => new(new Vector3(Vector2.Transform(new Vector2(x, y), m), 0), new Vector2(u, v), c);
             Vertex a = V(x0, y0, u0, v0), b = V(x1, y0, u1, v0), d = V(x1, y1, u1, v1), e = V(x0, y1, u0, v1);
-            vertices.AddRange([a, b, d, a, d, e]);
+            vertices.Add(a); vertices.Add(b); vertices.Add(d);
+            vertices.Add(a); vertices.Add(d); vertices.Add(e);
         }
         FlushLabel(page);
         Backend.Stats.TextRuns++;

@@ -67,6 +67,13 @@ public sealed class ShapedText
     {
         var sb = new StringBuilder();
         foreach (var r in runs) sb.Append(r.Text);
+        // A tab is a space; other control characters take no room (a zero-width space keeps every offset).
+        for (var i = 0; i < sb.Length; i++)
+        {
+            var c = sb[i];
+            if (c == '\t') sb[i] = ' ';
+            else if (char.IsControl(c) && !IsParagraphEnd(c)) sb[i] = '\u200B';
+        }
         var shaped = new ShapedText(sb.ToString(), font, size);
         var at = 0;
         foreach (var r in runs)

@@ -23,6 +23,11 @@ public class VideoPlayer : Component
     /// <summary>A file path, a file:// address or an http(s) address.</summary>
     public string Url = "";
 
+    /// <summary>A video of the bundle or resources (played when <see cref="Url"/> is empty).</summary>
+    public VideoClip? Clip;
+
+    private string Source => string.IsNullOrWhiteSpace(Url) && Clip != null ? Clip.FilePath : Url;
+
     public bool Loop;
 
     public float PlaybackSpeed = 1f;
@@ -69,17 +74,17 @@ public class VideoPlayer : Component
     public void Prepare()
     {
         if (IsPrepared || preparing || Runtime is not { } runtime) return;
-        if (string.IsNullOrWhiteSpace(Url)) { Fail("no video address set"); return; }
+        var url = Source;
+        if (string.IsNullOrWhiteSpace(url)) { Fail("no video address set"); return; }
         preparing = true;
         var id = ++prepareId;
-        var url = Url;
         runtime.Background.Run(() => VideoInfo.Probe(url, TimeSpan.FromSeconds(30)), info =>
         {
             if (id != prepareId) return;
             preparing = false;
             Info = info;
             Error = "";
-            Target ??= new Graphics.RenderTexture(info.Width, info.Height, depthBits: 0) { Name = Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
+            Target ??= new Graphics.RenderTexture(info.Width, info.Height, depthBits: 0) { Name = url == Clip?.FilePath ? Clip.Name : Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
             PrepareCompleted?.Invoke(this);
             if (playWhenPrepared) Play();
         }, e =>
@@ -100,7 +105,7 @@ public class VideoPlayer : Component
         }
         playWhenPrepared = false;
         if (IsPlaying) return;
-        reader ??= new VideoFrameReader(Url, Info!.Width, Info.Height);
+        reader ??= new VideoFrameReader(Source, Info!.Width, Info.Height);
         IsPlaying = true;
     }
 
@@ -152,7 +157,7 @@ public class VideoPlayer : Component
         if (Loop)
         {
             reader?.Dispose();
-            reader = new VideoFrameReader(Url, Info!.Width, Info.Height);
+            reader = new VideoFrameReader(Source, Info!.Width, Info.Height);
             playTime = 0;
             presented = -1;
             return;

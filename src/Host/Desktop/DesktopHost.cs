@@ -7,7 +7,8 @@ namespace Quirelle.Host.Desktop;
 /// <summary>
 /// The desktop stand-in for the host application. It answers as its screens would if the
 /// user took the defaults: consent given, and the home screen's "make a video" with the demo
-/// photos, song and theme. Answers go back as host messages through the engine's queue, so the
+/// photos, song and theme; the catalogue's network check is "ok" and its photo request gets the
+/// demo photos. Answers go back as host messages through the engine's queue, so the
 /// module sees them a frame later, exactly as from a device. Calls outside the host's class
 /// table fail as a missing class or method does on a device; known calls whose screens do not
 /// exist on the desktop yet are accepted and noted on the debug log.
@@ -104,6 +105,14 @@ public sealed class DesktopHost : IHost
             case (".FabloEdittextActivity", "Call"):
                 TextScreenOpened?.Invoke();
                 bridge.PostMessage("UserDataVexa", "FromEditeMessageResponce", EditedRecord(StringArgument(call, 1)));
+                break;
+            case ("", "checkConnectivity"):
+                // The desktop is always online: the asking tab hears "ok".
+                if (call.Arguments.Count > 1 && call.Arguments[1] is string tab) bridge.PostMessage(tab, "ResponceOfInternetCategory", "ok");
+                break;
+            case ("", "ImageSelection"):
+                // The photo screen taken with its defaults: the demo photos, in their order.
+                bridge.PostMessage("ContentCreater", "_SpritePathString", string.Join("?", demo.Photos));
                 break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen yet");

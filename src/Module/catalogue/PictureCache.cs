@@ -19,7 +19,11 @@ public static class PictureCache
     public static string PathOf(EngineRuntime runtime, string address)
     {
         var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(address)))[..20].ToLowerInvariant();
-        return Path.Combine(runtime.DataDir, FolderName, key, TextureFetch.NameOf(address));
+        var name = TextureFetch.NameOf(address);
+        // The file name comes from the address: one that is no plain name stays out of the path.
+        if (name is "." or ".." || name.Length > 100 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('\\'))
+            name = "picture";
+        return Path.Combine(runtime.DataDir, FolderName, key, name);
     }
 
     /// <summary>Starts fetching the picture; the operation's result is the texture when it succeeds.</summary>
@@ -27,7 +31,7 @@ public static class PictureCache
     {
         if (WebFetch.TryLocalPath(address, out _)) return TextureFetch.Get(runtime.Web, address);
         var cached = PathOf(runtime, address);
-        var name = TextureFetch.NameOf(address);
+        var name = Path.GetFileName(cached);
         if (File.Exists(cached)) return runtime.Web.Get(cached, (_, bytes) => ImageDecoder.DecodeTexture(bytes, name));
         return runtime.Web.Get(address, (_, bytes) =>
         {

@@ -6,16 +6,13 @@ using Quirelle.Module.Recording;
 namespace Quirelle.Module.Theme;
 
 /// <summary>The animation-event driver of themes that carry the standard video filler.</summary>
-public class Anim_event : AnimEventBase
+public class Anim_event : AnimationEventDriver
 {
     [ThreadStatic] public static Anim_event? Instance;
 
     protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoop.instance);
 
-    protected override void RegisterFirst()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 
     /// <summary>The background shows the current photo, as long as the step count is still within the list.</summary>
     protected override void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos)

@@ -10,16 +10,13 @@ namespace Quirelle.Module.Theme;
 /// standard editor's photos, restarts the song when a pass begins and, during an export,
 /// ends it with the sound-merge answer instead of pausing.
 /// </summary>
-public class Anim_eventVexa : AnimEventBase
+public class Anim_eventVexa : AnimationEventDriver
 {
     [ThreadStatic] public static Anim_eventVexa? Instance;
 
     protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoopVexa.instance);
 
-    protected override void RegisterFirst()
-    {
-        if (Singleton.IsMissing(Instance)) Instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref Instance, this);
 
     /// <summary>The background always shows the current photo (when the list has one there).</summary>
     protected override void ShowBackground(VideoSlotFiller filler, List<Sprite>? photos)

@@ -9,10 +9,7 @@ public class CardImageLoop : CardSlotFiller
 {
     [ThreadStatic] public static CardImageLoop? instance;
 
-    protected override void Register()
-    {
-        if (Singleton.IsMissing(instance)) instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref instance, this);
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
 

@@ -9,10 +9,7 @@ public class CardImageLoopVexa : CardSlotFiller
 {
     [ThreadStatic] public static CardImageLoopVexa? instance;
 
-    protected override void Register()
-    {
-        if (Singleton.IsMissing(instance)) instance = this;
-    }
+    protected override void Register() => Singleton.Register(ref instance, this);
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
 

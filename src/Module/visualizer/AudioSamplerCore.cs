@@ -58,7 +58,12 @@ public abstract class AudioSamplerCore : Component, IOverlayDrawer
         if (Singleton.IsMissing(Registered)) Registered = this;
     }
 
-    protected override void OnDisabled() => Registered = null;
+    // Only the registered sampler gives the slot up: a duplicate (a second store object that is
+    // destroyed at once) would otherwise leave the live sampler unregistered for good.
+    protected override void OnDisabled()
+    {
+        if (Registered == this) Registered = null;
+    }
 
     protected override void OnFirstFrame() => fMax = OutputRate() * 0.5f;
 

@@ -114,6 +114,10 @@ public class ImageDecoderTests
             Assert.Contains("40000 × 40000", e.Message);
             Assert.Contains("500,000,000 pixels", e.Message);
         }
+        var thread = Path.Combine(t.DataDir, "thread.png");
+        File.WriteAllBytes(thread, PngFixtures.Claiming(900_000, 2));
+        Assert.Contains("longer than the limit of 100,000 pixels a side", Assert.Throws<ImageDecodeException>(() => ImageDecoder.ReadHeader(thread)).Message);
+
         var warnings = new List<string>();
         using var photos = PhotoSequence.Open([bomb, good], warnings.Add);
         Assert.Equal([good], photos.Paths);

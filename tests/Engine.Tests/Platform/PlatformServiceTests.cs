@@ -148,6 +148,19 @@ public class PlatformServiceTests
     }
 
     [Theory]
+    [InlineData("/dev/zero", "is a device, not a file")]
+    [InlineData("/tmp", "is a folder")]
+    public void File_fetches_of_what_is_not_an_ordinary_file_fail_instead_of_reading_forever(string path, string error)
+    {
+        using var t = new TestEngine();
+        var op = t.Runtime.Web.Get("file://" + path);
+        t.Runtime.Step();
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Contains(error, op.Error);
+    }
+
+    [Theory]
     [InlineData("/song.txt", "hello", "")]
     [InlineData("/missing.txt", null, "HTTP/1.1 404")]
     [InlineData("/big.txt", null, "larger than the limit of 16 bytes")]

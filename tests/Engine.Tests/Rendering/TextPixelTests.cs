@@ -39,6 +39,21 @@ public class TextPixelTests
         var drawn = Frame(t, render);
         var expected = Reference(text);
         Assert.True(text.Layout().LineCount == 1);
+        // The same label on the headless backend: the same glyphs at the same places, in a box that wraps it alike.
+        using (var h = new TestEngine())
+        {
+            DrawingSetup.Install(h.Runtime, new Quirelle.Engine.Rendering.Headless.HeadlessBackend());
+            var twin = UiFixture.Rect(h.Runtime, "Label", UiFixture.Canvas(h.Runtime), new(0.5f), new(0.5f), new(680, 200), Vector2.Zero).AddComponent<Text>();
+            twin.Content = content;
+            twin.FontSize = size;
+            twin.Alignment = TextAnchor.MiddleCenter;
+            h.Runtime.Step();
+            Assert.Equal(text.Layout().Glyphs.Select(g => (g.Id, g.X, g.Y)), twin.Layout().Glyphs.Select(g => (g.Id, g.X, g.Y)));
+            text.RectTransform!.SizeDelta = twin.RectTransform!.SizeDelta = new Vector2(150, 600);
+            Assert.Equal(text.Layout().LineCount, twin.Layout().LineCount);
+            Assert.Equal(text.Layout().Lines, twin.Layout().Lines);
+            text.RectTransform.SizeDelta = new Vector2(680, 200);
+        }
         // Emoji are lit wherever they are not black; letters where they are at least half white.
         var (iou, litDrawn, litExpected) = Overlap(drawn, expected, content.StartsWith("👍") ? 60 : 3 * 128);
         Assert.True(iou > 0.7, $"overlap {iou:0.00} of {litDrawn} drawn and {litExpected} expected pixels");

@@ -59,6 +59,8 @@ public class TextShapingTests
     [InlineData("שלום abc!", "8,5,6,7,4,3,2,1,0")]
     [InlineData("(שלום)", "5,4,3,2,1,0")]
     [InlineData("عدد 42 فقط", "9,8,7,6,4,5,3,2,1,0")]
+    [InlineData("שלום $12.50!", "11,5,6,7,8,9,10,4,3,2,1,0")]
+    [InlineData("مرحبا", "4,3,2,1,0")]
     public void Right_to_left_and_mixed_lines_show_in_bidirectional_order(string text, string clusters)
     {
         var layout = Lay(text);
@@ -145,6 +147,22 @@ public class TextShapingTests
         // Every character is on a line, in order.
         var all = string.Concat(layout.Lines.Select(l => layout.Shaped.Text[l.Start..l.End]));
         Assert.Equal(new string(text.Where(c => !char.IsWhiteSpace(c)).ToArray()), all);
+    }
+
+    [Theory]
+    [InlineData("a\tb", 3)]
+    [InlineData("a\0b\u0007c", 3)]
+    [InlineData("lone \uD800 surrogate", 1)]
+    [InlineData("\uDFFF\uD83D", 1)]
+    [InlineData("\u202Eabc\u202C \u2067x\u2069", 1)]
+    [InlineData("", 1)]
+    public void Control_characters_and_broken_text_lay_out_without_missing_glyph_boxes(string text, int minGlyphs)
+    {
+        var layout = Lay(text);
+        Assert.Equal(1, layout.LineCount);
+        Assert.True(layout.Glyphs.Count >= minGlyphs - 1);
+        // Controls draw nothing; a broken surrogate draws the replacement character, not an empty box.
+        Assert.All(layout.Glyphs, g => Assert.NotEqual(0, g.Id));
     }
 
     [Fact]

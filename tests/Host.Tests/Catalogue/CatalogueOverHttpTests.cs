@@ -92,8 +92,9 @@ public sealed class CatalogueOverHttpTests : IDisposable
         var grid = ContentCreater.Instance!.Parent!.Owner;
         Assert.Equal(7, grid.Children.Count);
         var cell = grid.FindChild("Preview1")!.GetComponent<PreviewManager>()!;
-        Assert.Equal(Home + "/previews/pictures/Hearts.png", cell.URL);
-        Assert.Equal("Hearts.png", cell.PreviewPhoto!.Sprite!.Name);
+        // The cell's picture is the theme's own (its file type is the theme maker's choice).
+        Assert.StartsWith(Home + "/previews/pictures/BlushCard.", cell.URL);
+        Assert.Equal(Path.GetFileName(cell.URL), cell.PreviewPhoto!.Sprite!.Name);
         Assert.True(File.Exists(PictureCache.PathOf(rt, cell.URL)));
         Assert.Equal(4, ContentCreater.Instance.Parent2!.Owner.Children.Count(c => c.GetComponent<CategoryItem>() != null));
         lock (requests) Assert.Contains("feeds/99/1/1.json", requests);
@@ -101,13 +102,13 @@ public sealed class CatalogueOverHttpTests : IDisposable
         calls.Clear();
         cell.Animation!.Press();
         rt.RunFrames(3);
-        Assert.Contains($"host: - ImageSelection 720 | 1280 | 4 | {Home}/themes/songs/demo-song.mp3 | demo-song | 100", calls);
-        Assert.Equal(Home + "/themes/bundles/Placeholder.bundle", StackManager.Instance!.AnimationURl);
+        Assert.Contains($"host: - ImageSelection 720 | 1280 | 4 | {Home}/themes/songs/demo-song.mp3 | demo-song | 50", calls);
+        Assert.Equal(Home + "/themes/bundles/BlushCard.bundle", StackManager.Instance!.AnimationURl);
 
         cell.See!.Press();
         rt.RunFrames(5);
-        Assert.Contains(ContentCreater.Instance.Parent1!.Owner.Children, c => c.Name == "Placeholder");
-        Assert.Equal("Placeholder", UserData.Instance!.PreviousPreview!.Name);
+        Assert.Contains(ContentCreater.Instance.Parent1!.Owner.Children, c => c.Name == "BlushCard");
+        Assert.Equal("BlushCard", UserData.Instance!.PreviousPreview!.Name);
         // The editor's own start (with no start string from the host here) is not the catalogue's business.
         Assert.Empty(log.Lines.Where(l => l.Level != LogLevel.Info && !l.Text.StartsWith("UserData.")));
     }

@@ -11,6 +11,8 @@ public class DesktopHostTests
         public readonly List<string> Heard = new();
         public void DoneConsentSDK(string s) => Heard.Add("consent " + s);
         public void LoadMainMenu(string s) => Heard.Add("menu " + s);
+        public void ResponceOfInternetCategory(string s) => Heard.Add("network " + s);
+        public void _SpritePathString(string s) => Heard.Add("photos " + s);
     }
 
     private static string DemoFolder(TestRuntime t, string? manifest = null)
@@ -44,6 +46,24 @@ public class DesktopHostTests
         var photos = $"{dir}/photos/1.png?{dir}/photos/2.jpg";
         Assert.Equal([$"menu {photos}`{dir}/song.mp3?0?-1`{dir}/Birthday.zip`Birthday"], intermediate.Heard);
         Assert.Equal(720, host.ReportedWidth);
+    }
+
+    [Fact]
+    public void The_catalogue_s_network_check_reaches_the_asking_tab_and_its_photo_request_gets_the_demo_photos()
+    {
+        using var t = new TestRuntime();
+        var dir = DemoFolder(t);
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(dir), t.Runtime.Log));
+        var tab = t.Runtime.CreateObject("Category2").AddComponent<Receiver>();
+        var builder = t.Runtime.CreateObject("ContentCreater").AddComponent<Receiver>();
+
+        var activity = t.Runtime.Host.CurrentActivity;
+        t.Runtime.Host.CallStatic("", "checkConnectivity", activity, "Category2", "Category");
+        t.Runtime.Host.CallStatic("", "ImageSelection", activity, 720, 1280, 2, "song.mp3", "song", 50);
+        t.Runtime.Step();
+
+        Assert.Equal(["network ok"], tab.Heard);
+        Assert.Equal([$"photos {dir}/photos/1.png?{dir}/photos/2.jpg"], builder.Heard);
     }
 
     [Theory]

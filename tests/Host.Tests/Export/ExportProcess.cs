@@ -84,6 +84,15 @@ public sealed class ExportProcess : IDisposable
         kill.WaitForExit();
     }
 
+    /// <summary>Sends a signal to the launcher's child, the program itself.</summary>
+    public void SignalProgram(string name)
+    {
+        var children = File.ReadAllText($"/proc/{process.Id}/task/{process.Id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var program = children.Single(c => File.ReadAllText($"/proc/{c}/cmdline").Contains("Quirelle.dll", StringComparison.Ordinal));
+        using var kill = Process.Start("kill", ["-s", name, program]);
+        kill.WaitForExit();
+    }
+
     /// <summary>Sends a signal to every process of the group the process leads.</summary>
     public void SignalGroup(string name)
     {

@@ -19,6 +19,7 @@ public sealed class ExportSignalTests : IDisposable
     [InlineData("program", "KILL", 137)]
     [InlineData("launcher", "INT", 130)]
     [InlineData("launcher", "KILL", 137)]
+    [InlineData("launched program", "KILL", 137)] // the launcher outlives it and ends the display
     [InlineData("terminal", "INT", 130)] // Ctrl-C: the whole group of the launcher, encoders included
     public void A_signal_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode)
     {
@@ -30,12 +31,13 @@ public sealed class ExportSignalTests : IDisposable
         using var export = new ExportProcess(launcher, data, ["make", "--demo", "--seconds", "4", "--out", Path.Combine(output, "video.mp4")], ownGroup: target == "terminal");
         export.WaitForProgress();
         if (target == "terminal") export.SignalGroup(signal);
+        else if (target == "launched program") export.SignalProgram(signal);
         else export.Signal(signal);
 
         Assert.Equal(exitCode, export.WaitForEnd());
         Assert.Empty(export.Leftovers());
         var errors = export.ErrorLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
-        if (signal == "KILL" && !launcher)
+        if (signal == "KILL" && target != "launcher")
         {
             // Killed outright, the program could not clean up: the next start does.
             Assert.Empty(errors);

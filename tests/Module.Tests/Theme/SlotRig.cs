@@ -46,7 +46,7 @@ public sealed class SlotRig : IDisposable
 
     /// <summary>A standard lyric theme template: slots Slot0.., duplicates, fade and background pictures, four message slots, quotes.</summary>
     public static SceneObject Template<TFiller, TDriver>(int slots, int duplicates = 2, string[]? quotes = null, bool fade = true)
-        where TFiller : VideoSlotFiller, new() where TDriver : AnimEventBase, new()
+        where TFiller : VideoSlotFiller, new() where TDriver : AnimationEventDriver, new()
     {
         var root = new SceneObject("Theme", rectTransform: true);
         var filler = root.AddComponent<TFiller>();

@@ -21,7 +21,7 @@ public sealed class StarterThemeRig : IDisposable
 {
     public const string Lyric = "GoldenHour", Second = "MintPortrait", Card = "BlushCard", Slideshow = "Slideshow";
 
-    public StarterThemeRig(string theme, string themeType, int photoCount, bool preview = false, string videoType = "Slide")
+    public StarterThemeRig(string theme, string themeType, int photoCount, bool preview = false, string videoType = "Slide", string? songFile = null)
     {
         T = new ModuleTestEngine();
         DrawingSetup.Install(T.Runtime, headless: true);
@@ -34,7 +34,7 @@ public sealed class StarterThemeRig : IDisposable
         store.VideoType = videoType;
         // The demo has four photos; longer lists repeat them, which their names still tell apart by position.
         Photos = Enumerable.Range(0, photoCount).Select(i => i % 4 + 1).ToArray();
-        var song = EditorFixture.Song + "?0?30";
+        var song = (songFile ?? EditorFixture.Song) + "?0?30";
         if (preview)
             T.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview), string.Join("`", song, Bundle, theme, themeType, "Maya"));
         else
@@ -66,7 +66,7 @@ public sealed class StarterThemeRig : IDisposable
     }
 
     /// <summary>Runs until the driver's photo step has run <paramref name="count"/> times more (the clip's next CheckImageCount events).</summary>
-    public void RunSteps(AnimEventBase driver, int count)
+    public void RunSteps(AnimationEventDriver driver, int count)
     {
         var target = driver.totalImage + count;
         EditorFixture.RunUntil(T, () => driver.totalImage >= target, limit: 60 * 30);

@@ -155,8 +155,12 @@ public class AudioSamplerTests
         Assert.Same(vexa, AudioSamplerVexa.instance);
         Assert.Same(rig.Source, vexa.audioSources.Single());
 
-        second.Enabled = false; // clears the slot whichever sampler held it
+        second.Enabled = false; // not registered: the slot stays with the first
+        Assert.Same(rig.Sampler, AudioSampler.instance);
+        rig.Sampler.Enabled = false;
         Assert.Null(AudioSampler.instance);
         Assert.Same(vexa, AudioSamplerVexa.instance);
+        second.Enabled = true;
+        Assert.Same(second, AudioSampler.instance);
     }
 }

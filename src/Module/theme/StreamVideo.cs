@@ -1,0 +1,5 @@
+namespace Quirelle.Module.Theme;
+
+public class StreamVideo : VideoOnRawImage
+{
+}
