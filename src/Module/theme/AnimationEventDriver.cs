@@ -39,11 +39,8 @@ public abstract class AnimationEventDriver : Component
     /// <summary>Makes this driver its class's singleton on its first frame, unless a live one is registered.</summary>
     protected abstract void Register();
 
-    /// <summary>
-    /// The editor's photo list (the standard editor's, in both flavours), or null. The list
-    /// outlives the editor's scene: the recording scene pages through the same photos.
-    /// </summary>
-    protected static List<Sprite>? Photos => UserData.Instance?.Card_GetImages;
+    /// <summary>The editor's photo list (the standard editor's, in both flavours; in a recording, the one its scene left), or null.</summary>
+    protected static List<Sprite>? Photos => Recording.RecordingPhotos.Of(UserData.Instance);
 
     protected Animator? OwnAnimator => Owner.GetComponent<Animator>();
 

@@ -17,5 +17,5 @@ public class CardImageLoop : CardSlotFiller
 
     protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
 
-    protected override List<Sprite>? EditorPhotos => UserData.Instance?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserData.Instance);
 }

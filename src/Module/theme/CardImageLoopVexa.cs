@@ -17,5 +17,5 @@ public class CardImageLoopVexa : CardSlotFiller
 
     protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
 
-    protected override List<Sprite>? EditorPhotos => UserDataVexa.Instance?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserDataVexa.Instance);
 }
