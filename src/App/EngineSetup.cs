@@ -6,6 +6,7 @@ using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
 using Quirelle.Engine.Timing;
+using Quirelle.Host.Desktop;
 using Quirelle.Module;
 using Quirelle.Module.Catalogue;
 
@@ -74,6 +75,17 @@ public static class EngineSetup
         beforeFirstScene?.Invoke(runtime);
         runtime.Scenes.Load(FirstScene);
         return runtime;
+    }
+
+    /// <summary>
+    /// The desktop host of a started engine: the demo folder's content, the engine's stored
+    /// preferences and toasts, and the built-in catalogue's themes for its screens.
+    /// </summary>
+    public static DesktopHost CreateDesktopHost(EngineRuntime runtime)
+    {
+        var root = runtime.GetService<EmbeddedCatalogue>()?.Root;
+        var folder = root != null && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
+        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder));
     }
 
     public static bool HasDisplay =>

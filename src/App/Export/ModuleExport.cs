@@ -92,11 +92,11 @@ public sealed class ModuleExport
             {
                 rt.Background.Deterministic = true;
                 captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(work));
-                host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log, captures)
+                host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
+                    new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
                 {
                     AnswersHome = false,
                     Texts = inputs.Texts,
-                    EditorObject = inputs.Flavour == Flavour.Vexa ? nameof(UserDataVexa) : nameof(UserData),
                 };
                 rt.Host.Register(host);
                 rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name, work);

@@ -3,7 +3,6 @@ using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
-using Quirelle.Host.Desktop;
 using Quirelle.Host.Recording;
 
 namespace Quirelle.App.Scripts;
@@ -59,7 +58,7 @@ public sealed class ScriptRunner
         RecordingHost? host = null;
         var runtime = EngineSetup.Start(new FixedStepClock(fps), [output], EngineSetup.HasDisplay, rt =>
         {
-            var behind = desktopHost ? new DesktopHost(rt.Host, DemoContent.Load(ContentPaths.DemoDir), rt.Log) : null;
+            var behind = desktopHost ? EngineSetup.CreateDesktopHost(rt) : null;
             host = new RecordingHost(rt.Host, output.Print, behind);
             rt.Host.Register(host);
             rt.Scenes.SceneLoaded += s => output.Print($"scene: {s.Name}");

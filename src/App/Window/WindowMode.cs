@@ -20,7 +20,9 @@ public static class WindowMode
             return 1;
         }
         RaylibWindow.Open();
-        var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true, soundDevice: true);
+        // The desktop host answers the module's calls as the app's own screens would.
+        var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true,
+            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt)), soundDevice: true);
         try
         {
             WindowRunner.Run(runtime, maxFrames: maxFrames);

@@ -52,8 +52,18 @@ public sealed class HostBridge
         Host.Call(call);
     }
 
+    /// <summary>
+    /// Raised for every message posted, on the posting thread, before it is queued: the desktop
+    /// host follows what its screens (or a script standing in for them) told the module.
+    /// </summary>
+    public event Action<string, string, string>? MessagePosted;
+
     /// <summary>Queues a message for the scene object <paramref name="objectName"/>; safe from any thread.</summary>
-    public void PostMessage(string objectName, string method, string text) => inbox.Enqueue((objectName, method, text ?? ""));
+    public void PostMessage(string objectName, string method, string text)
+    {
+        MessagePosted?.Invoke(objectName, method, text ?? "");
+        inbox.Enqueue((objectName, method, text ?? ""));
+    }
 
     public int PendingMessages => inbox.Count;
 

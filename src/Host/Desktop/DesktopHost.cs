@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
 using Quirelle.Host.Desktop.Capture;
@@ -5,25 +6,34 @@ using Quirelle.Host.Desktop.Capture;
 namespace Quirelle.Host.Desktop;
 
 /// <summary>
-/// The desktop stand-in for the host application. It answers as its screens would if the
-/// user took the defaults: consent given, and the home screen's "make a video" with the demo
-/// photos, song and theme; the catalogue's network check is "ok" and its photo request gets the
-/// demo photos. Answers go back as host messages through the engine's queue, so the
-/// module sees them a frame later, exactly as from a device. Calls outside the host's class
-/// table fail as a missing class or method does on a device; known calls whose screens do not
-/// exist on the desktop yet are accepted and noted on the debug log.
+/// The desktop stand-in for the host application. Every call of the host's class table opens
+/// the screen a user of the app expects, and the screen answers as it would if the user took
+/// its defaults: consent given (and remembered), the home screen's "make a video" with the demo
+/// photos, song and a theme, the photo screens with the demo photos, the song screens with the
+/// current song, the text editor with the texts unchanged, adverts done at once, the preview
+/// showing the finished video. Answers go back as host messages through the engine's queue, so
+/// the module sees them a frame later at the earliest, exactly as from a device. Calls outside
+/// the host's class table fail as a missing class or method does on a device.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
+    /// <summary>The stored preference that keeps the user's consent answer between runs.</summary>
+    public const string ConsentPreference = "DesktopHost.Consent";
+
+    public const string NoCatalogueMessage = "The theme catalogue cannot be reached. Check the connection and try again.";
+
     private readonly HostBridge bridge;
     private readonly DemoContent demo;
     private readonly DebugLog log;
+    private readonly DesktopServices services;
 
-    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log, CaptureRegistry? captures = null)
+    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log, DesktopServices? services = null, CaptureRegistry? captures = null)
     {
         this.bridge = bridge;
         this.demo = demo;
         this.log = log;
+        this.services = services ?? new DesktopServices();
+        bridge.MessagePosted += Choices.Heard;
         if (captures != null)
         {
             Sound = new SoundMerger(bridge, captures);
@@ -34,9 +44,6 @@ public sealed class DesktopHost : IHost
     /// <summary>The sound merge of "AddSound", when the host has a capture folder.</summary>
     public SoundMerger? Sound { get; }
 
-    /// <summary>Raised with the video's path when the module opens a preview screen (the end of an export).</summary>
-    public event Action<string>? PreviewOpened;
-
     /// <summary>
     /// Raised once an export's video is finished: the path the module hands the preview, or,
     /// when it hands none (its recording was the host's capture), the path of that capture with
@@ -44,24 +51,36 @@ public sealed class DesktopHost : IHost
     /// </summary>
     public event Action<string>? VideoFinished;
 
-    /// <summary>Raised when the module opens the host's text screen.</summary>
-    public event Action? TextScreenOpened;
-
     /// <summary>Raised with the reason when the host could not finish an export's video.</summary>
     public event Action<string>? VideoFailed;
+
+    /// <summary>Raised when the module opens the host's text screen.</summary>
+    public event Action? TextScreenOpened;
 
     /// <summary>Whether the home screen answers with the editor start string at once (off while an export drives the screens itself).</summary>
     public bool AnswersHome { get; init; } = true;
 
-    /// <summary>The texts the host's text screens return, one a message slot in turn (none: the texts are returned as they came).</summary>
+    /// <summary>The texts the host's text screen returns, one a message slot in turn (none: the texts go back as they came).</summary>
     public IReadOnlyList<string> Texts { get; init; } = [];
 
-    /// <summary>The editor object that the export advert answers with SaveVideo ("UserData" or "UserDataVexa").</summary>
-    public string EditorObject { get; init; } = "UserData";
+    /// <summary>What the user chose so far, as the host's screens (or a script) told the module.</summary>
+    public HostChoices Choices { get; } = new();
 
     /// <summary>The screen size the module reported with setWidth and setHight (0 until then).</summary>
     public int ReportedWidth { get; private set; }
     public int ReportedHeight { get; private set; }
+
+    /// <summary>The host screen showing now ("home", "photos", "song", "texts", "preview", ...).</summary>
+    public string Screen { get; private set; } = "";
+
+    /// <summary>The finished video the preview screen shows, once there is one.</summary>
+    public string? LastVideo { get; private set; }
+
+    /// <summary>Raised with the video's path when the module opens a preview screen (the end of an export).</summary>
+    public event Action<string>? PreviewOpened;
+
+    /// <summary>Raised when a host screen opens, with its name.</summary>
+    public event Action<string>? ScreenOpened;
 
     public void Call(HostCall call)
     {
@@ -73,54 +92,198 @@ public sealed class DesktopHost : IHost
         switch (call.Suffix, call.Method)
         {
             case (".HomeActivity", "CallConsent"):
-                bridge.PostMessage("SplashScreen", "DoneConsentSDK", "1");
-                break;
-            case (".HomeActivity", "Call") when !AnswersHome:
+                Consent();
                 break;
             case (".HomeActivity", "Call"):
-                if (demo.Missing.Count > 0) log.Warn($"Desktop host: the demo content lacks {string.Join(", ", demo.Missing)}");
-                bridge.PostMessage("Intermediate", "LoadMainMenu", demo.EditorStartString());
+                Home();
+                break;
+            case (".HomeActivity", "CallBack"):
+                Open("home");
                 break;
             case (".HomeActivity", "setWidth"):
-                ReportedWidth = IntArgument(call);
+                ReportedWidth = IntArgument(call, ^1);
                 break;
             case (".HomeActivity", "setHight"):
-                ReportedHeight = IntArgument(call);
+                ReportedHeight = IntArgument(call, ^1);
                 break;
-            case (".ArrangeActivity", "AddSound") when Sound != null:
-                Sound.AddSound(StringArgument(call, 1), StringArgument(call, 2), demo.SongDescriptor());
+            case (".ArrangeActivity", "initFulScreenAd"):
+                // The desktop has no adverts to prepare.
                 break;
-            case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
-                PreviewOpened?.Invoke(StringArgument(call, 1));
-                Finish(StringArgument(call, 1));
+            case (".ArrangeActivity", "Call" or "CallForReArrange"):
+                Arrange();
                 break;
             case (".ArrangeActivity", "CallFBFullscreenAds"):
-                // No advert on the desktop: the export goes straight on.
-                bridge.PostMessage(EditorObject, "SaveVideo", "");
+                // The advert is done at once: the export goes on.
+                Post(EditorReceiver, "SaveVideo", "");
                 break;
-            case (".activities.EditTextActivity", "Call"):
-                TextScreenOpened?.Invoke();
-                bridge.PostMessage("UserData", "FromEditeMessageResponce", EditedRecord(StringArgument(call, 1)) + "`" + demo.SongDescriptor());
+            case (".ArrangeActivity", "CallRewardAd"):
+                // The reward advert watched to its end: the watermark goes.
+                Post("UserData", "AfterReward", "1");
                 break;
-            case (".FabloEdittextActivity", "Call"):
-                TextScreenOpened?.Invoke();
-                bridge.PostMessage("UserDataVexa", "FromEditeMessageResponce", EditedRecord(StringArgument(call, 1)));
+            case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
+                Preview(StringArgument(call, 1));
+                break;
+            case (".ArrangeActivity", "AddSound") when Sound != null:
+                Sound.AddSound(StringArgument(call, 1), StringArgument(call, 2), SongOrDemo());
                 break;
             case ("", "checkConnectivity"):
-                // The desktop is always online: the asking tab hears "ok".
-                if (call.Arguments.Count > 1 && call.Arguments[1] is string tab) bridge.PostMessage(tab, "ResponceOfInternetCategory", "ok");
+                Connectivity(StringArgument(call, 1));
                 break;
             case ("", "ImageSelection"):
-                // The photo screen taken with its defaults: the demo photos, in their order.
-                bridge.PostMessage("ContentCreater", "_SpritePathString", string.Join("?", demo.Photos));
+                PhotosForTheme(call);
+                break;
+            case ("", "downloadAudio"):
+                DownloadAudio(StringArgument(call, 1));
+                break;
+            case (".activities.GallleryActivity" or ".PhotoSelectionMagicActivity", _):
+                Open("photos");
+                Post("UserData", "SpritePathString", string.Join('?', PhotosOrDemo()));
+                break;
+            case (".VexaPhotoSelectionMagicActivity", _):
+                Open("photos");
+                Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
+                break;
+            case (".activities.OnlineMusicActivity", "Call"):
+                Open("song");
+                Post("UserData", "FromMusicReplaced", SongOrDemo() + "`" + string.Join('?', TextLines()));
+                break;
+            case (".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call"):
+                Open("song");
+                Post("UserData", "FromMusicReplacedMagic", SongOrDemo());
+                break;
+            case (".audiocategoriesonline.VexaOnlineMagicalSongActivity", "Call"):
+                Open("song");
+                Post("UserDataVexa", "FromMusicReplacedMagic", SongOrDemo());
+                break;
+            case (".activities.EditTextActivity", "Call"):
+                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
+                Open("texts");
+                TextScreenOpened?.Invoke();
+                Post("UserData", "FromEditeMessageResponce", Choices.TextRecord + "`" + SongOrDemo());
+                break;
+            case (".FabloEdittextActivity", "Call"):
+                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
+                Open("texts");
+                TextScreenOpened?.Invoke();
+                Post("UserDataVexa", "FromEditeMessageResponce", Choices.TextRecord);
+                break;
+            case (".onlinecategorytheme.FabloThemeActivity", "Call"):
+            case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
+            case (".onlinetarvelthemes.TarvelOnlineThemeListActivity", "Call"):
+            case (".CreateSongActivity", _):
+                // The theme lists and the song-making screen wait for the user's next choice.
+                Open("themes");
                 break;
             default:
-                log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen yet");
+                log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen");
                 break;
         }
     }
 
-    /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; the other fields stay.</summary>
+    /// <summary>The consent screen: a remembered answer is given again; otherwise the user agrees, and that is remembered.</summary>
+    private void Consent()
+    {
+        var prefs = services.Preferences;
+        var answer = prefs?.GetString(ConsentPreference, "") is { Length: > 0 } kept ? kept : "1";
+        if (prefs != null && !prefs.HasKey(ConsentPreference))
+        {
+            prefs.SetString(ConsentPreference, answer);
+            prefs.Save();
+        }
+        Post("SplashScreen", "DoneConsentSDK", answer);
+    }
+
+    /// <summary>The home screen's "make a video": the demo photos, the demo song and the demo folder's theme or the catalogue's.</summary>
+    private void Home()
+    {
+        Open("home");
+        if (!AnswersHome) return;
+        var theme = services.Themes?.Default;
+        var bundle = demo.Bundle ?? theme?.Bundle;
+        var template = demo.Template ?? theme?.Template;
+        if (demo.Photos.Count == 0 || demo.Song == null || bundle == null || template == null)
+        {
+            var missing = demo.Missing.Where(m => m is "photos" or "a song").ToList();
+            if (bundle == null) missing.Add("a theme");
+            log.Warn($"Desktop host: the demo content lacks {string.Join(", ", missing)}");
+        }
+        var start = string.Join('`', string.Join('?', demo.Photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
+        Post("Intermediate", "LoadMainMenu", start);
+    }
+
+    /// <summary>The arrange screen, closed with the photos in their order; the theme is the one playing.</summary>
+    private void Arrange()
+    {
+        Open("arrange");
+        var photos = string.Join('?', PhotosOrDemo());
+        if (Choices.KnowsTheme)
+            Post(EditorReceiver, "AfterReArrangeImagesDone", string.Join('`', photos, SongOrDemo(), Choices.Bundle, Choices.Template));
+        else
+            // A theme chosen in the catalogue is known to the editor only: the new order reloads it there.
+            Post("UserData", "SpritePathString", photos);
+    }
+
+    /// <summary>A catalogue theme asks for photos: its song is fetched, then the photo screen gives as many demo photos as it wants.</summary>
+    private void PhotosForTheme(HostCall call)
+    {
+        var count = Math.Max(1, IntArgument(call, 3));
+        Choices.PhotoCount = count;
+        var song = StringArgument(call, 4);
+        var builder = Choices.Flavour == HostFlavour.Vexa || Has("ContentCreaterVexa") && !Has("ContentCreater") ? "ContentCreaterVexa" : "ContentCreater";
+        if (song.Length > 0)
+        {
+            Post(EditorReceiver, "IsAudioResponce", song + "?0?-1");
+            Post(EditorReceiver, "IsAudioResponce", "Done");
+        }
+        Open("photos");
+        Post(builder, "_SpritePathString", string.Join('?', Cycle(demo.Photos, count)));
+    }
+
+    /// <summary>The song the editor could not fetch: the host checks it can be read and tells the editor.</summary>
+    private void DownloadAudio(string address)
+    {
+        var path = address.StartsWith("file:", StringComparison.Ordinal) ? new Uri(address).LocalPath : address;
+        var readable = address.Length > 0 && (address.Contains("://") && !address.StartsWith("file:", StringComparison.Ordinal) || File.Exists(path));
+        if (!readable)
+        {
+            services.TellUser?.Invoke("The song could not be downloaded.");
+            Post(EditorReceiver, "IsAudioResponce", "Error");
+            return;
+        }
+        Post(EditorReceiver, "IsAudioResponce", address + "?0?-1");
+        Post(EditorReceiver, "IsAudioResponce", "Done");
+    }
+
+    private void Connectivity(string tab)
+    {
+        if (tab.Length == 0) return;
+        var reachable = services.Themes?.IsReachable() ?? true;
+        if (!reachable) services.TellUser?.Invoke(NoCatalogueMessage);
+        Post(tab, "ResponceOfInternetCategory", reachable ? "ok" : "offline");
+    }
+
+    private void Preview(string path)
+    {
+        LastVideo = path;
+        Open("preview");
+        if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
+        else log.Info("Desktop host: the video is ready: " + path);
+        PreviewOpened?.Invoke(path);
+        Finish(path);
+    }
+
+    /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>
+    private void Finish(string path)
+    {
+        if (path.Length > 0)
+        {
+            VideoFinished?.Invoke(path);
+            return;
+        }
+        Sound?.FinishRunningCapture(SongOrDemo(), VideoFinished, reason => VideoFailed?.Invoke(reason));
+    }
+
+    /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; its other fields stay.</summary>
     public string EditedRecord(string record)
     {
         if (Texts.Count == 0) return record;
@@ -136,21 +299,52 @@ public sealed class DesktopHost : IHost
         catch (System.Text.Json.JsonException) { return record; }
     }
 
-    /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>
-    private void Finish(string path)
+    private void Open(string screen)
     {
-        if (path.Length > 0)
-        {
-            VideoFinished?.Invoke(path);
-            return;
-        }
-        if (Sound == null) return;
-        Sound.FinishRunningCapture(demo.SongDescriptor(), VideoFinished, reason => VideoFailed?.Invoke(reason));
+        Screen = screen;
+        ScreenOpened?.Invoke(screen);
     }
 
-    private static string StringArgument(HostCall call, int index) =>
-        call.Arguments.Count > index && call.Arguments[index] is string s ? s : "";
+    private string EditorReceiver => Choices.Flavour == HostFlavour.Vexa || Has("UserDataVexa") && !Has("UserData") ? "UserDataVexa" : "UserData";
 
-    private static int IntArgument(HostCall call) =>
-        call.Arguments.Count > 0 && call.Arguments[^1] is int i ? i : 0;
+    private bool Has(string name) => services.HasReceiver?.Invoke(name) ?? false;
+
+    private void Post(string receiver, string method, string text) => bridge.PostMessage(receiver, method, text);
+
+    private string SongOrDemo() => Choices.Song.Length > 0 ? Choices.Song : demo.SongDescriptor();
+
+    /// <summary>The photos chosen so far; before any, the demo photos, as many as the theme asked for.</summary>
+    private IReadOnlyList<string> PhotosOrDemo(int? count = null)
+    {
+        var chosen = Choices.Photos;
+        if (chosen.Count > 0) return count is { } n ? chosen.Take(n).ToList() : chosen;
+        return Cycle(demo.Photos, count ?? (Choices.PhotoCount > 0 ? Choices.PhotoCount : demo.Photos.Count));
+    }
+
+    /// <summary>The message lines of the last text record, for a lyric theme whose song changes.</summary>
+    private IReadOnlyList<string> TextLines()
+    {
+        if (Choices.TextRecord is not { Length: > 0 } json) return [];
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            return doc.RootElement.TryGetProperty("messages", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.Array
+                ? m.EnumerateArray().Select(e => e.ValueKind == System.Text.Json.JsonValueKind.String ? e.GetString() ?? "" : "").ToList()
+                : [];
+        }
+        catch (System.Text.Json.JsonException) { return []; }
+    }
+
+    // Fewer demo photos than the theme takes: they repeat in order, as a user would pick some twice.
+    private static List<string> Cycle(IReadOnlyList<string> photos, int count) =>
+        photos.Count == 0 ? [] : Enumerable.Range(0, count).Select(i => photos[i % photos.Count]).ToList();
+
+    private static string StringArgument(HostCall call, int index) =>
+        call.Arguments.Count > index && call.Arguments[index] is { } a ? Convert.ToString(a, CultureInfo.InvariantCulture) ?? "" : "";
+
+    private static int IntArgument(HostCall call, Index index)
+    {
+        var i = index.GetOffset(call.Arguments.Count);
+        return i >= 0 && i < call.Arguments.Count && call.Arguments[i] is int n ? n : 0;
+    }
 }

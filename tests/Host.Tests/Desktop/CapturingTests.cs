@@ -36,7 +36,7 @@ public class CapturingTests
         using var t = new TestRuntime();
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
         var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
-        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures);
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
         var jni = t.Runtime.Host.Jni;
         var cls = jni.FindClass(CapturingClass.Name);
         var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
@@ -78,7 +78,7 @@ public class CapturingTests
         using var t = new TestRuntime();
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
         var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => null, folder);
-        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], null, 0, -1, null, null), t.Runtime.Log, captures);
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], null, 0, -1, null, null), t.Runtime.Log, captures: captures);
         string? failure = null;
         host.Sound!.Failed += f => failure = f;
         host.Call(new HostCall("app.quirelle.ArrangeActivity", ".ArrangeActivity", "AddSound", [t.Runtime.Host.CurrentActivity, folder.WithSeparator + "x.mp4", "../outside.mp4"]));

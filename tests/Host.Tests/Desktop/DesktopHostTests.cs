@@ -97,4 +97,120 @@ public class DesktopHostTests
         Assert.Equal(["photos", "a song", "a theme bundle", "a template name"], empty.Missing);
         Assert.Equal("```", empty.EditorStartString());
     }
+
+    /// <summary>Hears every message the host may send, as "Method text".</summary>
+    private sealed class Screen : Component
+    {
+        public readonly List<string> Heard = new();
+        public void DoneConsentSDK(string s) => Heard.Add("DoneConsentSDK " + s);
+        public void SaveVideo(string s) => Heard.Add("SaveVideo " + s);
+        public void AfterReward(string s) => Heard.Add("AfterReward " + s);
+        public void AfterReArrangeImagesDone(string s) => Heard.Add("AfterReArrangeImagesDone " + s);
+        public void SpritePathString(string s) => Heard.Add("SpritePathString " + s);
+        public void _SpritePathString(string s) => Heard.Add("_SpritePathString " + s);
+        public void AfterImageSelectionDone(string s) => Heard.Add("AfterImageSelectionDone " + s);
+        public void FromMusicReplaced(string s) => Heard.Add("FromMusicReplaced " + s);
+        public void FromMusicReplacedMagic(string s) => Heard.Add("FromMusicReplacedMagic " + s);
+        public void FromEditeMessageResponce(string s) => Heard.Add("FromEditeMessageResponce " + s);
+        public void IsAudioResponce(string s) => Heard.Add("IsAudioResponce " + s);
+        public void ResponceOfInternetCategory(string s) => Heard.Add("ResponceOfInternetCategory " + s);
+    }
+
+    private const string Start = "a.jpg?b.jpg`song.mp3?2?20`file:///t/Slideshow.bundle`Slideshow";
+    private const string Record = "{\"date\":\"9\",\"month\":\"May\",\"messages\":[\"Ann\",\"Hi\"]}";
+
+    // Each screen's answer with the user's defaults, after the home screen's start message
+    // (standard or Vexa): the receiver and the message the module expects back.
+    [Theory]
+    [InlineData("LoadMainMenu", Start, ".ArrangeActivity", "CallFBFullscreenAds", "", "UserData", "SaveVideo ")]
+    [InlineData("LoadMainMenuVexa", "p.jpg`song.mp3?0?-1`Birthday", ".ArrangeActivity", "CallFBFullscreenAds", "", "UserDataVexa", "SaveVideo ")]
+    [InlineData("LoadMainMenu", Start, ".ArrangeActivity", "CallRewardAd", "", "UserData", "AfterReward 1")]
+    [InlineData("LoadMainMenu", Start, ".ArrangeActivity", "CallForReArrange", "", "UserData", "AfterReArrangeImagesDone " + Start)]
+    [InlineData("LoadMainMenu", Start, ".activities.GallleryActivity", "OpenGallery", "", "UserData", "SpritePathString a.jpg?b.jpg")]
+    [InlineData("LoadMainMenuVexa", "p.jpg`song.mp3?0?-1`Birthday", ".VexaPhotoSelectionMagicActivity", "Call", "", "UserDataVexa", "AfterImageSelectionDone p.jpg")]
+    [InlineData("LoadMainMenu", Start, ".activities.EditTextActivity", "Call", Record, "UserData", "FromEditeMessageResponce " + Record + "`song.mp3?2?20")]
+    [InlineData("LoadMainMenuVexa", "p.jpg`song.mp3?0?-1`Birthday", ".FabloEdittextActivity", "Call", Record, "UserDataVexa", "FromEditeMessageResponce " + Record)]
+    [InlineData("LoadMainMenu", Start, ".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call", "", "UserData", "FromMusicReplacedMagic song.mp3?2?20")]
+    [InlineData("LoadMainMenuVexa", "p.jpg`song.mp3?0?-1`Birthday", ".audiocategoriesonline.VexaOnlineMagicalSongActivity", "Call", "", "UserDataVexa", "FromMusicReplacedMagic song.mp3?0?-1")]
+    public void Each_screen_answers_with_the_user_s_defaults(string startMethod, string start, string suffix, string method, string argument, string receiver, string expected)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(DemoFolder(t)), t.Runtime.Log));
+        var screen = t.Runtime.CreateObject(receiver).AddComponent<Screen>();
+        t.Runtime.Host.PostMessage("Intermediate", startMethod, start);
+        t.Runtime.Step();
+
+        var activity = t.Runtime.Host.CurrentActivity;
+        if (argument.Length > 0) t.Runtime.Host.CallStatic(suffix, method, activity, argument);
+        else t.Runtime.Host.CallStatic(suffix, method, activity);
+        Assert.Empty(screen.Heard);
+        t.Runtime.Step();
+        Assert.Equal([expected], screen.Heard);
+    }
+
+    [Fact]
+    public void A_lyric_theme_s_song_change_keeps_the_lines_of_the_last_text_record()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(DemoFolder(t)), t.Runtime.Log));
+        var editor = t.Runtime.CreateObject("UserData").AddComponent<Screen>();
+        t.Runtime.Host.PostMessage("Intermediate", "LoadMainMenu", Start);
+        t.Runtime.Host.PostMessage("UserData", "FromEditeMessageResponce", Record + "`song.mp3?5?25");
+        t.Runtime.Step();
+        editor.Heard.Clear();
+
+        t.Runtime.Host.CallStatic(".activities.OnlineMusicActivity", "Call", t.Runtime.Host.CurrentActivity);
+        t.Runtime.Step();
+        Assert.Equal(["FromMusicReplaced song.mp3?5?25`Ann?Hi"], editor.Heard);
+    }
+
+    [Fact]
+    public void The_consent_answer_is_remembered_in_the_stored_preferences()
+    {
+        using var t = new TestRuntime();
+        var services = new DesktopServices { Preferences = t.Runtime.Preferences };
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(DemoFolder(t)), t.Runtime.Log, services));
+        var splash = t.Runtime.CreateObject("SplashScreen").AddComponent<Screen>();
+
+        t.Runtime.Host.CallStatic(".HomeActivity", "CallConsent", t.Runtime.Host.CurrentActivity);
+        t.Runtime.Step();
+        Assert.Equal("1", t.Runtime.Preferences.GetString(DesktopHost.ConsentPreference));
+        Assert.True(File.Exists(t.Runtime.Preferences.FilePath));
+
+        // A user who declined once is not asked again: the stored answer goes back.
+        t.Runtime.Preferences.SetString(DesktopHost.ConsentPreference, "0");
+        t.Runtime.Host.CallStatic(".HomeActivity", "CallConsent", t.Runtime.Host.CurrentActivity);
+        t.Runtime.Step();
+        Assert.Equal(["DoneConsentSDK 1", "DoneConsentSDK 0"], splash.Heard);
+    }
+
+    [Fact]
+    public void A_catalogue_theme_s_photo_request_gets_its_song_first_and_as_many_photos_as_it_takes()
+    {
+        using var t = new TestRuntime();
+        var dir = DemoFolder(t);
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(dir), t.Runtime.Log));
+        var editor = t.Runtime.CreateObject("UserData").AddComponent<Screen>();
+        var builder = t.Runtime.CreateObject("ContentCreater").AddComponent<Screen>();
+
+        t.Runtime.Host.CallStatic("", "ImageSelection", t.Runtime.Host.CurrentActivity, 720, 1280, 3, "file:///c/songs/s.mp3", "s", 100);
+        t.Runtime.Step();
+        Assert.Equal(["IsAudioResponce file:///c/songs/s.mp3?0?-1", "IsAudioResponce Done"], editor.Heard);
+        Assert.Equal([$"_SpritePathString {dir}/photos/1.png?{dir}/photos/2.jpg?{dir}/photos/1.png"], builder.Heard);
+    }
+
+    [Fact]
+    public void An_unreachable_catalogue_is_told_to_the_user_and_the_tab_does_not_hear_ok()
+    {
+        using var t = new TestRuntime();
+        var told = new List<string>();
+        var services = new DesktopServices { Themes = ThemeShelf.Load(Path.Combine(t.DataDir, "no-catalogue")), TellUser = told.Add };
+        t.Runtime.Host.Register(new DesktopHost(t.Runtime.Host, DemoContent.Load(DemoFolder(t)), t.Runtime.Log, services));
+        var tab = t.Runtime.CreateObject("Category1").AddComponent<Screen>();
+
+        t.Runtime.Host.CallStatic("", "checkConnectivity", t.Runtime.Host.CurrentActivity, "Category1", "Category");
+        t.Runtime.Step();
+        Assert.Equal(["ResponceOfInternetCategory offline"], tab.Heard);
+        Assert.Equal([DesktopHost.NoCatalogueMessage], told);
+    }
 }
