@@ -167,7 +167,8 @@ public sealed class ModuleExport
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview),
                 string.Join('`', inputs.SongDescriptor, bundle, inputs.Theme.Template, inputs.Theme.ThemeType, first));
             StepUntil(rt, () => UserData.Instance is { IsAlowBack: true } e && e.PreviousPreview != null, "the theme's preview did not load");
-            Post(rt, nameof(StackManager), nameof(StackManager.GoToHome), SceneNames.Intermediate);
+            // The preview's "next" goes back to the host's screens, which then start the editor.
+            Post(rt, nameof(StackManager), nameof(StackManager.BackFromMagicThemes), "");
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.Intermediate, "the preview did not close");
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
                 string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));

@@ -266,7 +266,9 @@ public sealed class DesktopHost : IHost
     {
         LastVideo = path;
         Open("preview");
-        if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
+        // No path while the host captures: the video is the host's own, finished below.
+        if (path.Length == 0 && Sound != null) { }
+        else if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
         else log.Info("Desktop host: the video is ready: " + path);
         PreviewOpened?.Invoke(path);
         Finish(path);

@@ -24,12 +24,35 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
     /// <summary>The merge in progress or last run (tests wait on it).</summary>
     public Task? Running { get; private set; }
 
-    public void AddSound(string silentPath, string finalName, string songDescriptor) =>
-        Running = Task.Run(() =>
+    public void AddSound(string silentPath, string finalName, string songDescriptor)
+    {
+        // The same capture asked for twice (its theme's end and an earlier stop) is merged once and answered again.
+        var key = Path.GetFullPath(silentPath);
+        lock (merges)
         {
-            try { Merge(silentPath, finalName, songDescriptor, answer: true); }
-            catch (Exception e) { Failed?.Invoke($"adding the sound failed: {e.Message}"); }
-        });
+            if (merges.TryGetValue(key, out var earlier))
+            {
+                Running = earlier.ContinueWith(t =>
+                {
+                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + path);
+                });
+                return;
+            }
+            var merge = Task.Run(() =>
+            {
+                try { return Merge(silentPath, finalName, songDescriptor, answer: true); }
+                catch (Exception e)
+                {
+                    Failed?.Invoke($"adding the sound failed: {e.Message}");
+                    return null;
+                }
+            });
+            merges[key] = merge;
+            Running = merge;
+        }
+    }
+
+    private readonly Dictionary<string, Task<string?>> merges = new();
 
     /// <summary>
     /// The module ended its recording without a file of its own: the capture still running (or
