@@ -14,7 +14,7 @@ public static class RecordingFiles
     /// <summary>The data folder's list of recordings in progress.</summary>
     public static string LedgerFolder(string dataDir) => Path.Combine(dataDir, "recordings-in-progress");
 
-    internal static string FreeName(string wanted)
+    public static string FreeName(string wanted)
     {
         if (!File.Exists(wanted) && !Directory.Exists(wanted)) return wanted;
         var dir = Path.GetDirectoryName(wanted) ?? ".";
@@ -46,10 +46,17 @@ public static class RecordingFiles
         throw new IOException($"no free name for {final}");
     }
 
+    /// <summary>Removes a file, or a folder with everything in it; what cannot be removed stays, silently.</summary>
     public static void TryDelete(string? path)
     {
         if (path == null) return;
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            else File.Delete(path);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The reason of a failed write in words: a full disk says so, with the folder that filled.</summary>
