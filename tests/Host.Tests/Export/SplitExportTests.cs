@@ -6,7 +6,8 @@ namespace Quirelle.Host.Tests.Export;
 
 /// <summary>
 /// A video made in segments by several processes is the video one pass makes: the same
-/// decoded pictures and the same decoded sound, with a last segment shorter than a group.
+/// decoded pictures and the same decoded sound (the demo theme through the module's flow,
+/// cut by --seconds so the last segment is shorter than a group).
 /// </summary>
 public sealed class SplitExportTests : IDisposable
 {
@@ -28,14 +29,6 @@ public sealed class SplitExportTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr);
     }
 
-    private string Fixture(string name, params string[] ffmpegInput)
-    {
-        var path = Path.Combine(dir, name);
-        var r = Tool("ffmpeg", ["-v", "error", "-y", .. ffmpegInput, path]);
-        Assert.True(r.Code == 0, r.Err);
-        return path;
-    }
-
     /// <summary>One line per decoded picture or sound packet: its checksum (the timestamps left out).</summary>
     private List<string> Decoded(string file, string stream) =>
         Tool("ffmpeg", "-v", "error", "-i", file, "-map", stream, "-f", "framemd5", "-").Out
@@ -45,14 +38,11 @@ public sealed class SplitExportTests : IDisposable
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
-        // Moving pictures and a sound that changes, so a picture or sample out of place shows.
-        var photos = new[] { Fixture("a.png", "-f", "lavfi", "-i", "testsrc2=size=400x300", "-frames:v", "1"), Fixture("b.png", "-f", "lavfi", "-i", "mandelbrot=size=300x400", "-frames:v", "1") };
-        var song = Fixture("song.wav", "-f", "lavfi", "-i", "aevalsrc=sin(220*t*t)|sin(330*t):s=44100:d=8");
         string Make(int jobs)
         {
             var output = Path.Combine(dir, $"jobs{jobs}.mp4");
-            var r = Tool("dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--photos", photos[0], photos[1], "--song", song,
-                "--seconds", "6.5", "--jobs", jobs.ToString(CultureInfo.InvariantCulture), "--out", output);
+            var r = Tool("dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "6.5",
+                "--jobs", jobs.ToString(CultureInfo.InvariantCulture), "--out", output);
             Assert.True(r.Code == 0, r.Err);
             Assert.Equal(output, r.Out.Trim().Split('\n')[^1]);
             return output;
@@ -71,9 +61,10 @@ public sealed class SplitExportTests : IDisposable
         var streams = Tool("ffprobe", "-v", "error", "-show_entries", "stream=codec_name,width,height,pix_fmt,r_frame_rate", "-of", "csv=p=0", split).Out;
         Assert.Contains("h264,720,1280,yuv420p,30/1", streams);
         Assert.Contains("aac", streams);
-        // Only the video is left in the folder (and the data folder); the segments and the sound went.
-        Assert.Equal(["jobs1.mp4", "jobs3.mp4"], Directory.GetFiles(dir, "*.mp4").Select(Path.GetFileName).Order());
-        Assert.Empty(Directory.GetFiles(dir, ".*"));
+        // Only the videos are left in the folder (and the data folder); the segments, the sound and the work folders went.
+        Assert.Equal(["jobs1.mp4", "jobs3.mp4"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Equal([Path.Combine(dir, "data")], Directory.GetDirectories(dir));
+        Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(Path.Combine(dir, "data"))));
     }
 
     [Theory]

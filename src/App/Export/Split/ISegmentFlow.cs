@@ -7,15 +7,18 @@ namespace Quirelle.App.Export.Split;
 /// </summary>
 public interface ISegmentFlow : IDisposable
 {
-    /// <summary>Builds the engine and plays up to just before the first picture; returns how many pictures the video has.</summary>
-    int Begin();
+    /// <summary>Builds the engine and plays up to the recording's start.</summary>
+    void Begin();
+
+    /// <summary>
+    /// Plays on until the next picture is made, drawn only when <paramref name="draw"/> (the
+    /// pictures before the segment are not); false when the video ended before it.
+    /// </summary>
+    bool Next(bool draw);
 
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Steps the engine to the next picture; with <paramref name="draw"/> false nothing is drawn (pictures before the segment).</summary>
-    void Advance(bool draw);
-
-    /// <summary>Copies the picture just drawn (RGBA, rows from the top).</summary>
+    /// <summary>Copies the picture that <see cref="Next"/> made (RGBA, rows from the top).</summary>
     void ReadFrame(Span<byte> rgba);
 }

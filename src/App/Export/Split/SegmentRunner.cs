@@ -26,56 +26,69 @@ public static class SegmentRunner
         }) { IsBackground = true, Name = "segment parent watch" };
         watch.Start();
 
-        var total = flow.Begin();
-        if (segment.First + segment.Count > total) throw new ExportException($"the segment {segment} lies outside the video's {total} pictures");
-        for (var n = 0; n < segment.First; n++) flow.Advance(draw: false);
+        flow.Begin();
+        for (var n = 0; n < segment.First; n++)
+            if (!flow.Next(draw: false))
+            {
+                report.WriteLine($"end {n}"); // the video ended before this segment
+                return;
+            }
 
         var folder = Path.GetDirectoryName(file) ?? ".";
         var errors = new System.Text.StringBuilder();
-        encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(flow, settings, file), redirectInput: true);
-        encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-        encoder.BeginErrorReadLine();
         // Pictures go to the encoder on a worker, so drawing the next one overlaps piping this one.
         using var queue = new BlockingCollection<byte[]>(boundedCapacity: 3);
         var spare = new ConcurrentBag<byte[]>();
         string? broken = null;
-        var writer = new Thread(() =>
-        {
-            var stdin = encoder.StandardInput.BaseStream;
-            foreach (var picture in queue.GetConsumingEnumerable())
-            {
-                if (broken == null)
-                {
-                    try { stdin.Write(picture); }
-                    catch (IOException e) { broken = e.Message; }
-                }
-                spare.Add(picture);
-            }
-            try { stdin.Close(); }
-            catch (IOException) { } // the exit code says why
-        }) { IsBackground = true, Name = "segment encode" };
-        writer.Start();
+        Thread? writer = null;
         try
         {
             for (var n = 0; n < segment.Count && broken == null; n++)
             {
-                flow.Advance(draw: true);
-                var picture = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
-                flow.ReadFrame(picture);
-                queue.Add(picture);
+                if (!flow.Next(draw: true))
+                {
+                    report.WriteLine($"end {segment.First + n}");
+                    break;
+                }
+                if (encoder == null)
+                {
+                    encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(flow, settings, file), redirectInput: true);
+                    encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+                    encoder.BeginErrorReadLine();
+                    var stdin = encoder.StandardInput.BaseStream;
+                    writer = new Thread(() =>
+                    {
+                        foreach (var picture in queue.GetConsumingEnumerable())
+                        {
+                            if (broken == null)
+                            {
+                                try { stdin.Write(picture); }
+                                catch (IOException e) { broken = e.Message; }
+                            }
+                            spare.Add(picture);
+                        }
+                        try { stdin.Close(); }
+                        catch (IOException) { } // the exit code says why
+                    }) { IsBackground = true, Name = "segment encode" };
+                    writer.Start();
+                }
+                var frame = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
+                flow.ReadFrame(frame);
+                queue.Add(frame);
                 report.WriteLine($"frames {n + 1}");
             }
             queue.CompleteAdding();
-            writer.Join();
+            if (encoder == null) return;
+            writer!.Join();
             encoder.WaitForExit();
             if (broken != null) throw new ExportException(Failure(errors, folder, $"the encoder stopped taking pictures ({broken})"));
             if (encoder.ExitCode != 0) throw new ExportException(Failure(errors, folder, "video encoding failed"));
         }
         finally
         {
-            try { if (!encoder.HasExited) encoder.Kill(true); } catch (InvalidOperationException) { }
+            try { if (encoder is { HasExited: false }) encoder.Kill(true); } catch (InvalidOperationException) { }
             queue.CompleteAdding();
-            writer.Join(5000);
+            writer?.Join(5000);
         }
     }
 

@@ -7,11 +7,12 @@ using Quirelle.Engine.Video;
 
 namespace Quirelle.App.Export.Split;
 
-/// <summary>What a split export needs: the video's length in pictures, the program's arguments that rebuild the flow in a segment process, and the sound.</summary>
+/// <summary>What a split export needs: the video's longest length in pictures (a theme may end it sooner), the program's arguments that rebuild the flow in a segment process, and the sound.</summary>
 /// <param name="SegmentArguments">The arguments of the program that make the same flow; "--segment=FIRST:COUNT" and "--segment-file=FILE" are added.</param>
 /// <param name="OpenSong">Opens the song, decoded as the engine plays it.</param>
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
-public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir);
+/// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
+public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir, Action<string>? CheckFile = null);
 
 /// <summary>
 /// Makes a video in parallel: the pictures are cut into segments of whole groups of pictures
@@ -55,23 +56,28 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         {
             ThrowIfStopped();
             var done = new int[plan.Count];
+            var end = job.Frames;
             var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], n =>
             {
                 Volatile.Write(ref done[i], n);
-                progress?.Report(0.97 * done.Sum() / job.Frames);
-            })).ToList();
-            var sound = Task.Run(() => WriteSound(audio));
+                progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
+            }, n => InterlockedMin(ref end, n))).ToList();
             foreach (var (child, errors) in children)
             {
                 child.WaitForExit();
                 ThrowIfStopped();
                 if (child.ExitCode != 0) Fail(SegmentFailure(errors()));
             }
-            try { sound.GetAwaiter().GetResult(); }
+            // The video ends with the theme when it ended before the longest length.
+            Frames = end;
+            if (end <= 0) Fail("nothing was recorded");
+            try { WriteSound(audio); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(RecordingFiles.Describe(e, folder)); }
             ThrowIfStopped();
-            File.WriteAllLines(list, segmentFiles.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
+            var used = segmentFiles.Where((_, i) => plan[i].First < end);
+            File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
             Join(list, audio, mux, folder);
+            job.CheckFile?.Invoke(mux);
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
         }
@@ -92,9 +98,20 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
                 }
                 running.Clear();
             }
+            // A segment ended by a kill leaves its work folder listed in progress: swept now that it has gone.
+            RecordingFiles.SweepAbandoned(job.DataDir);
             foreach (var f in temporaries) RecordingFiles.TryDelete(f);
             RecordingFiles.Leave(ledger);
         }
+    }
+
+    /// <summary>Pictures in the finished video.</summary>
+    public int Frames { get; private set; }
+
+    private static void InterlockedMin(ref int target, int value)
+    {
+        for (var seen = Volatile.Read(ref target); value < seen; seen = Volatile.Read(ref target))
+            if (Interlocked.CompareExchange(ref target, value, seen) == seen) return;
     }
 
     private void Fail(string reason)
@@ -129,7 +146,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, Action<int> framesDone)
+    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -164,6 +181,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         {
             if (e.Data is { } line && line.StartsWith("frames ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
                 framesDone(n);
+            else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+                videoEnded(at);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         child.BeginOutputReadLine();
@@ -185,7 +204,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     private void WriteSound(string path)
     {
         using var song = job.OpenSong();
-        var seconds = (double)job.Frames / settings.FrameRate;
+        var seconds = (double)Frames / settings.FrameRate;
         var wanted = (long)Math.Round(seconds * song.Frequency);
         var start = (long)Math.Round(job.SongStartSeconds * song.Frequency);
         if (start > 0) song.Seek(start);
