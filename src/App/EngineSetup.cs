@@ -81,11 +81,14 @@ public static class EngineSetup
     /// The desktop host of a started engine: the demo folder's content, the engine's stored
     /// preferences and toasts, and the built-in catalogue's themes for its screens.
     /// </summary>
-    public static DesktopHost CreateDesktopHost(EngineRuntime runtime)
+    /// <param name="videos">Where the host's frame capture and sound merge keep videos; none: the host has no capture class.</param>
+    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, Quirelle.Host.Desktop.Capture.CaptureFolder? videos = null)
     {
         var root = runtime.GetService<EmbeddedCatalogue>()?.Root;
         var folder = root != null && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
-        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder));
+        var captures = videos == null ? null
+            : Quirelle.Host.Desktop.Capture.CapturingClass.Register(runtime.Host.Jni, () => runtime.GetService<Engine.Rendering.INativeTextureReader>(), videos);
+        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder), captures);
     }
 
     public static bool HasDisplay =>
