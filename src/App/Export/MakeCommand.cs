@@ -213,7 +213,9 @@ public static class MakeCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ExportException(Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(folder) : $"the folder {folder} cannot be written: {e.Message}");
+            // The reason, not the probe's hidden name, which the user never asked for.
+            var reason = e is UnauthorizedAccessException ? " (permission denied)" : "";
+            throw new ExportException(Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(folder) : $"the folder {folder} cannot be written{reason}");
         }
     }
 
