@@ -70,13 +70,23 @@ public class StarterThemeDataTests
         return false;
     }
 
-    [Theory]
-    [InlineData("Title"), InlineData("TitleShadow"), InlineData("Subtitle"), InlineData("CaptionA"), InlineData("CaptionB")]
-    public void Slideshow_text_boxes_show_every_line_of_a_users_text_and_shrink_a_long_one_to_fit(string box)
+    /// <summary>Every box that shows a text the user edits (names, messages, quotes, captions and the copies that shadow them).</summary>
+    public static TheoryData<string, string> UserTextBoxes => new()
+    {
+        { Slideshow, "Title" }, { Slideshow, "TitleShadow" }, { Slideshow, "Subtitle" }, { Slideshow, "CaptionA" }, { Slideshow, "CaptionB" },
+        { Lyric, "Title" }, { Lyric, "TitleShadow" }, { Lyric, "Caption" }, { Lyric, "FadeCaption" }, { Lyric, "QuoteA" }, { Lyric, "QuoteB" },
+        { Second, "Title" }, { Second, "TitleShadow" }, { Second, "Subtitle" }, { Second, "Signature" }, { Second, "QuoteA" }, { Second, "QuoteB" },
+        { Card, "Names" }, { Card, "Message" }, { "NeonPulse", "Message" }, { "StoryReel", "Message" },
+    };
+
+    [Theory, MemberData(nameof(UserTextBoxes))]
+    public void User_text_boxes_show_every_line_of_a_users_text_and_shrink_a_long_one_to_fit(string theme, string box)
     {
         using var t = Engine();
-        var text = t.Runtime.Instantiate(Template(t, Slideshow)).Find(box)!.GetComponent<Text>()!;
+        var text = Box(t, theme, box);
         var rect = text.RectTransform!.Rect;
+        Assert.Equal(text.FontSize, text.MaxSize);
+        Assert.True(text.Content == "" || text.ShownSize == text.FontSize, $"{theme} {box}: the theme's own text no longer shows at {text.FontSize}");
 
         text.Content = "Our Story";
         Assert.Equal(text.FontSize, text.ShownSize);
@@ -84,13 +94,36 @@ public class StarterThemeDataTests
         text.Content = "first line\nsecond line שלום 🎉";
         var layout = text.Layout();
         Assert.Equal(2, layout.LineCount);
-        Assert.True(layout.Fits(rect, wrap: true), $"{box}: two short lines do not fit at {text.ShownSize}");
+        Assert.True(layout.Fits(rect, wrap: true), $"{theme} {box}: two short lines do not fit at {text.ShownSize}");
 
-        text.Content = string.Join(' ', Enumerable.Range(0, 12).Select(i => "word" + i));
+        text.Content = string.Join(' ', Enumerable.Range(0, 16).Select(i => "word" + i));
         layout = text.Layout();
         Assert.InRange(text.ShownSize, text.MinSize, text.FontSize - 1);
-        Assert.True(layout.Fits(rect, wrap: true), $"{box}: twelve words do not fit at {text.ShownSize}");
+        Assert.True(layout.Fits(rect, wrap: true), $"{theme} {box}: sixteen words do not fit at {text.ShownSize}");
     }
+
+    [Theory]
+    [InlineData(Lyric), InlineData(Second), InlineData(Card)]
+    public void Date_boxes_show_a_day_at_full_size_and_shrink_a_long_month_the_user_typed_to_fit(string theme)
+    {
+        using var t = Engine();
+        var (day, month) = (Box(t, theme, "Day"), Box(t, theme, "Month"));
+
+        day.Content = "31";
+        Assert.Equal(day.FontSize, day.ShownSize);
+        month.Content = "May";
+        Assert.Equal(month.FontSize, month.ShownSize);
+
+        month.Content = "the first of September, 2026";
+        var layout = month.Layout();
+        Assert.InRange(month.ShownSize, month.MinSize, month.FontSize - 1);
+        Assert.True(layout.Fits(month.RectTransform!.Rect, wrap: true), $"{theme}: a long month does not fit at {month.ShownSize}");
+    }
+
+    /// <summary>The text of the theme's one object named <paramref name="box"/>.</summary>
+    private static Text Box(ModuleTestEngine t, string theme, string box) =>
+        t.Runtime.Instantiate(Template(t, theme)).SelfAndDescendants().Single(o => o.Name == box).GetComponent<Text>()
+        ?? throw new InvalidOperationException($"{theme}: {box} has no text");
 
     private static ModuleTestEngine Engine()
     {
