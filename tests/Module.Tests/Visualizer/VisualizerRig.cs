@@ -69,6 +69,8 @@ public sealed class VisualizerRig : IDisposable
     {
         Runtime.Dispose();
         ModuleStatics.Reset();
+        // Workers still running (the bundle cache prepares its folder on one) would make the folder again.
+        SpinWait.SpinUntil(() => Runtime.Background.Pending == 0, TimeSpan.FromSeconds(30));
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
