@@ -81,11 +81,11 @@ public static class EngineSetup
     /// The desktop host of a started engine: the demo folder's content, the engine's stored
     /// preferences and toasts, and the built-in catalogue's themes for its screens.
     /// </summary>
-    public static DesktopHost CreateDesktopHost(EngineRuntime runtime)
+    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, bool withScreens = false)
     {
         var root = runtime.GetService<EmbeddedCatalogue>()?.Root;
         var folder = root != null && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
-        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder));
+        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder, withScreens));
     }
 
     public static bool HasDisplay =>

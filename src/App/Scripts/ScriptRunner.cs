@@ -30,7 +30,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The whole program on a script: <c>./quirelle script [--fps N] [--host desktop] FILE</c>.</summary>
-    public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout)
+    public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout, bool hostScreens = false)
     {
         var output = new ScriptOutput(stdout);
         IReadOnlyList<ScriptCommand> commands;
@@ -58,7 +58,7 @@ public sealed class ScriptRunner
         RecordingHost? host = null;
         var runtime = EngineSetup.Start(new FixedStepClock(fps), [output], EngineSetup.HasDisplay, rt =>
         {
-            var behind = desktopHost ? EngineSetup.CreateDesktopHost(rt) : null;
+            var behind = desktopHost || hostScreens ? EngineSetup.CreateDesktopHost(rt, hostScreens) : null;
             host = new RecordingHost(rt.Host, output.Print, behind);
             rt.Host.Register(host);
             rt.Scenes.SceneLoaded += s => output.Print($"scene: {s.Name}");
@@ -121,6 +121,9 @@ public sealed class ScriptRunner
                 return Drag(c, out problem);
             case BackKeyCommand:
                 (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressBack();
+                return true;
+            case ConfirmKeyCommand:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressConfirm();
                 return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);

@@ -22,7 +22,7 @@ public static class WindowMode
         RaylibWindow.Open();
         // The desktop host answers the module's calls as the app's own screens would.
         var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true,
-            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt)), soundDevice: true);
+            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, withScreens: true)), soundDevice: true);
         try
         {
             WindowRunner.Run(runtime, maxFrames: maxFrames);

@@ -67,10 +67,12 @@ public sealed class DesktopHost : IHost
                 Consent();
                 break;
             case (".HomeActivity", "Call"):
-                Home();
+                if (services.Screens != null) ShowHome();
+                else MakeVideo();
                 break;
             case (".HomeActivity", "CallBack"):
-                Open("home");
+                if (services.Screens != null) ShowHome();
+                else Open("home");
                 break;
             case (".HomeActivity", "setWidth"):
                 ReportedWidth = IntArgument(call, ^1);
@@ -160,8 +162,46 @@ public sealed class DesktopHost : IHost
         Post("SplashScreen", "DoneConsentSDK", answer);
     }
 
+    /// <summary>The home screen in the window: make a video, browse the themes, or the Vexa birthday card.</summary>
+    private void ShowHome()
+    {
+        var deck = services.Screens!;
+        Open("home");
+        deck.Show("HomeScreen", onEnter: () => { deck.Hide(); MakeVideo(); });
+        deck.OnClick("MakeVideo", () => { deck.Hide(); MakeVideo(); });
+        deck.OnClick("Catalogue", () => { deck.Hide(); Browse(); });
+        deck.OnClick("Vexa", () => { deck.Hide(); MakeVexaCard(); });
+    }
+
+    /// <summary>"Browse the themes": the editor opens with the first category of the catalogue.</summary>
+    private void Browse()
+    {
+        if (Has("ContentCreater"))
+        {
+            Post("ContentCreater", "ResponceFromAndroid", "1");
+            return;
+        }
+        // The editor opens with a theme playing; once it plays (its buttons show), the catalogue replaces it.
+        MakeVideo();
+        services.Screens?.WhenShown("ButtonPanel", () => Post("ContentCreater", "ResponceFromAndroid", "1"));
+    }
+
+    /// <summary>The Vexa flavour's birthday card with the first demo photo and the demo song.</summary>
+    private void MakeVexaCard()
+    {
+        if (!Has("Intermediate") && services.HasReceiver != null)
+        {
+            services.TellUser?.Invoke("Finish or leave this video first.");
+            return;
+        }
+        Post("Intermediate", "LoadMainMenuVexa", string.Join('`', demo.Photos.FirstOrDefault() ?? "", demo.SongDescriptor(), VexaTheme));
+    }
+
+    /// <summary>The built-in theme of the Vexa flavour that the home screen offers.</summary>
+    public const string VexaTheme = "Birthday";
+
     /// <summary>The home screen's "make a video": the demo photos, the demo song and the demo folder's theme or the catalogue's.</summary>
-    private void Home()
+    private void MakeVideo()
     {
         Open("home");
         var theme = services.Themes?.Default;
@@ -172,6 +212,12 @@ public sealed class DesktopHost : IHost
             var missing = demo.Missing.Where(m => m is "photos" or "a song").ToList();
             if (bundle == null) missing.Add("a theme");
             log.Warn($"Desktop host: the demo content lacks {string.Join(", ", missing)}");
+        }
+        // From the editor (after its back key) the theme goes straight to the catalogue's builder.
+        if (!Has("Intermediate") && Has("ContentCreater") && theme?.Number is { } number)
+        {
+            Post("ContentCreater", "DirectMakeAnimation", number);
+            return;
         }
         var start = string.Join('`', string.Join('?', demo.Photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
         Post("Intermediate", "LoadMainMenu", start);
@@ -235,6 +281,29 @@ public sealed class DesktopHost : IHost
         if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
         else log.Info("Desktop host: the video is ready: " + path);
         PreviewOpened?.Invoke(path);
+        if (services.Screens != null) ShowPreview(path);
+    }
+
+    /// <summary>The finished video playing, its path, a button that copies the path, and the way home.</summary>
+    private void ShowPreview(string path)
+    {
+        var deck = services.Screens!;
+        var screen = deck.Show("PreviewScreen", onBack: ShowHome, onEnter: ShowHome);
+        if (screen == null) return;
+        if (screen.Find("Path")?.GetComponent<Engine.UI.Text>() is { } label) label.Content = path.Length == 0 ? "The video was not saved." : path;
+        if (path.Length > 0 && File.Exists(path) && screen.Find("Video") is { } video &&
+            video.GetComponent<Engine.Video.VideoPlayer>() is { } player && video.GetComponent<Engine.UI.RawImage>() is { } picture)
+        {
+            player.Url = path;
+            player.PrepareCompleted += p => picture.Texture = p.Texture;
+            player.Play();
+        }
+        deck.OnClick("Buttons/Copy", () =>
+        {
+            services.CopyText?.Invoke(path);
+            services.TellUser?.Invoke("The video's path is on the clipboard.");
+        });
+        deck.OnClick("Buttons/Home", ShowHome);
     }
 
     private void Open(string screen)

@@ -29,6 +29,11 @@ public static class RaylibWindow
     public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back)
         || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
 
+    /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
+    public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+
+    public static void SetSize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
+
     public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
 
     public static Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
