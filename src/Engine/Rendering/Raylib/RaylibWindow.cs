@@ -46,8 +46,13 @@ public static class RaylibWindow
 
     public static int Height => Raylib_cs.Raylib.GetScreenHeight();
 
+    /// <summary>The window's size when it was last closed (0 × 0 before), so the program can open it so again.</summary>
+    public static (int Width, int Height) LastSize { get; private set; }
+
     public static void Close()
     {
-        if (IsOpen) Raylib_cs.Raylib.CloseWindow();
+        if (!IsOpen) return;
+        LastSize = (Width, Height);
+        Raylib_cs.Raylib.CloseWindow();
     }
 }

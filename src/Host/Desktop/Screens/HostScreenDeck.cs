@@ -86,10 +86,26 @@ public sealed class HostScreenDeck
             waiting.RemoveAt(i--);
             action();
         }
-        if (showing == null) return;
         var keys = runtime.GetSystem<InputState>();
+        if (showing == null)
+        {
+            if (keys?.ConfirmKeyDown == true) PressFirstPopupButton();
+            return;
+        }
         if (keys?.BackKeyDown == true) back?.Invoke();
         else if (keys?.ConfirmKeyDown == true) confirm?.Invoke();
+    }
+
+    /// <summary>The scene's popup holder, where the editor opens its dialogs.</summary>
+    public const string PopupHolder = "Popups";
+
+    // Enter over a dialog of the editor takes its first button, as a click on it would.
+    private void PressFirstPopupButton()
+    {
+        var holder = runtime.Find(PopupHolder);
+        if (holder == null) return;
+        var front = holder.Children.LastOrDefault(c => c.ActiveInHierarchy && c.Name != "Loading");
+        front?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
     }
 
     /// <summary>Gives the deck its frame: waiting actions and the keys of the screen in front.</summary>
