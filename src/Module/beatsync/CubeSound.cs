@@ -70,6 +70,12 @@ public class CubeSound : Quirelle.Engine.Core.Component
         defaultColor = currentObjectImage?.Color ?? Color.Black;
     }
 
+    // A cube that goes (its theme replaced) stops hearing a detector that stays.
+    protected override void OnDestroyed()
+    {
+        if (selectedBeatDetection != null) selectedBeatDetection.subBand.OnBeat -= OnBeat;
+    }
+
     protected override void OnFrame()
     {
         var k = K;

@@ -40,7 +40,14 @@ public class SubbandBeatDetection : Component
     /// <summary>The energy published each frame, and who receives it.</summary>
     public sealed class SubBand
     {
-        public event OnBeatHandler? OnBeat;
+        private readonly List<OnBeatHandler> handlers = new();
+
+        public event OnBeatHandler OnBeat
+        {
+            add => handlers.Add(value);
+            remove => handlers.Remove(value);
+        }
+
         public float instantEnergy;
         public float comparableInstantEnergy;
 
@@ -48,11 +55,13 @@ public class SubbandBeatDetection : Component
         internal void Publish(float sensitivity, Action<Exception> dropped)
         {
             comparableInstantEnergy *= sensitivity;
-            if (OnBeat == null) return;
-            foreach (var handler in OnBeat.GetInvocationList().Cast<OnBeatHandler>())
+            // By index over a copy-free list: a handler may unsubscribe itself while it is called.
+            for (var i = 0; i < handlers.Count; i++)
             {
+                var handler = handlers[i];
                 try { handler(this); }
                 catch (Exception e) { dropped(e); }
+                if (i < handlers.Count && handlers[i] != handler) i--;
             }
         }
     }
@@ -75,7 +84,17 @@ public class SubbandBeatDetection : Component
         }
         subBand.comparableInstantEnergy = energy * sensititivty * 100;
         subBand.instantEnergy = energy * sensititivty;
-        subBand.Publish(sensititivty, e => this.Log("sub-band subscriber failed: " + e.Message));
+        subBand.Publish(sensititivty, Dropped);
+    }
+
+    private bool failureSaid;
+
+    // A subscriber that fails every frame is said once, not sixty times a second.
+    private void Dropped(Exception e)
+    {
+        if (failureSaid) return;
+        failureSaid = true;
+        Runtime?.Log.Warn("SubbandBeatDetection: a subscriber failed: " + e.Message);
     }
 
     private bool Read(float[] into, int channel)

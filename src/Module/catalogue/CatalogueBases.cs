@@ -13,13 +13,19 @@ public sealed partial record CatalogueBases(string Home, string Category, string
 {
     public const string NotGiven = "Default";
 
+    /// <summary>
+    /// The bases from the store's values; a value the store has not read yet (empty: the host
+    /// has not asked for the addresses) is taken from the remote configuration itself.
+    /// </summary>
     public static CatalogueBases From(EngineRuntime runtime, string? home, string? category, string? theme, string? preview)
     {
-        var root = Given(home) ?? runtime.GetService<EmbeddedCatalogue>()?.Root ?? "";
+        string? Value(string? stored, string key) =>
+            Given(string.IsNullOrEmpty(stored) ? runtime.RemoteConfig.GetString(key, NotGiven) : stored);
+        var root = Value(home, "Home") ?? runtime.GetService<EmbeddedCatalogue>()?.Root ?? "";
         return new CatalogueBases(root,
-            Given(category) ?? Join(root, "feeds"),
-            Given(theme) ?? Join(root, "themes"),
-            Given(preview) ?? Join(root, "previews"));
+            Value(category, "Category") ?? Join(root, "feeds"),
+            Value(theme, "Theme") ?? Join(root, "themes"),
+            Value(preview, "Preview") ?? Join(root, "previews"));
     }
 
     public string CategoryList => Join(Category, "categories.json");

@@ -106,6 +106,8 @@ public abstract class PreviewManagerBase : ThemeDescriptorReader
         runtime.Instantiate(template, Flavour.Parent1?.Owner, keepWorldPlacement: false);
         Flavour.PreviousPreview = template;
         bundle.Unload(false);
+        // The preview plays: the tap's indicator has done its work (after a failure it stays).
+        Flavour.DestoyLoading();
     }
 
     public void LoadTheme(string a, string b) { }

@@ -28,6 +28,11 @@ public class ParticleScript : Quirelle.Engine.Core.Component
         if (selectedBeatDetection != null) selectedBeatDetection.subBand.OnBeat += OnBeat;
     }
 
+    protected override void OnDestroyed()
+    {
+        if (selectedBeatDetection != null) selectedBeatDetection.subBand.OnBeat -= OnBeat;
+    }
+
     protected override void OnFrame()
     {
         foreach (var ps in Systems ?? []) if (ps != null) ps.Main.SimulationSpeed = BeatValues.Lerp(ps.Main.SimulationSpeed, 1, Factor);

@@ -9,22 +9,13 @@ namespace Quirelle.Module.Visualizer;
 /// its own axis) and lets the radius follow the song's level. The axes are fixed on the first
 /// frame; random axes come from a fixed seed, so an export draws the same each time.
 /// </summary>
-public abstract class SphereWaveformCore : VisualizerFlavour
+public abstract class SphereWaveformCore : OrbitingWaveformCore
 {
-    public int audioSource = 0;
-    public FrequencyRange frequencyRange = FrequencyRange.Decibal;
-    public float sensitivity = 2;
-    public List<SceneObject> objects = new();
-    public float rotationSpeed = 10;
     public Vector3 rotationAxis = Vector3.UnitY;
-    public float radius = 10;
-    public float lerpSpeed = 1;
-    public bool useWaveform = true;
     public RotationType rotationType = RotationType.Uniform;
-    [NotSetting] public float rotSpeed;
-    [NotSetting] public float sign = 1;
-    [NotSetting] public float startRadius;
     [NotSetting] public List<Vector3> axes = new();
+
+    protected SphereWaveformCore() : base(lerpSpeed: 1) { }
 
     protected override void OnFirstFrame()
     {
@@ -57,7 +48,7 @@ public abstract class SphereWaveformCore : VisualizerFlavour
                 if (objects[i] is { IsDestroyed: false } o) o.Transform.RotateAround(centre, axes[i], dt * rotationSpeed);
         }
 
-        if (useWaveform && Level(audioSource, frequencyRange) is { } level) radius = startRadius + level * sensitivity;
+        if (useWaveform && CurrentLevel is { } level) radius = startRadius + level * sensitivity;
 
         var origin = t.Position;
         var follow = Clamp01(dt * lerpSpeed);
@@ -69,20 +60,8 @@ public abstract class SphereWaveformCore : VisualizerFlavour
         }
     }
 
-    public void Boost(float multiplier)
-    {
-        Invoke(nameof(ResetSpeed), 0.1);
-        rotationSpeed *= multiplier;
-    }
-
-    public void ResetSpeed() => rotationSpeed = rotSpeed;
-
-    public void Bump(bool switchSign)
-    {
-        var level = Level(audioSource, frequencyRange) ?? 0;
-        if (switchSign) sign = -sign;
-        radius = startRadius + level * sensitivity * sign;
-    }
+    /// <summary>A bump moves the radius off the base by the level, with the sign.</summary>
+    protected override float BumpedRadius(float level) => startRadius + level * sensitivity * sign;
 
     /// <summary>Unit length, or zero for a zero vector (an object at the very centre has no direction).</summary>
     private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;

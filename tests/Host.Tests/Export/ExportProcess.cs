@@ -39,9 +39,15 @@ public sealed class ExportProcess : IDisposable
     {
         DataDir = dataDir;
         var launcher = Path.Combine(RepositoryRoot, "quirelle");
-        var psi = !throughLauncher ? new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quirelle.dll") } }
-            : ownGroup ? new ProcessStartInfo("setsid") { ArgumentList = { launcher } }
-            : new ProcessStartInfo(launcher);
+        string[] command = !throughLauncher ? ["dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll")]
+            : ownGroup ? ["setsid", launcher]
+            : [launcher];
+        // A test run started in the background inherits SIGINT and SIGQUIT ignored, and an
+        // ignored signal stays ignored across exec (a shell cannot even trap it). Put them back
+        // to their defaults first, as a terminal's foreground job has them; perl is part of
+        // every Debian system.
+        var psi = new ProcessStartInfo("perl") { ArgumentList = { "-e", "$SIG{INT} = $SIG{QUIT} = 'DEFAULT'; exec { $ARGV[0] } @ARGV or die \"exec $ARGV[0]: $!\\n\";" } };
+        foreach (var c in command) psi.ArgumentList.Add(c);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         foreach (var a in args) psi.ArgumentList.Add(a);

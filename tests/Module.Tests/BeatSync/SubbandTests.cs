@@ -124,6 +124,19 @@ public class SubbandTests
         rig.Detector.subBand.OnBeat += _ => heard++;
         rig.Beat.Runtime.RunFrames(2);
         Assert.Equal(2, heard);
+        Assert.Single(rig.Lines, l => l.EndsWith("a subscriber failed: boom"));
+    }
+
+    [Fact]
+    public void A_cube_that_goes_stops_hearing_the_detector()
+    {
+        CubeSound cube = null!;
+        using var rig = new Rig(0.2f, cube: c => cube = c);
+        rig.Beat.Runtime.Destroy(cube.Owner);
+        rig.Beat.Runtime.RunFrames(2);
+        var lines = rig.Lines.Count(l => l.Contains("shouldScale beat found"));
+        rig.Beat.Runtime.RunFrames(3);
+        Assert.Equal(lines, rig.Lines.Count(l => l.Contains("shouldScale beat found")));
     }
 
     [Theory]

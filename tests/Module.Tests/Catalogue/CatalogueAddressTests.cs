@@ -19,6 +19,17 @@ public class CatalogueAddressTests
         Assert.Equal(descriptor, bases.Descriptor("99", "1", "7"));
     }
 
+    [Fact]
+    public void Values_the_store_has_not_read_yet_come_from_the_remote_configuration()
+    {
+        using var t = new ModuleTestEngine(withHost: false, remoteConfig: new Dictionary<string, string> { ["Home"] = "http://h", ["Preview"] = "Default" });
+        var bases = CatalogueBases.From(t.Runtime, "", "", "", "");
+        Assert.Equal(("http://h", "http://h/feeds", "http://h/previews"), (bases.Home, bases.Category, bases.Preview));
+        // Once the store holds "Default" (read, and not in the configuration), the embedded catalogue serves.
+        t.Runtime.SetService(new EmbeddedCatalogue("file:///c"));
+        Assert.Equal("file:///c", CatalogueBases.From(t.Runtime, "Default", "Default", "Default", "Default").Home);
+    }
+
     [Theory]
     [InlineData("pictures/a.png", "http://h/previews/pictures/a.png")]
     [InlineData("http://other/a.png", "http://other/a.png")]

@@ -103,7 +103,7 @@ public class PreviewCellTests
         var area = ContentCreater.Instance!.Parent1!.Owner;
         Assert.Contains(area.Children, c => c.Name == "CellPreview");
         Assert.Equal("CellPreview", UserData.Instance!.PreviousPreview!.Name);
-        Assert.NotNull(cell.Owner.FindChild(LoadingIndicator.ObjectName));
+        Assert.Null(cell.Owner.FindChild(LoadingIndicator.ObjectName));
     }
 
     [Fact]
@@ -117,6 +117,7 @@ public class PreviewCellTests
         rig.T.Runtime.RunFrames(3);
         Assert.Single(rig.T.Lines, l => l.StartsWith("Failed to load AssetBundle!"));
         Assert.False(cell.See!.Owner.ActiveSelf);
+        Assert.NotNull(cell.Owner.FindChild(LoadingIndicator.ObjectName));
         Assert.Null(UserData.Instance!.PreviousPreview);
     }
 }
