@@ -46,8 +46,19 @@ var song = new Option<string?>("--song") { Description = "The song (MP3, WAV or 
 var texts = new Option<string[]>("--text") { Description = "A text to show (repeat for several; one per photo, in turn)" };
 var seconds = new Option<double?>("--seconds") { Description = "Length of the video (default and most: the song's length)" };
 var output = new Option<string?>("--out") { Description = "The MP4 file to write (an existing file is never replaced)" };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output };
-make.SetAction(r => MakeCommand.Run(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds)));
+var flavour = new Option<string>("--flavour") { Description = "The host flavour: standard or vexa", DefaultValueFactory = _ => "standard" };
+flavour.AcceptOnlyFromAmong("standard", "vexa");
+var makeTheme = new Option<string?>("--theme") { Description = "A catalogue theme's template name, or a built-in Vexa theme's name (default: the demo theme)" };
+var start = new Option<double>("--start") { Description = "Where the song's cut starts, in seconds", DefaultValueFactory = _ => 0 };
+var stop = new Option<double>("--stop") { Description = "Where the song's cut stops, in seconds (-1: the whole song)", DefaultValueFactory = _ => -1 };
+var recorderKind = new Option<string?>("--recorder") { Description = "screen or capture (default: what the theme uses)" };
+recorderKind.AcceptOnlyFromAmong("screen", "capture");
+var listThemes = new Option<bool>("--list-themes") { Description = "Print the theme names of the flavour, one a line, and end" };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes };
+make.SetAction(r => r.GetValue(listThemes)
+    ? MakeCommand.ListThemes(r.GetValue(flavour)!)
+    : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
+        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind))));
 root.Subcommands.Add(make);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
@@ -70,6 +81,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }

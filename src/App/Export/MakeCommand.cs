@@ -4,18 +4,31 @@ using Quirelle.Host.Desktop;
 
 namespace Quirelle.App.Export;
 
+/// <summary>The options of <c>./quirelle make</c> as given.</summary>
+public sealed record MakeOptions(
+    bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
+    string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null);
+
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
-/// MP4 through the built-in slideshow theme. Every option is checked before any work starts.
-/// Exit code 0 with the file's path on the last line; 1 with one error line when the video
-/// cannot be made; 128 + the signal's number when SIGINT, SIGTERM or SIGHUP stopped it. No file
-/// is left behind unless it is the finished video.
+/// MP4 through the module's own flow and a theme of the catalogue (or a built-in Vexa theme).
+/// Every option is checked before any work starts. Exit code 0 with the measured speed and then
+/// the file's path on the last line; 1 with one error line when the video cannot be made or the
+/// finished file's video and sound disagree; 128 + the signal's number when SIGINT, SIGTERM or
+/// SIGHUP stopped it. No file is left behind unless it is the finished video.
 /// </summary>
 public static class MakeCommand
 {
-    public static int Run(bool demo, IReadOnlyList<string> photos, string? song, IReadOnlyList<string> texts, string? output, double? seconds)
+    /// <summary>Prints the theme names of the flavour, one a line.</summary>
+    public static int ListThemes(string flavour)
     {
-        SlideshowExport? export = null;
+        foreach (var name in ThemeChoice.Names(flavour == "vexa" ? Export.Flavour.Vexa : Export.Flavour.Standard)) Console.WriteLine(name);
+        return 0;
+    }
+
+    public static int Run(MakeOptions options)
+    {
+        ModuleExport? export = null;
         var stoppedBy = 0;
         void Stop(PosixSignalContext c, int number)
         {
@@ -28,13 +41,17 @@ public static class MakeCommand
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
         try
         {
-            var inputs = Resolve(demo, photos, song, texts, output, seconds);
-            Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photos and {inputs.Song}");
-            export = new SlideshowExport(inputs, Console.Error);
+            var inputs = Resolve(options);
+            Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photos and {inputs.Song} with the theme {inputs.Theme.Name}");
+            export = new ModuleExport(inputs, Console.Error);
             if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
-            using var progress = new ExportProgress(Console.Error);
-            var path = export.Run(progress);
-            progress.Finish();
+            string path;
+            using (var progress = new ExportProgress(Console.Error))
+            {
+                path = export.Run(progress);
+                progress.Finish();
+            }
+            Console.WriteLine(FormattableString.Invariant($"speed: {export.VideoSeconds / Math.Max(1e-6, export.WallSeconds):0.0}× real time ({export.VideoSeconds:0.00} s of video in {export.WallSeconds:0.00} s)"));
             Console.WriteLine(path);
             return 0;
         }
@@ -54,9 +71,30 @@ public static class MakeCommand
     private static string Interrupted(int signal) =>
         $"the export was interrupted ({signal switch { 2 => "SIGINT", 15 => "SIGTERM", _ => "SIGHUP" }}); nothing was written";
 
-    public static SlideshowInputs Resolve(bool demo, IReadOnlyList<string> photos, string? song, IReadOnlyList<string> texts, string? output, double? seconds)
+    public static ExportInputs Resolve(MakeOptions o)
     {
+        var (demo, photos, song, texts, output, seconds) = (o.Demo, o.Photos, o.Song, o.Texts, o.Output, o.Seconds);
         if (seconds is { } s && !(double.IsFinite(s) && s > 0)) throw new ExportException("--seconds must be a number of seconds above 0");
+        if (!(double.IsFinite(o.Start) && o.Start >= 0)) throw new ExportException("--start must be a number of seconds, 0 or more");
+        if (!(double.IsFinite(o.Stop) && (o.Stop == -1 || o.Stop > o.Start))) throw new ExportException("--stop must be -1 (the whole song) or a number of seconds after --start");
+        var flavour = o.Flavour switch
+        {
+            "standard" => Flavour.Standard,
+            "vexa" => Flavour.Vexa,
+            _ => throw new ExportException("--flavour must be standard or vexa"),
+        };
+        var theme = ThemeChoice.Find(flavour, o.Theme);
+        var recorder = o.Recorder switch
+        {
+            null => theme.Recorder,
+            "screen" => RecorderKind.Screen,
+            "capture" => RecorderKind.Capture,
+            _ => throw new ExportException("--recorder must be screen or capture"),
+        };
+        if (recorder != theme.Recorder)
+            throw new ExportException(theme.Recorder == RecorderKind.Capture
+                ? $"the theme {theme.Name} ends through the frame capture: --recorder screen cannot record it"
+                : $"the theme {theme.Name} ends through the screen recorder: --recorder capture cannot record it");
         var path = Path.GetFullPath(output ?? Path.Combine(Environment.CurrentDirectory, $"Quirelle_{DateTime.Now:yyyyMMdd_HHmmss}.mp4"));
         CheckOutput(path);
         var photoFiles = photos.SelectMany(Expand).ToList();
@@ -75,8 +113,24 @@ public static class MakeCommand
         if (song == null) throw new ExportException("no song: give --song FILE or --demo");
         if (!File.Exists(song) && !Directory.Exists(song)) throw new ExportException($"the song {song} does not exist");
         // The song's header is read now, so a song that cannot play stops the export before any work.
-        SlideshowExport.OpenSong(song).Dispose();
-        return new SlideshowInputs(photoFiles, song, texts.Count > 0 ? texts : SlideshowInputs.DefaultTexts, path, seconds);
+        OpenSong(song).Dispose();
+        return new ExportInputs(photoFiles, Path.GetFullPath(song), texts.Count > 0 ? texts : ExportInputs.DefaultTexts, path, seconds,
+            flavour, theme, o.Start, o.Stop, recorder);
+    }
+
+    /// <summary>The song, opened to read its header and length; a device, a pipe or a file that is no song is refused.</summary>
+    public static Engine.Audio.AudioFileReader OpenSong(string path)
+    {
+        // A device or a pipe never ends: refused before it is opened.
+        if (Engine.Platform.RegularFile.Problem(path) is { } problem) throw new ExportException($"the song {path} {problem}");
+        try
+        {
+            return Engine.Audio.AudioFileReader.Open(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new ExportException($"the song {path} cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public static class RecordingFiles
     /// <summary>The data folder's list of recordings in progress.</summary>
     public static string LedgerFolder(string dataDir) => Path.Combine(dataDir, "recordings-in-progress");
 
-    internal static string FreeName(string wanted)
+    public static string FreeName(string wanted)
     {
         if (!File.Exists(wanted) && !Directory.Exists(wanted)) return wanted;
         var dir = Path.GetDirectoryName(wanted) ?? ".";
@@ -27,11 +27,11 @@ public static class RecordingFiles
         }
     }
 
-    internal static string Temporary(string final, string tag) =>
+    public static string Temporary(string final, string tag) =>
         Path.Combine(Path.GetDirectoryName(final) ?? ".", $".{Path.GetFileName(final)}.{tag}-{Guid.NewGuid():N}.tmp");
 
     /// <summary>Moves the finished file to its final name without replacing anything; a name taken meanwhile gets the next free one.</summary>
-    internal static string Publish(string temporary, string final)
+    public static string Publish(string temporary, string final)
     {
         for (var attempt = 0; attempt < 100; attempt++)
         {
@@ -46,10 +46,17 @@ public static class RecordingFiles
         throw new IOException($"no free name for {final}");
     }
 
-    internal static void TryDelete(string? path)
+    /// <summary>Removes a file, or a folder with everything in it; what cannot be removed stays, silently.</summary>
+    public static void TryDelete(string? path)
     {
         if (path == null) return;
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            else File.Delete(path);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The reason of a failed write in words: a full disk says so, with the folder that filled.</summary>
@@ -66,7 +73,7 @@ public static class RecordingFiles
     private sealed record LedgerEntry(int Pid, long StartedTicks, string[] Files);
 
     /// <summary>Records that this process is writing <paramref name="files"/>; returns the entry's path (null when the data folder cannot be written).</summary>
-    internal static string? Enter(string dataDir, IEnumerable<string> files)
+    public static string? Enter(string dataDir, IEnumerable<string> files)
     {
         try
         {
@@ -82,7 +89,7 @@ public static class RecordingFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    internal static void Leave(string? entry) => TryDelete(entry);
+    public static void Leave(string? entry) => TryDelete(entry);
 
     /// <summary>
     /// Removes the temporary files of recordings whose process is gone (killed, or crashed),

@@ -29,6 +29,9 @@ public class ScreenRecorder : Component
     /// <summary>Folder of recordings; empty means "recordings" in the data folder.</summary>
     public string OutputFolder = "";
 
+    /// <summary>Name of the next recording in <see cref="OutputFolder"/>; empty means a time-stamped name.</summary>
+    [NotSetting] public string FileName { get; set; } = "";
+
     [NotSetting] public RecorderSettings Settings { get; set; } = new();
 
     [NotSetting] public IFrameSource? Frames { get; set; }
@@ -48,7 +51,7 @@ public class ScreenRecorder : Component
     public event Action<string>? Failed;
 
     /// <summary>Starts recording into <paramref name="path"/> (default: a time-stamped name in <see cref="OutputFolder"/>).</summary>
-    public bool StartRecording(string? path = null)
+    public virtual bool StartRecording(string? path = null)
     {
         if (Runtime is not { } runtime) return false;
         if (session != null) { runtime.Log.Warn("ScreenRecorder: already recording"); return false; }
@@ -76,7 +79,7 @@ public class ScreenRecorder : Component
     }
 
     /// <summary>Stops; the file is finished on a worker and reported through <see cref="Completed"/> or <see cref="Failed"/>.</summary>
-    public void StopRecording()
+    public virtual void StopRecording()
     {
         if (session is not { } s || Runtime is not { } runtime) return;
         Detach();
@@ -163,7 +166,8 @@ public class ScreenRecorder : Component
     private string DefaultPath(EngineRuntime runtime)
     {
         var folder = string.IsNullOrEmpty(OutputFolder) ? Path.Combine(runtime.DataDir, "recordings") : OutputFolder;
-        return RecordingFiles.FreeName(Path.Combine(folder, $"Recording_{DateTime.Now:yyyyMMdd_HHmmss}.mp4"));
+        var name = string.IsNullOrEmpty(FileName) ? $"Recording_{DateTime.Now:yyyyMMdd_HHmmss}.mp4" : FileName;
+        return RecordingFiles.FreeName(Path.Combine(folder, name));
     }
 
     protected internal override void OnDestroyed()

@@ -33,6 +33,7 @@ public static class DrawingSetup
         // written, so only a backend that draws offers screenshots.
         if (backend.DrawsPixels) runtime.SetService<IScreenshotSource>(render);
         runtime.SetService<Recording.IFrameSource>(render);
+        runtime.SetService<INativeTextureReader>(render);
         RegisterLoaders(runtime.AssetLoaders);
         Video.VideoClip.RegisterLoader(runtime);
         LineBreaks.WarmUp();

@@ -11,7 +11,7 @@ namespace Quirelle.Engine.Rendering;
 /// each tree in hierarchy order with its masks, then the overlay pass (<see cref="IOverlayDrawer"/>). The canvas is a drawing target of the screen's
 /// size; the window shows it letterboxed and screenshots and recorders read it.
 /// </summary>
-public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IFrameSource
+public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IFrameSource, INativeTextureReader
 {
     private readonly UiDrawContext ui;
     private readonly SceneDrawContext scene;
@@ -47,6 +47,26 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
     int Recording.IFrameSource.Width => Canvas.Width;
     int Recording.IFrameSource.Height => Canvas.Height;
     void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => Canvas.ReadPixels(rgba);
+
+    /// <summary>The drawing targets this system draws into: the canvas and the cameras' target textures.</summary>
+    private RenderTexture? TargetNamed(int nativeId)
+    {
+        if (nativeId == 0) return null;
+        if (canvas != null && canvas.NativeId == nativeId) return canvas;
+        foreach (var o in Runtime.AllObjects())
+            foreach (var cam in o.GetComponents<Camera>())
+                if (cam.TargetTexture is { } rt && rt.NativeId == nativeId) return rt;
+        return null;
+    }
+
+    public (int Width, int Height)? SizeOf(int nativeId) => TargetNamed(nativeId) is { } t ? (t.Width, t.Height) : null;
+
+    public bool Read(int nativeId, Span<byte> rgba)
+    {
+        if (TargetNamed(nativeId) is not { } t) return false;
+        t.ReadPixels(rgba);
+        return true;
+    }
 
     /// <summary>UI graphics drawn in the last frame, bottom first, with their clip (for tap hit tests).</summary>
     public IReadOnlyList<(Graphic Graphic, RectF? Clip)> LastDrawnGraphics => ui.Drawn;

@@ -61,4 +61,13 @@ public sealed class EngineTime
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+
+    /// <summary>The local date and time at engine time zero (the machine's when the engine was made; tests set it).</summary>
+    public DateTime LocalStart { get; set; } = DateTime.Now;
+
+    /// <summary>
+    /// The local date and time on the engine's clock: <see cref="LocalStart"/> plus the engine time
+    /// gone, so names stamped with it follow the fixed-step clock as they follow the wall on a device.
+    /// </summary>
+    public DateTime LocalNow => LocalStart + TimeSpan.FromSeconds(Time);
 }

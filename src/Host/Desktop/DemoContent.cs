@@ -47,6 +47,10 @@ public sealed class DemoContent
         ? ""
         : FormattableString.Invariant($"{Song}?{SongStart}?{SongStop}");
 
+    /// <summary>Content given outright (an export's photos, song and its cut, and theme).</summary>
+    public static DemoContent Of(IReadOnlyList<string> photos, string? song, double songStart, double songStop, string? bundle, string? template) =>
+        new() { Photos = photos, Song = song, SongStart = songStart, SongStop = songStop, Bundle = bundle, Template = template };
+
     public static DemoContent Load(string folder)
     {
         folder = Path.GetFullPath(folder);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Host.Desktop.Capture;
 
 namespace Quirelle.Host.Desktop;
 
@@ -26,14 +27,44 @@ public sealed class DesktopHost : IHost
     private readonly DebugLog log;
     private readonly DesktopServices services;
 
-    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log, DesktopServices? services = null)
+    public DesktopHost(HostBridge bridge, DemoContent demo, DebugLog log, DesktopServices? services = null, CaptureRegistry? captures = null)
     {
         this.bridge = bridge;
         this.demo = demo;
         this.log = log;
         this.services = services ?? new DesktopServices();
         bridge.MessagePosted += Choices.Heard;
+        // In the window the finished video plays on the host's preview screen.
+        // (The sound merge may finish on a worker: the screen is built on the engine's frame.)
+        VideoFinished += path => this.services.Screens?.Post(() => ShowPreview(path));
+        if (captures != null)
+        {
+            Sound = new SoundMerger(bridge, captures);
+            Sound.Failed += reason => log.Warn("Desktop host: " + reason);
+        }
     }
+
+    /// <summary>The sound merge of "AddSound", when the host has a capture folder.</summary>
+    public SoundMerger? Sound { get; }
+
+    /// <summary>
+    /// Raised once an export's video is finished: the path the module hands the preview, or,
+    /// when it hands none (its recording was the host's capture), the path of that capture with
+    /// the song added.
+    /// </summary>
+    public event Action<string>? VideoFinished;
+
+    /// <summary>Raised with the reason when the host could not finish an export's video.</summary>
+    public event Action<string>? VideoFailed;
+
+    /// <summary>Raised when the module opens the host's text screen.</summary>
+    public event Action? TextScreenOpened;
+
+    /// <summary>Whether the home screen answers with the editor start string at once (off while an export drives the screens itself).</summary>
+    public bool AnswersHome { get; init; } = true;
+
+    /// <summary>The texts the host's text screen returns, one a message slot in turn (none: the texts go back as they came).</summary>
+    public IReadOnlyList<string> Texts { get; init; } = [];
 
     /// <summary>What the user chose so far, as the host's screens (or a script) told the module.</summary>
     public HostChoices Choices { get; } = new();
@@ -97,6 +128,9 @@ public sealed class DesktopHost : IHost
             case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
                 Preview(StringArgument(call, 1));
                 break;
+            case (".ArrangeActivity", "AddSound") when Sound != null:
+                Sound.AddSound(StringArgument(call, 1), StringArgument(call, 2), SongOrDemo());
+                break;
             case ("", "checkConnectivity"):
                 Connectivity(StringArgument(call, 1));
                 break;
@@ -127,14 +161,16 @@ public sealed class DesktopHost : IHost
                 Post("UserDataVexa", "FromMusicReplacedMagic", SongOrDemo());
                 break;
             case (".activities.EditTextActivity", "Call"):
-                Choices.TextRecord = StringArgument(call, 1);
+                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
                 Open("texts");
-                Post("UserData", "FromEditeMessageResponce", StringArgument(call, 1) + "`" + SongOrDemo());
+                TextScreenOpened?.Invoke();
+                Post("UserData", "FromEditeMessageResponce", Choices.TextRecord + "`" + SongOrDemo());
                 break;
             case (".FabloEdittextActivity", "Call"):
-                Choices.TextRecord = StringArgument(call, 1);
+                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
                 Open("texts");
-                Post("UserDataVexa", "FromEditeMessageResponce", StringArgument(call, 1));
+                TextScreenOpened?.Invoke();
+                Post("UserDataVexa", "FromEditeMessageResponce", Choices.TextRecord);
                 break;
             case (".onlinecategorytheme.FabloThemeActivity", "Call"):
             case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
@@ -204,6 +240,7 @@ public sealed class DesktopHost : IHost
     private void MakeVideo()
     {
         Open("home");
+        if (!AnswersHome) return;
         var theme = services.Themes?.Default;
         var bundle = demo.Bundle ?? theme?.Bundle;
         var template = demo.Template ?? theme?.Template;
@@ -278,10 +315,14 @@ public sealed class DesktopHost : IHost
     {
         LastVideo = path;
         Open("preview");
-        if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
+        // No path while the host captures: the video is the host's own, finished below.
+        if (path.Length == 0 && Sound != null) { }
+        else if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
         else log.Info("Desktop host: the video is ready: " + path);
         PreviewOpened?.Invoke(path);
-        if (services.Screens != null) ShowPreview(path);
+        Finish(path);
+        // Nothing to finish: the preview says so.
+        if (path.Length == 0 && Sound == null && services.Screens != null) ShowPreview(path);
     }
 
     /// <summary>The finished video playing, its path, a button that copies the path, and the way home.</summary>
@@ -304,6 +345,33 @@ public sealed class DesktopHost : IHost
             services.TellUser?.Invoke("The video's path is on the clipboard.");
         });
         deck.OnClick("Buttons/Home", ShowHome);
+    }
+
+    /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>
+    private void Finish(string path)
+    {
+        if (path.Length > 0)
+        {
+            VideoFinished?.Invoke(path);
+            return;
+        }
+        Sound?.FinishRunningCapture(SongOrDemo(), VideoFinished, reason => VideoFailed?.Invoke(reason));
+    }
+
+    /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; its other fields stay.</summary>
+    public string EditedRecord(string record)
+    {
+        if (Texts.Count == 0) return record;
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(record) is not System.Text.Json.Nodes.JsonObject o) return record;
+            var count = o["messages"] is System.Text.Json.Nodes.JsonArray old ? old.Count : Texts.Count;
+            var messages = new System.Text.Json.Nodes.JsonArray();
+            for (var i = 0; i < Math.Max(count, 1); i++) messages.Add(Texts[i % Texts.Count]);
+            o["messages"] = messages;
+            return o.ToJsonString();
+        }
+        catch (System.Text.Json.JsonException) { return record; }
     }
 
     private void Open(string screen)

@@ -22,7 +22,7 @@ public abstract partial class ThemeEditor : Component
     /// <summary>Song status: "Run" while the song loads, "Done" once it is on the player, or "Error".</summary>
     public string IsAudioDownloaded = "Run";
     public Transform? PopUpParent;
-    public SceneObject? Export;
+    public Quirelle.Engine.UI.Button? Export;
     public bool IsAnimPlaying;
     /// <summary>The back key is handled only while this is set.</summary>
     public bool IsAlowBack;

@@ -1,29 +1,159 @@
-using Quirelle.Engine.Audio;
+using System.Collections;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
 using Quirelle.Module.Theme;
 
 namespace Quirelle.Module.Recording;
 
-/// <summary>The recording scene's controller; it saves the screen size it replaces for the state store to restore.</summary>
-public class RecordVideo : Component
+/// <summary>
+/// The standard recording scene's controller: it rebuilds the theme the editor prepared, loads
+/// the song, starts the screen recorder, fills the texts, shows the progress and pauses the theme
+/// at its end. The recorder's stop (the theme's end handler) finishes the file.
+/// </summary>
+public class RecordVideo : RecordingController
 {
+    /// <summary>The object whose screen recorder records the scene.</summary>
+    public const string RecorderObjectName = "ScreenRecorder";
+
     [ThreadStatic] public static RecordVideo? Instance;
-    /// <summary>Parent of the theme clone.</summary>
-    public Transform? Parent;
-    /// <summary>The song player of the recording.</summary>
-    public AudioSource? microphoneSource;
+    [ListedAfter(nameof(loadingcanvas))] public SceneObject? watermark;
+    [ThreadStatic] public static bool IsRecording;
     /// <summary>Screen size in pixels before the recording size was forced; 0 when none is saved.</summary>
     [ThreadStatic] public static int width;
     [ThreadStatic] public static int height;
+    /// <summary>The recording progress, a whole percentage and " %".</summary>
+    public Text? progress;
+    /// <summary>The recorder that captures the scene, found on the first frame.</summary>
+    public ReplayRecorder? repCamera;
 
-    protected override void OnFirstFrame()
+    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
+
+    private StackManager S => StackManager.Instance!;
+
+    protected override void SaveScreenSize(int w, int h)
     {
-        if (Singleton.IsMissing(Instance)) Instance = this;
+        width = w;
+        height = h;
     }
 
-    /// <summary>Starts the song again (a theme that loops its slideshow during an export).</summary>
-    public void PlayTheme() => microphoneSource?.Play();
+    protected override void MarkRecording() => IsRecording = true;
+
+    protected override void MarkSongDone()
+    {
+        if (UserData.Instance is { } editor) editor.IsAudioDownloaded = "Done";
+    }
+
+    protected override void Begin()
+    {
+        var runtime = this.Engine();
+        runtime.CollectGarbage();
+        runtime.ReleaseUnusedAssets();
+        runtime.Screen.SleepTimeout = Engine.Platform.Screen.NeverSleep;
+        if (Singleton.IsMissing(Instance)) Instance = this;
+        this.Log("Recording Video Start");
+        S.CreateLoading(Parent, LoadingIndicator.ScreenLoading);
+        repCamera = runtime.Find(RecorderObjectName)?.GetComponent<ReplayRecorder>();
+        StartTask(InstantiateObject(S.AnimationURl, null), nameof(InstantiateObject));
+    }
+
+    /// <summary>Frame task: the song, then the theme, the recording, the texts and the song's start.</summary>
+    public IEnumerator InstantiateObject(string? URL, string? Name)
+    {
+        this.Log("Going To Load Song");
+        yield return LoadSong();
+        this.Log("Going To Load Theme");
+        if (UserData.Instance?.PreviousPreview is { } template)
+            this.Engine().Instantiate(template, Parent?.Owner, keepWorldPlacement: false);
+        StartRecording();
+        if (S.ThemeType is "1" or "4") GetAllLyricalData();
+        else GetAllData();
+        S.DestoyLoading();
+        watermark?.SetActive(!S.IsWaterMarkHIde);
+        loadingcanvas?.Owner.SetActive(true);
+        PlaySong();
+    }
+
+    public override void StartRecording()
+    {
+        base.StartRecording();
+        repCamera?.StartRecording();
+    }
+
+    /// <summary>
+    /// The edited texts of a lyric theme, from the record the store holds. The record's date
+    /// fields go into the theme's date slots too: the template cloned here still shows its own
+    /// placeholders, and the video should show the date the editor showed.
+    /// </summary>
+    public void GetAllLyricalData()
+    {
+        try
+        {
+            var filler = VideoImageLoop.instance!;
+            FillInOrder(filler.YourName_BDay_video, S.data.messages);
+            filler.load_multipleInstanceOfText();
+            FillDate(filler.Date_Bday_video, S.data.date);
+            FillDate(filler.Month_Bday_video, S.data.month);
+            FillDate(filler.Year_Bday_video, S.data.year);
+            FillDate(filler.Time_Bday_video, S.data.time);
+            FillDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
+        }
+        catch (Exception e)
+        {
+            this.Log("GetAllLyricalData() : error " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The edited texts, dates and months of a theme that carries the Vexa component set. Texts
+    /// that cannot be filled (no record, too few messages, no such filler) end this step only:
+    /// the recording goes on with its song rather than stalling under the loading indicator.
+    /// </summary>
+    public void GetAllData()
+    {
+        try
+        {
+            S.data = TextData.FromJson(S.EditedTextResponce ?? "");
+            var filler = VideoImageLoopVexa.instance!;
+            FillInOrder(filler.YourName_BDay_video, S.data.messages);
+            filler.load_multipleInstanceOfText();
+            FillAll(filler.Date_Bday_video, S.data.date);
+            FillAll(filler.Month_Bday_video, S.data.month);
+        }
+        catch (Exception e)
+        {
+            this.Log("GetAllData() : error " + e.Message);
+        }
+    }
+
+    protected override void OnFrame() => ShowProgress();
+
+    private static void FillDate(Text[]? labels, string value)
+    {
+        if (!string.IsNullOrEmpty(value)) FillAll(labels, value);
+    }
+
+    /// <summary>The share of the first clip's length that the playing clip has reached, truncated to a whole percentage.</summary>
+    private void ShowProgress()
+    {
+        if (progress == null) return;
+        if (Singleton.Alive(VideoImageLoop.instance)?.MainpreviewAnim is not { } anim)
+        {
+            progress.Owner.SetActive(false);
+            return;
+        }
+        var clips = anim.Controller?.AnimationClips;
+        var state = anim.GetCurrentStateInfo(0);
+        if (clips is not { Count: > 0 }) return;
+        progress.Owner.SetActive(true);
+        var p = ProgressPercent(clips[0].Length, state.ClipLength, state.NormalizedTime);
+        if (p <= 100) progress.Content = p + " %";
+    }
+
+    /// <summary>C × t ÷ T × 100 in single precision, truncated toward zero.</summary>
+    public static int ProgressPercent(float firstClipLength, float currentClipLength, float normalizedTime) =>
+        (int)(currentClipLength * normalizedTime / firstClipLength * 100f);
 
     /// <summary>The end of the theme: its animation, particles and rotations stop and the song stops.</summary>
     public void PauseTheme()

@@ -39,8 +39,8 @@ public abstract class AnimationEventDriver : Component
     /// <summary>Makes this driver its class's singleton on its first frame, unless a live one is registered.</summary>
     protected abstract void Register();
 
-    /// <summary>The editor's photo list (the standard editor's, in both flavours), or null.</summary>
-    protected static List<Sprite>? Photos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
+    /// <summary>The editor's photo list (the standard editor's, in both flavours; in a recording, the one its scene left), or null.</summary>
+    protected static List<Sprite>? Photos => Recording.RecordingPhotos.Of(UserData.Instance);
 
     protected Animator? OwnAnimator => Owner.GetComponent<Animator>();
 

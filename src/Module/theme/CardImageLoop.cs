@@ -13,7 +13,9 @@ public class CardImageLoop : CardSlotFiller
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
 
+    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLD._instance);
+
     protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
 
-    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserData.Instance);
 }

@@ -13,7 +13,9 @@ public class CardImageLoopVexa : CardSlotFiller
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
 
+    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLDVexa._instance);
+
     protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
 
-    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserDataVexa.Instance)?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserDataVexa.Instance);
 }

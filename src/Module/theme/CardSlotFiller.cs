@@ -3,7 +3,6 @@ using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
-using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 
 namespace Quirelle.Module.Theme;
@@ -56,15 +55,18 @@ public abstract class CardSlotFiller : Component
     /// <summary>The state store of this flavour, whose export flag decides what the end of the card does.</summary>
     protected abstract StateStore? Store { get; }
 
+    /// <summary>The frame-capture bridge of this flavour's recording scene.</summary>
+    protected abstract Recording.FrameCaptureBridge? Bridge { get; }
+
     /// <summary>
-    /// The card's end, called by its clip: outside an export the editor asks whether to watch
-    /// again or export. During an export the frame-capture bridge is told to stop capturing,
-    /// once the recording side has one; until then the export's own end stops the recording.
+    /// The card's end, called by its clip: during an export the frame-capture bridge stops
+    /// capturing (and a second later asks the host to add the song); otherwise the editor asks
+    /// whether to watch again or export.
     /// </summary>
     public void stopCaptur()
     {
-        if (Store is { IsExported: true }) return;
-        Editor?.AskForConfirmation();
+        if (Store is { IsExported: true }) Bridge?.StopCapturing();
+        else Editor?.AskForConfirmation();
     }
 
     public void PauseAnimCard()

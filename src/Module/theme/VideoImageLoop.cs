@@ -20,7 +20,7 @@ public class VideoImageLoop : VideoSlotFiller
 
     protected override void Register() => instance = this;
 
-    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserData.Instance)?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserData.Instance);
 
     protected override bool FillPictures()
     {

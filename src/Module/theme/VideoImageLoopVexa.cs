@@ -15,12 +15,12 @@ public class VideoImageLoopVexa : VideoSlotFiller
 
     protected override void Register() => instance = this;
 
-    protected override List<Sprite>? EditorPhotos => Singleton.Alive(UserDataVexa.Instance)?.Card_GetImages;
+    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserDataVexa.Instance);
 
     /// <summary>The user's single photo, or null to keep the template's pictures.</summary>
     private static Sprite? SinglePhoto =>
         Singleton.Alive(StackManagerVexa.Instance)?.User_GetImages
-        ?? PictureSlots.At(Singleton.Alive(UserData.Instance)?.Card_GetImages, 0);
+        ?? PictureSlots.At(Recording.RecordingPhotos.Of(UserData.Instance), 0);
 
     /// <summary>Every slot shows the single photo (their children are left alone); the photos still to come drop by the slot count.</summary>
     public override void loadImage1()

@@ -21,8 +21,14 @@ public sealed class HostScreenDeck
     private Action? back;
     private Action? confirm;
     private readonly List<(Func<bool> Ready, Action Action)> waiting = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
-    public HostScreenDeck(EngineRuntime runtime) => this.runtime = runtime;
+    /// <summary>Made on the engine's thread: the deck's canvas is there from the start, so work posted from elsewhere has a frame to run on.</summary>
+    public HostScreenDeck(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        Root();
+    }
 
     /// <summary>The name of the screen in front, or null when the module's scenes show.</summary>
     public string? Showing => SceneObject.Exists(showing) ? showing!.Name : null;
@@ -66,6 +72,9 @@ public sealed class HostScreenDeck
         waiting.Add((() => runtime.Find(name) is { ActiveInHierarchy: true }, action));
     }
 
+    /// <summary>Runs <paramref name="action"/> on the engine's next frame; safe from any thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
     private SceneObject Root()
     {
         if (SceneObject.Exists(root) && root!.IsLive) return root;
@@ -79,6 +88,7 @@ public sealed class HostScreenDeck
 
     private void Frame()
     {
+        while (posted.TryDequeue(out var work)) work();
         for (var i = 0; i < waiting.Count; i++)
         {
             if (!waiting[i].Ready()) continue;

@@ -41,6 +41,12 @@ public sealed class SongLoad
     /// <summary>Whether engine assets that nothing references are released when the load ends.</summary>
     public bool ReleasesUnusedAssets { get; init; } = true;
 
+    /// <summary>Told the fetch's error text when the fetch fails at once (a caller that logs it).</summary>
+    public Action<string>? FetchFailed { get; init; }
+
+    /// <summary>Runs when the fetch has not failed at once, before the clip is asked for.</summary>
+    public Action? BeforeClip { get; init; }
+
     /// <summary>The clip put on the player, or null while running and when none was placed.</summary>
     public AudioClip? Placed { get; private set; }
 
@@ -50,9 +56,11 @@ public sealed class SongLoad
         var fetch = runtime.FetchAudioClip(parts[0]);
         if (fetch.IsDone && fetch.Failed)
         {
+            FetchFailed?.Invoke(fetch.Error);
             ReleaseUnused();
             yield break;
         }
+        BeforeClip?.Invoke();
 
         AudioClip? clip;
         try { clip = fetch.GetClip(); }

@@ -1,0 +1,51 @@
+using System.Text.Json;
+using Quirelle.Engine.Bundles;
+
+namespace Quirelle.App.Export;
+
+/// <summary>
+/// A theme an export can play: a catalogue theme (its source folder under content/themes, packed
+/// into a bundle for the run) or a built-in Vexa theme (an engine resource "recording_theme/NAME").
+/// The recorder it uses follows from how it ends: card themes and themes of the second text
+/// layout end through the frame capture, the others through the screen recorder.
+/// </summary>
+public sealed record ThemeChoice(string Name, string Template, string? SourceDir, string ThemeType, RecorderKind Recorder)
+{
+    public const string DefaultStandard = "Slideshow";
+    public const string DefaultVexa = "Birthday";
+
+    public static string ThemesDir => Path.Combine(ContentPaths.ContentDir, "themes");
+    public static string BuiltInDir => Path.Combine(ContentPaths.ContentDir, "resources", "recording_theme");
+
+    /// <summary>The theme names of a flavour, one a line for --list-themes.</summary>
+    public static IEnumerable<string> Names(Flavour flavour) => flavour == Flavour.Vexa
+        ? Directory.Exists(BuiltInDir) ? Directory.EnumerateFiles(BuiltInDir, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : []
+        : Directory.Exists(ThemesDir)
+            ? Directory.EnumerateDirectories(ThemesDir).Where(d => File.Exists(Path.Combine(d, "catalogue.json")) && File.Exists(Path.Combine(d, BundleManifest.EntryName)))
+                .Select(Path.GetFileName).Order(StringComparer.Ordinal)!
+            : [];
+
+    public static ThemeChoice Find(Flavour flavour, string? name)
+    {
+        name ??= flavour == Flavour.Vexa ? DefaultVexa : DefaultStandard;
+        if (!Names(flavour).Contains(name))
+            throw new ExportException($"no {(flavour == Flavour.Vexa ? "built-in Vexa" : "catalogue")} theme '{name}': --list-themes names them");
+        if (flavour == Flavour.Vexa) return new ThemeChoice(name, name, null, "", RecorderKind.Capture);
+        var dir = Path.Combine(ThemesDir, name);
+        try
+        {
+            using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, BundleManifest.EntryName)));
+            var template = manifest.RootElement.GetProperty("objects").EnumerateObject().First().Name;
+            var document = File.ReadAllText(Path.Combine(dir, manifest.RootElement.GetProperty("objects").GetProperty(template).GetString()!));
+            bool Carries(string type) => document.Contains($"\"type\": \"{type}\"") || document.Contains($"\"type\":\"{type}\"");
+            // Type "1" themes carry the standard slideshow set; the second text layout and cards end through the capture.
+            if (Carries("VideoImageLoop")) return new ThemeChoice(name, template, dir, "1", RecorderKind.Screen);
+            if (Carries("VideoImageLoopVexa")) return new ThemeChoice(name, template, dir, "2", RecorderKind.Capture);
+            return new ThemeChoice(name, template, dir, "3", RecorderKind.Capture);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new ExportException($"the theme {name} cannot be read: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Video;
+
+namespace Quirelle.Host.Desktop.Capture;
+
+/// <summary>
+/// The desktop host's frame capturer, the object behind "com/effects/Capturing": pictures read
+/// from the engine's textures by their names are piped to an ffmpeg encoder that writes a silent
+/// H.264 file. The file is written under a hidden temporary name beside its own and renamed when
+/// complete; <see cref="Finished"/> completes then (or with the reason it failed).
+/// </summary>
+public sealed class FrameCapturer
+{
+    private readonly Func<INativeTextureReader?> textures;
+    private readonly CaptureFolder folder;
+    private BlockingCollection<byte[]>? queue;
+    private Process? encoder;
+    private Task<string>? encoderErrors;
+    private Thread? writer;
+    private string? temporary, target;
+    private int width, height, frameRate = 15, bitRateKbits = 3000;
+    private int pictureWidth, pictureHeight;
+    private TaskCompletionSource<string>? finished;
+
+    public FrameCapturer(Func<INativeTextureReader?> textures, CaptureFolder folder, int screenWidth, int screenHeight)
+    {
+        this.textures = textures;
+        this.folder = folder;
+        width = screenWidth;
+        height = screenHeight;
+    }
+
+    /// <summary>Pictures handed over since the start.</summary>
+    public int FramesCaptured { get; private set; }
+
+    /// <summary>The file of the current or last capture, complete once this finishes.</summary>
+    public Task<string>? Finished => finished?.Task;
+
+    public string? TargetPath => target;
+
+    public bool IsCapturing => queue != null;
+
+    /// <summary>Ends the encoder at once and removes what it wrote (from any thread).</summary>
+    public void Abort()
+    {
+        var q = queue;
+        queue = null;
+        q?.CompleteAdding();
+        try { if (encoder is { HasExited: false } p) p.Kill(true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        RecordingFiles.TryDelete(temporary);
+    }
+
+    /// <summary>The video's size, pictures a second and bit rate (kbit/s).</summary>
+    public void InitCapturing(int width, int height, int frameRate, int bitRate)
+    {
+        if (width <= 0 || height <= 0 || frameRate <= 0) throw new ArgumentException($"capture settings {width} × {height} at {frameRate}");
+        this.width = width;
+        this.height = height;
+        this.frameRate = frameRate;
+        bitRateKbits = Math.Max(100, bitRate);
+    }
+
+    public void StartCapturing(string path)
+    {
+        if (queue != null) throw new InvalidOperationException("already capturing");
+        target = folder.Inside(path);
+        temporary = RecordingFiles.Temporary(target, "capture");
+        queue = new BlockingCollection<byte[]>(boundedCapacity: 8);
+        finished = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        FramesCaptured = 0;
+        pictureWidth = pictureHeight = 0;
+    }
+
+    /// <summary>Reads the texture of that name now (on the engine's thread, where its context is) and queues it for the encoder.</summary>
+    public void CaptureFrame(int textureName)
+    {
+        if (queue == null) return;
+        var reader = textures();
+        var size = reader?.SizeOf(textureName);
+        if (encoder == null)
+        {
+            (pictureWidth, pictureHeight) = size ?? (width, height);
+            StartEncoder();
+        }
+        var picture = new byte[pictureWidth * pictureHeight * 4];
+        // A texture of another size than the first (or none) leaves a black picture rather than a torn one.
+        if (size == (pictureWidth, pictureHeight)) reader!.Read(textureName, picture);
+        try { queue.Add(picture); }
+        catch (InvalidOperationException) { return; }
+        FramesCaptured++;
+    }
+
+    /// <summary>Ends the capture: the encoder finishes on a worker and the file takes its name.</summary>
+    public void StopCapturing()
+    {
+        if (queue is not { } q) return;
+        queue = null;
+        q.CompleteAdding();
+        var done = finished!;
+        var (temp, final, process, thread, errors) = (temporary!, target!, encoder, writer, encoderErrors);
+        encoder = null;
+        writer = null;
+        Task.Run(() =>
+        {
+            try
+            {
+                thread?.Join();
+                if (process == null) throw new IOException("no picture was captured");
+                process.WaitForExit();
+                if (process.ExitCode != 0) throw new IOException("the capture's encoder failed: " + FfmpegTool.LastLine(errors!.Result));
+                File.Move(temp, final, overwrite: false);
+                done.SetResult(final);
+            }
+            catch (Exception e)
+            {
+                RecordingFiles.TryDelete(temp);
+                done.SetException(e);
+            }
+            finally { process?.Dispose(); }
+        });
+    }
+
+    public void DeleteFile(string path) => RecordingFiles.TryDelete(folder.Inside(path));
+
+    private void StartEncoder()
+    {
+        var args = new List<string>
+        {
+            "-v", "error", "-nostdin", "-y",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{pictureWidth}x{pictureHeight}", "-framerate", Invariant(frameRate),
+            "-i", "pipe:0",
+        };
+        if (pictureWidth != width || pictureHeight != height) args.AddRange(["-vf", $"scale={width}:{height}"]);
+        args.AddRange(
+        [
+            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
+            "-b:v", Invariant(bitRateKbits) + "k", "-g", Invariant(frameRate * 3),
+            "-an", "-f", "mp4", temporary!,
+        ]);
+        encoder = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectInput: true);
+        encoderErrors = encoder.StandardError.ReadToEndAsync();
+        var q = queue!;
+        var stdin = encoder.StandardInput.BaseStream;
+        writer = new Thread(() =>
+        {
+            try
+            {
+                foreach (var picture in q.GetConsumingEnumerable()) stdin.Write(picture);
+            }
+            catch (IOException) { /* the encoder has gone; its exit code says so */ }
+            finally { try { stdin.Close(); } catch (IOException) { } }
+        }) { IsBackground = true, Name = "capture encode" };
+        writer.Start();
+    }
+
+    private static string Invariant(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Recording;
+using Quirelle.Engine.Video;
+
+namespace Quirelle.Host.Desktop.Capture;
+
+/// <summary>
+/// The host's "AddSound": the song, cut as its descriptor says, is added to a silent capture
+/// as AAC (padded with silence to the video's length, the pictures copied as they are). While
+/// it works the state store hears whole percentages through <c>SoundAdded</c> ("37?"); when the
+/// finished file has its name (a free one in the video folder: nothing is replaced), it hears
+/// "NiceAudio?" and the path, and the silent capture goes. A merge that fails is reported
+/// through <see cref="Failed"/> and leaves no file under the final name.
+/// </summary>
+public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
+{
+    public const string StoreObject = "StackManager";
+    public const string AnswerMethod = "SoundAdded";
+
+    /// <summary>Raised on a worker with the reason, when a merge fails.</summary>
+    public event Action<string>? Failed;
+
+    /// <summary>The merge in progress or last run (tests wait on it).</summary>
+    public Task? Running { get; private set; }
+
+    public void AddSound(string silentPath, string finalName, string songDescriptor)
+    {
+        // The same capture asked for twice (its theme's end and an earlier stop) is merged once and answered again.
+        var key = Path.GetFullPath(silentPath);
+        lock (merges)
+        {
+            if (merges.TryGetValue(key, out var earlier))
+            {
+                Running = earlier.ContinueWith(t =>
+                {
+                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + path);
+                });
+                return;
+            }
+            var merge = Task.Run(() =>
+            {
+                try { return Merge(silentPath, finalName, songDescriptor, answer: true); }
+                catch (Exception e)
+                {
+                    Failed?.Invoke($"adding the sound failed: {e.Message}");
+                    return null;
+                }
+            });
+            merges[key] = merge;
+            Running = merge;
+        }
+    }
+
+    private readonly Dictionary<string, Task<string?>> merges = new();
+
+    /// <summary>
+    /// The module ended its recording without a file of its own: the capture still running (or
+    /// the merge already under way) is finished with the song, and reported to <paramref name="done"/>.
+    /// </summary>
+    public void FinishRunningCapture(string songDescriptor, Action<string>? done, Action<string> failed)
+    {
+        var pending = Running;
+        Running = Task.Run(() =>
+        {
+            try
+            {
+                if (pending != null && lastMerged == null) pending.Wait();
+                if (lastMerged is { } merged)
+                {
+                    done?.Invoke(merged);
+                    return;
+                }
+                var capturer = captures.Latest() ?? throw new IOException("the recording ended with no video");
+                if (capturer.IsCapturing) capturer.StopCapturing();
+                var silent = capturer.TargetPath!;
+                done?.Invoke(Merge(silent, "Export " + Path.GetFileName(silent), songDescriptor, answer: false));
+            }
+            catch (Exception e) { failed($"adding the sound failed: {e.Message}"); }
+        });
+    }
+
+    private volatile string? lastMerged;
+
+    private string Merge(string silentPath, string finalName, string songDescriptor, bool answer)
+    {
+        var silent = captures.Folder.Inside(silentPath);
+        captures.Finishing(silent)?.GetAwaiter().GetResult();
+        if (!File.Exists(silent)) throw new FileNotFoundException($"the silent video {silent} does not exist");
+        var final = RecordingFiles.FreeName(captures.Folder.Named(finalName));
+        var temp = RecordingFiles.Temporary(final, "sound");
+        var (song, start, stop) = ReadDescriptor(songDescriptor);
+        var seconds = VideoSeconds(silent);
+        var args = new List<string> { "-v", "error", "-nostdin", "-y", "-nostats", "-progress", "pipe:1", "-i", silent };
+        if (song != null)
+        {
+            args.AddRange(["-ss", Invariant(start)]);
+            if (stop > start) args.AddRange(["-t", Invariant(stop - start)]);
+            args.AddRange(["-i", FfmpegTool.Input(song), "-map", "0:v:0", "-map", "1:a:0", "-af", "apad", "-shortest"]);
+        }
+        else args.AddRange(["-f", "lavfi", "-i", "anullsrc=r=48000:cl=stereo", "-map", "0:v:0", "-map", "1:a:0", "-shortest"]);
+        args.AddRange(["-c:v", "copy", "-c:a", "aac", "-b:a", "128000", "-movflags", "+faststart", "-f", "mp4", temp]);
+        try
+        {
+            using var p = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectOutput: true);
+            var errors = p.StandardError.ReadToEndAsync();
+            var reported = -1;
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                if (!line.StartsWith("out_time_us=", StringComparison.Ordinal) || seconds <= 0) continue;
+                if (!long.TryParse(line.AsSpan("out_time_us=".Length), out var us)) continue;
+                var percent = (int)Math.Clamp(us / 1e6 / seconds * 100, 0, 99);
+                if (percent <= reported) continue;
+                reported = percent;
+                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
+            }
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result));
+            var published = RecordingFiles.Publish(temp, final);
+            RecordingFiles.TryDelete(silent);
+            lastMerged = published;
+            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + published);
+            return published;
+        }
+        finally { RecordingFiles.TryDelete(temp); }
+    }
+
+    /// <summary>"song?start?stop" (seconds; a stop of -1 is the whole song); an empty descriptor is silence.</summary>
+    public static (string? Song, double Start, double Stop) ReadDescriptor(string descriptor)
+    {
+        var parts = descriptor.Split('?');
+        if (parts[0].Length == 0) return (null, 0, -1);
+        double Number(int i, double fallback) =>
+            parts.Length > i && double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
+        return (parts[0], Math.Max(0, Number(1, 0)), Number(2, -1));
+    }
+
+    private static double VideoSeconds(string path)
+    {
+        var text = FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", "format=duration", "-of", "default=nw=1:nk=1", path], TimeSpan.FromMinutes(1));
+        return double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 0;
+    }
+
+    private static string Invariant(double d) => d.ToString("0.######", CultureInfo.InvariantCulture);
+}

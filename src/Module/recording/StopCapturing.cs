@@ -1,0 +1,18 @@
+using Quirelle.Module.Core;
+using Quirelle.Module.Editor;
+
+namespace Quirelle.Module.Recording;
+
+/// <summary>The standard flavour's capture stopper.</summary>
+public class StopCapturing : CaptureStopper
+{
+    [ThreadStatic] public static StopCapturing? instance;
+
+    protected override void Register() => instance = this;
+
+    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
+
+    protected override FrameCaptureBridge? Bridge => Singleton.Alive(RrcordOLD._instance);
+
+    protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Video;
+using Quirelle.Host.Desktop;
+using Quirelle.Host.Desktop.Capture;
+
+namespace Quirelle.Host.Tests.Desktop;
+
+/// <summary>The desktop host's capturing class and its "AddSound", with real ffmpeg encodes.</summary>
+public class CapturingTests
+{
+    /// <summary>Textures named 7 (a picture that changes with each read) and nothing else.</summary>
+    private sealed class Pictures : INativeTextureReader
+    {
+        private int reads;
+        public (int Width, int Height)? SizeOf(int nativeId) => nativeId == 7 ? (720, 1280) : null;
+
+        public bool Read(int nativeId, Span<byte> rgba)
+        {
+            if (nativeId != 7) return false;
+            var shade = (byte)(reads++ * 8);
+            for (var i = 0; i < rgba.Length; i += 4) { rgba[i] = shade; rgba[i + 1] = 90; rgba[i + 2] = 200; rgba[i + 3] = 255; }
+            return true;
+        }
+    }
+
+    private static string Song => Path.Combine(AppContext.BaseDirectory, "../../../../../content/demo/songs/demo-song.mp3");
+
+    private static string Probe(string path, string entries) =>
+        FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", entries, "-of", "default=nw=1", path], TimeSpan.FromMinutes(1));
+
+    [Fact]
+    public void Capture_writes_a_silent_video_and_AddSound_adds_the_cut_song_reporting_percentages_then_the_path()
+    {
+        using var t = new TestRuntime();
+        var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
+        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
+        var jni = t.Runtime.Host.Jni;
+        var cls = jni.FindClass(CapturingClass.Name);
+        var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), dir);
+        var capturer = jni.NewObject(cls, jni.GetMethodID(cls, "<init>", "(Landroid/content/Context;II)V"), t.Runtime.Host.CurrentActivity, 720, 1280);
+        void Call(string name, string signature, params object?[] args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args);
+
+        var silent = dir + "mute_capturing--030224-090509.mp4";
+        Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
+        Call("startCapturing", "(Ljava/lang/String;)V", silent);
+        for (var i = 0; i < 30; i++) Call("captureFrame", "(I)V", 7);
+        Call("stopCapturing", "()V");
+        Assert.Throws<UnauthorizedAccessException>(() => Call("deleteFile", "(Ljava/lang/String;)V", "/etc/hostname"));
+
+        host.Call(new HostCall("app.quirelle.ArrangeActivity", ".ArrangeActivity", "AddSound", [t.Runtime.Host.CurrentActivity, silent, "Quirelle 030224-090521.mp4"]));
+        host.Sound!.Running!.Wait(TimeSpan.FromMinutes(1));
+
+        var answers = new List<string>();
+        var store = t.Runtime.CreateObject("StackManager").AddComponent<AnswerLog>();
+        t.Runtime.Step();
+        answers.AddRange(store.Answers);
+        var final = Path.Combine(folder.WithSeparator, "Quirelle 030224-090521.mp4");
+        Assert.Equal("NiceAudio?" + final, answers[^1]);
+        Assert.All(answers[..^1], a => Assert.Matches(@"^\d{1,2}\?$", a));
+        Assert.False(File.Exists(silent));
+        var streams = Probe(final, "stream=codec_name,width,height,r_frame_rate");
+        Assert.Contains("codec_name=h264", streams);
+        Assert.Contains("codec_name=aac", streams);
+        Assert.Contains("width=720", streams);
+        Assert.Contains("height=1280", streams);
+        Assert.Contains("r_frame_rate=15/1", streams);
+        var seconds = double.Parse(Probe(final, "format=duration").Split('=')[1], CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 1.9, 2.1); // 30 pictures at 15 a second; the sound is padded or cut to them
+    }
+
+    [Fact]
+    public void AddSound_refuses_a_final_name_that_leaves_the_video_folder()
+    {
+        using var t = new TestRuntime();
+        var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
+        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => null, folder);
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], null, 0, -1, null, null), t.Runtime.Log, captures: captures);
+        string? failure = null;
+        host.Sound!.Failed += f => failure = f;
+        host.Call(new HostCall("app.quirelle.ArrangeActivity", ".ArrangeActivity", "AddSound", [t.Runtime.Host.CurrentActivity, folder.WithSeparator + "x.mp4", "../outside.mp4"]));
+        host.Sound.Running!.Wait(TimeSpan.FromMinutes(1));
+        Assert.NotNull(failure);
+        Assert.False(File.Exists(Path.Combine(t.DataDir, "outside.mp4")));
+    }
+
+    /// <summary>Stands in for the state store: keeps the answers it is sent.</summary>
+    public sealed class AnswerLog : Engine.Core.Component
+    {
+        public List<string> Answers { get; } = new();
+        public void SoundAdded(string status) => Answers.Add(status);
+    }
+}
