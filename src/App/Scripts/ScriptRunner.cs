@@ -154,6 +154,24 @@ public sealed class ScriptRunner
             problem = $"wait: engine time did not move for {stalledFrameLimit} frames (is it paused?)";
             return false;
         }
+        return AwaitHostWork(out problem);
+    }
+
+    /// <summary>
+    /// Work the desktop host runs beside the engine (adding the song to a capture with ffmpeg)
+    /// ends before a wait does, and its answer is delivered: a script then reads the same lines
+    /// however fast the machine is.
+    /// </summary>
+    private bool AwaitHostWork(out string problem)
+    {
+        problem = "";
+        if (host.Behind is not Host.Desktop.DesktopHost { Sound.Running: { IsCompleted: false } work }) return true;
+        if (!work.Wait(TimeSpan.FromMinutes(2)))
+        {
+            problem = "wait: the desktop host's sound merge did not end within 2 minutes";
+            return false;
+        }
+        runtime.RunFrames(2);
         return true;
     }
 

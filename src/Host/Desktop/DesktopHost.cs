@@ -36,7 +36,12 @@ public sealed class DesktopHost : IHost
         bridge.MessagePosted += Choices.Heard;
         // In the window the finished video plays on the host's preview screen.
         // (The sound merge may finish on a worker: the screen is built on the engine's frame.)
-        VideoFinished += path => this.services.Screens?.Post(() => ShowPreview(path));
+        VideoFinished += path =>
+        {
+            if (File.Exists(path)) log.Info("Desktop host: the video is ready: " + path);
+            this.services.Screens?.Post(() => ShowPreview(path));
+        };
+        VideoFailed += reason => log.Warn("Desktop host: the video could not be finished: " + reason);
         if (captures != null)
         {
             Sound = new SoundMerger(bridge, captures);
@@ -318,7 +323,6 @@ public sealed class DesktopHost : IHost
         // No path while the host captures: the video is the host's own, finished below.
         if (path.Length == 0 && Sound != null) { }
         else if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
-        else log.Info("Desktop host: the video is ready: " + path);
         PreviewOpened?.Invoke(path);
         Finish(path);
         // Nothing to finish: the preview says so.
