@@ -154,16 +154,14 @@ public sealed class DesktopHost : IHost
                 Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
-                Open("song");
-                Post("UserData", "FromMusicReplaced", SongOrDemo() + "`" + string.Join('?', TextLines()));
+                var lines = string.Join('?', TextLines());
+                SongScreen(song => Post("UserData", "FromMusicReplaced", song + "`" + lines));
                 break;
             case (".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call"):
-                Open("song");
-                Post("UserData", "FromMusicReplacedMagic", SongOrDemo());
+                SongScreen(song => Post("UserData", "FromMusicReplacedMagic", song));
                 break;
             case (".audiocategoriesonline.VexaOnlineMagicalSongActivity", "Call"):
-                Open("song");
-                Post("UserDataVexa", "FromMusicReplacedMagic", SongOrDemo());
+                SongScreen(song => Post("UserDataVexa", "FromMusicReplacedMagic", song));
                 break;
             case (".activities.EditTextActivity", "Call"):
                 Choices.TextRecord = EditedRecord(StringArgument(call, 1));
@@ -306,6 +304,39 @@ public sealed class DesktopHost : IHost
         }
         Post(EditorReceiver, "IsAudioResponce", address + "?0?-1");
         Post(EditorReceiver, "IsAudioResponce", "Done");
+    }
+
+    /// <summary>
+    /// The song screen with its defaults: the current song; when it is a cut of a song file, the
+    /// cut as long as before moved to the song's most energetic stretch, found on a worker.
+    /// </summary>
+    private void SongScreen(Action<string> answer)
+    {
+        Open("song");
+        var song = SongOrDemo();
+        var f = song.Split('?');
+        var file = f[0].StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(f[0], UriKind.Absolute, out var u) ? u.LocalPath : f[0];
+        if (f.Length < 3 || !double.TryParse(f[1], CultureInfo.InvariantCulture, out var start) || !double.TryParse(f[2], CultureInfo.InvariantCulture, out var stop)
+            || stop <= start || !File.Exists(file))
+        {
+            answer(song);
+            return;
+        }
+        Task.Run(() =>
+        {
+            var cut = song;
+            try
+            {
+                var (s0, s1) = SongSuggestion.Suggest(file, stop - start);
+                cut = string.Join('?', f[0], s0.ToString(CultureInfo.InvariantCulture), s1.ToString(CultureInfo.InvariantCulture));
+                log.Info($"Desktop host: the song screen suggests {s0.ToString(CultureInfo.InvariantCulture)} s to {s1.ToString(CultureInfo.InvariantCulture)} s");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
+            }
+            answer(cut);
+        });
     }
 
     private void Connectivity(string tab)

@@ -91,9 +91,9 @@ public class RecordVideoVexa : RecordingController
         ShowOnly(mask, OverlayChoice);
     }
 
-    /// <summary>The user's frame and overlay choices of the editor's pickers (the first until a picker has chosen).</summary>
-    private static int FrameChoice => 0;
-    private static int OverlayChoice => 0;
+    /// <summary>The user's frame and overlay choices, as the editor's pickers left them.</summary>
+    private static int FrameChoice => ToggleSelectionFilterVexa.finalPosition;
+    private static int OverlayChoice => ChangeOverlayVexa.finalPosition;
 
     private static void ShowOnly(SceneObject?[] objects, int index)
     {

@@ -2,6 +2,7 @@ using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
+using Quirelle.Module.Theme;
 using static Quirelle.Module.Tests.Editor.EditorFixture;
 
 namespace Quirelle.Module.Tests.Recording;
@@ -57,6 +58,28 @@ public class VexaRecordingTests
         Assert.InRange(t.Runtime.Time.Time - started, wait - 0.05, wait + 0.1);
         RunUntil(t, () => t.Host.Calls.Count > 0);
         Assert.Equal(new[] { ".activities.PreviewActivity Call" }, t.Host.Calls); // the standard store's return
+    }
+
+    [Fact]
+    public void Vexa_scene_shows_only_the_frame_and_overlay_the_pickers_chose()
+    {
+        var t = new ModuleTestEngine();
+        using var _ = t;
+        t.StartToIntermediate();
+        ToggleSelectionFilterVexa.finalPosition = 1;
+        ChangeOverlayVexa.finalPosition = 2;
+        t.Load(SceneNames.RecordingSceneVexa);
+        var controller = RecordVideoVexa.Instance!;
+        var frames = Enumerable.Range(0, 3).Select(i => t.Runtime.CreateObject("Frame" + i).AddComponent<Image>()).ToArray();
+        var masks = Enumerable.Range(0, 3).Select(i => t.Runtime.CreateObject("Mask" + i)).ToArray();
+        controller.VideoImg = frames;
+        controller.mask = masks;
+        StackManagerVexa.Instance!.AudioPath = SongDescriptor;
+        controller.StopAllTasks();
+        controller.StartTask(controller.InstantiateObject(null, null));
+        RunUntil(t, () => controller.microphoneSource is { IsPlaying: true });
+        Assert.Equal(new[] { false, true, false }, frames.Select(f => f.Owner.ActiveSelf));
+        Assert.Equal(new[] { false, false, true }, masks.Select(m => m.ActiveSelf));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Dispatch;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
+using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 using Quirelle.Module.Theme;
@@ -67,6 +68,28 @@ public class StarterThemeDataTests
     {
         for (var t = type; t != null; t = t.BaseType) if (t.Name == name) return true;
         return false;
+    }
+
+    [Theory]
+    [InlineData("Title"), InlineData("TitleShadow"), InlineData("Subtitle"), InlineData("CaptionA"), InlineData("CaptionB")]
+    public void Slideshow_text_boxes_show_every_line_of_a_users_text_and_shrink_a_long_one_to_fit(string box)
+    {
+        using var t = Engine();
+        var text = t.Runtime.Instantiate(Template(t, Slideshow)).Find(box)!.GetComponent<Text>()!;
+        var rect = text.RectTransform!.Rect;
+
+        text.Content = "Our Story";
+        Assert.Equal(text.FontSize, text.ShownSize);
+
+        text.Content = "first line\nsecond line שלום 🎉";
+        var layout = text.Layout();
+        Assert.Equal(2, layout.LineCount);
+        Assert.True(layout.Fits(rect, wrap: true), $"{box}: two short lines do not fit at {text.ShownSize}");
+
+        text.Content = string.Join(' ', Enumerable.Range(0, 12).Select(i => "word" + i));
+        layout = text.Layout();
+        Assert.InRange(text.ShownSize, text.MinSize, text.FontSize - 1);
+        Assert.True(layout.Fits(rect, wrap: true), $"{box}: twelve words do not fit at {text.ShownSize}");
     }
 
     private static ModuleTestEngine Engine()
