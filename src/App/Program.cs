@@ -54,11 +54,15 @@ var stop = new Option<double>("--stop") { Description = "Where the song's cut st
 var recorderKind = new Option<string?>("--recorder") { Description = "screen or capture (default: what the theme uses)" };
 recorderKind.AcceptOnlyFromAmong("screen", "capture");
 var listThemes = new Option<bool>("--list-themes") { Description = "Print the theme names of the flavour, one a line, and end" };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes };
+var jobs = new Option<int?>("--jobs") { Description = "Segments of the video made at the same time (default: what the machine's cores serve best; 1: a single pass)" };
+// A segment process of a split export: the exporting process passes these; nobody types them.
+var segment = new Option<string?>("--segment") { Hidden = true };
+var segmentFile = new Option<string?>("--segment-file") { Hidden = true };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile };
 make.SetAction(r => r.GetValue(listThemes)
     ? MakeCommand.ListThemes(r.GetValue(flavour)!)
     : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
-        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind))));
+        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile))));
 root.Subcommands.Add(make);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
@@ -81,6 +85,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }

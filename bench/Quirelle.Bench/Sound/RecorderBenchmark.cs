@@ -76,12 +76,9 @@ public sealed class RecorderBenchmark : IBenchmark
     {
         var s = new RecorderSettings();
         var watch = Stopwatch.StartNew();
-        using var p = FfmpegTool.Start(s.Ffmpeg, new[]
-        {
-            "-v", "error", "-nostdin", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", "720x1280", "-framerate", "30", "-i", "pipe:0",
-            "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p", "-b:v", s.VideoBitRate.ToString(), "-maxrate", s.VideoBitRate.ToString(),
-            "-bufsize", (2 * s.VideoBitRate).ToString(), "-g", "90", "-keyint_min", "90", "-sc_threshold", "0", "-r", "30", "-f", "mp4", output,
-        }, redirectInput: true);
+        using var p = FfmpegTool.Start(s.Ffmpeg,
+            new[] { "-v", "error", "-nostdin", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", "720x1280", "-framerate", "30", "-i", "pipe:0" }
+                .Concat(s.VideoEncoderArguments()).Concat(new[] { "-f", "mp4", output }), redirectInput: true);
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var stdin = p.StandardInput.BaseStream;

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Quirelle.App.Export.Split;
 using Quirelle.Engine.Imaging;
 using Quirelle.Host.Desktop;
 
@@ -7,7 +9,8 @@ namespace Quirelle.App.Export;
 /// <summary>The options of <c>./quirelle make</c> as given.</summary>
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
-    string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null);
+    string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
+    int? Jobs = null, string? Segment = null, string? SegmentFile = null);
 
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
@@ -28,30 +31,57 @@ public static class MakeCommand
 
     public static int Run(MakeOptions options)
     {
-        ModuleExport? export = null;
+        Action<string>? interrupt = null;
         var stoppedBy = 0;
         void Stop(PosixSignalContext c, int number)
         {
             c.Cancel = true; // the export ends itself, cleaning up on the way
             if (stoppedBy == 0) stoppedBy = number;
-            export?.Interrupt(Interrupted(stoppedBy));
+            interrupt?.Invoke(Interrupted(stoppedBy));
         }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15));
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
         try
         {
+            if (options.Segment is { } part) return RunSegment(options, part);
+            if (options.Jobs is < 1) throw new ExportException("--jobs must be a whole number above 0");
             var inputs = Resolve(options);
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photos and {inputs.Song} with the theme {inputs.Theme.Name}");
-            export = new ModuleExport(inputs, Console.Error);
-            if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             string path;
-            using (var progress = new ExportProgress(Console.Error))
+            double videoSeconds;
+            if (inputs.Recorder == RecorderKind.Screen)
             {
-                path = export.Run(progress);
-                progress.Finish();
+                // The screen recorder's pictures are a pure function of the inputs: the video is made in segments.
+                var module = new ModuleExport(inputs, Console.Error);
+                var limit = module.Prepare();
+                var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options),
+                    () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file));
+                var split = new SplitExport(job, options.Jobs ?? SplitExport.DefaultJobs);
+                interrupt = split.Interrupt;
+                if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
+                using (var progress = new ExportProgress(Console.Error))
+                {
+                    path = split.Run(progress);
+                    progress.Finish();
+                }
+                videoSeconds = (double)split.Frames / ModuleExport.FrameRate;
             }
-            Console.WriteLine(FormattableString.Invariant($"speed: {export.VideoSeconds / Math.Max(1e-6, export.WallSeconds):0.0}× real time ({export.VideoSeconds:0.00} s of video in {export.WallSeconds:0.00} s)"));
+            else
+            {
+                var export = new ModuleExport(inputs, Console.Error);
+                interrupt = export.Interrupt;
+                if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
+                using (var progress = new ExportProgress(Console.Error))
+                {
+                    path = export.Run(progress);
+                    progress.Finish();
+                }
+                videoSeconds = export.VideoSeconds;
+            }
+            var wallSeconds = wall.Elapsed.TotalSeconds;
+            Console.WriteLine(FormattableString.Invariant($"speed: {videoSeconds / Math.Max(1e-6, wallSeconds):0.0}× real time ({videoSeconds:0.00} s of video in {wallSeconds:0.00} s)"));
             Console.WriteLine(path);
             return 0;
         }
@@ -66,6 +96,39 @@ public static class MakeCommand
             Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
             return stoppedBy != 0 ? 128 + stoppedBy : 1;
         }
+    }
+
+    /// <summary>The make arguments that rebuild exactly this flow in a segment process.</summary>
+    private static List<string> SegmentArguments(MakeOptions o)
+    {
+        string N(double d) => d.ToString("R", CultureInfo.InvariantCulture);
+        var args = new List<string> { "make" };
+        if (o.Demo) args.Add("--demo");
+        args.AddRange(o.Photos.Select(p => $"--photos={p}"));
+        if (o.Song != null) args.Add($"--song={o.Song}");
+        args.AddRange(o.Texts.Select(t => $"--text={t}"));
+        if (o.Seconds is { } s) args.Add($"--seconds={N(s)}");
+        if (o.Output != null) args.Add($"--out={o.Output}");
+        args.Add($"--flavour={o.Flavour}");
+        if (o.Theme != null) args.Add($"--theme={o.Theme}");
+        args.Add($"--start={N(o.Start)}");
+        args.Add($"--stop={N(o.Stop)}");
+        args.Add("--recorder=screen");
+        return args;
+    }
+
+    /// <summary>
+    /// A segment process of a split export (the hidden segment option): draws and encodes its
+    /// pictures into the segment file. Exit code 0, or 1 with one error line.
+    /// </summary>
+    private static int RunSegment(MakeOptions options, string part)
+    {
+        if (!Segment.TryParse(part, out var segment)) throw new ExportException($"the segment {part} is not FIRST:COUNT");
+        if (string.IsNullOrEmpty(options.SegmentFile)) throw new ExportException("a segment needs its file");
+        var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
+        using var flow = new ModuleSegmentFlow(inputs, Console.Error);
+        SegmentRunner.Run(flow, segment, Path.GetFullPath(options.SegmentFile), new Engine.Recording.RecorderSettings(), Console.Out);
+        return 0;
     }
 
     private static string Interrupted(int signal) =>
@@ -150,7 +213,9 @@ public static class MakeCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ExportException(Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(folder) : $"the folder {folder} cannot be written: {e.Message}");
+            // The reason, not the probe's hidden name, which the user never asked for.
+            var reason = e is UnauthorizedAccessException ? " (permission denied)" : "";
+            throw new ExportException(Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(folder) : $"the folder {folder} cannot be written{reason}");
         }
     }
 

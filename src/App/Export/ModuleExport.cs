@@ -62,52 +62,13 @@ public sealed class ModuleExport
     public string Run(IProgress<double>? progress = null)
     {
         var wall = Stopwatch.StartNew();
-        using (var readable = PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}")))
-            photos = readable.Paths.Select(Path.GetFullPath).ToList();
-        if (photos.Count == 0) throw new ExportException("none of the photos could be read");
-        var limit = Limit();
-        if (!EngineSetup.HasDisplay) throw new ExportException("drawing the video needs a display (run under xvfb-run -a)");
-        ThrowIfInterrupted();
-
+        var limit = Prepare();
         var folder = Path.GetDirectoryName(inputs.OutputPath)!;
-        var work = Path.Combine(folder, $".{Path.GetFileName(inputs.OutputPath)}.export-{Guid.NewGuid():N}.tmp");
-        var ledger = RecordingFiles.Enter(DataPaths.DataDir, [work]);
         EngineRuntime? runtime = null;
         try
         {
-            try { Directory.CreateDirectory(work); }
-            catch (IOException e) { throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : e.Message); }
-            string? bundle = null;
-            if (inputs.Theme.SourceDir is { } source)
-            {
-                bundle = Path.Combine(work, inputs.Theme.Name + ".bundle");
-                try { BundleBuilder.PackTo(source, bundle); }
-                catch (Exception e) when (e is IOException or BundleException)
-                {
-                    throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the theme {inputs.Theme.Name} cannot be packed: {e.Message}");
-                }
-            }
-            DesktopHost? host = null;
-            runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
-            {
-                rt.Background.Deterministic = true;
-                captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(work));
-                host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
-                    new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
-                {
-                    AnswersHome = false,
-                    Texts = inputs.Texts,
-                };
-                rt.Host.Register(host);
-                rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name, work);
-            });
-            var recording = false;
-            host!.VideoFinished += p => { if (recording) finishedPath ??= p; };
-            host.VideoFailed += r => failure ??= r;
-            host.Sound!.Failed += r => failure ??= r;
-            host.TextScreenOpened += () => textScreenOpened = true;
-            OpenEditor(runtime, bundle);
-            recording = true;
+            runtime = StartToExport(out var recording);
+            recording();
             var path = Record(runtime, limit, progress);
             string published;
             try
@@ -135,19 +96,101 @@ public sealed class ModuleExport
             Interrupt("the export failed");
             throw new ExportException($"the export failed: {e.GetType().Name}: {e.Message}");
         }
-        finally
+        finally { End(runtime); }
+    }
+
+    /// <summary>The readable photos (each one left out is told once) and the video's longest length; throws before any work when nothing can be made.</summary>
+    public double Prepare()
+    {
+        using (var readable = PhotoSequence.Open(inputs.Photos, w => errors.WriteLine($"warning: {w}")))
+            photos = readable.Paths.Select(Path.GetFullPath).ToList();
+        if (photos.Count == 0) throw new ExportException("none of the photos could be read");
+        var limit = Limit();
+        if (!EngineSetup.HasDisplay) throw new ExportException("drawing the video needs a display (run under xvfb-run -a)");
+        ThrowIfInterrupted();
+        return limit;
+    }
+
+    private string? work, ledger;
+
+    /// <summary>
+    /// With a tap, the recording scene's screen recorder hands its pictures to the tap and writes
+    /// no file: a segment of a video made in parts (see <see cref="Split.ModuleSegmentFlow"/>).
+    /// </summary>
+    internal IPictureTap? Tap { get; init; }
+
+    /// <summary>
+    /// The engine, its work folder (listed as in progress) and the host's screens up to the
+    /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
+    /// </summary>
+    internal EngineRuntime StartToExport(out Action recording)
+    {
+        var folder = Path.GetDirectoryName(inputs.OutputPath)!;
+        work = Path.Combine(folder, $".{Path.GetFileName(inputs.OutputPath)}.export-{Guid.NewGuid():N}.tmp");
+        ledger = RecordingFiles.Enter(DataPaths.DataDir, [work]);
+        try { Directory.CreateDirectory(work); }
+        catch (IOException e) { throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : e.Message); }
+        string? bundle = null;
+        if (inputs.Theme.SourceDir is { } source)
         {
-            recorder = null;
-            captures?.AbortAll();
-            runtime?.Host.DrainUiThread();
-            runtime?.Dispose();
-            RecordingFiles.TryDelete(work);
-            RecordingFiles.Leave(ledger);
+            bundle = Path.Combine(work, inputs.Theme.Name + ".bundle");
+            try { BundleBuilder.PackTo(source, bundle); }
+            catch (Exception e) when (e is IOException or BundleException)
+            {
+                throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the theme {inputs.Theme.Name} cannot be packed: {e.Message}");
+            }
         }
+        DesktopHost? host = null;
+        var workFolder = work;
+        var runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
+        {
+            rt.Background.Deterministic = true;
+            captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
+            host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
+                new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
+            {
+                AnswersHome = false,
+                Texts = inputs.Texts,
+            };
+            rt.Host.Register(host);
+            rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name, workFolder);
+        });
+        started = runtime;
+        var isRecording = false;
+        host!.VideoFinished += p => { if (isRecording) finishedPath ??= p; };
+        host.VideoFailed += r => failure ??= r;
+        host.Sound!.Failed += r => failure ??= r;
+        host.TextScreenOpened += () => textScreenOpened = true;
+        OpenEditor(runtime, bundle);
+        recording = () => isRecording = true;
+        return runtime;
+    }
+
+    private EngineRuntime? started;
+
+    /// <summary>From the export to the recording's first picture (the song has started): for a segment, whose recorder has a tap.</summary>
+    internal void StepToRecording(EngineRuntime rt)
+    {
+        var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
+        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
+    }
+
+    /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
+    internal void End(EngineRuntime? runtime)
+    {
+        runtime ??= started;
+        recorder = null;
+        captures?.AbortAll();
+        runtime?.Host.DrainUiThread();
+        runtime?.Dispose();
+        started = null;
+        RecordingFiles.TryDelete(work);
+        RecordingFiles.Leave(ledger);
+        work = ledger = null;
     }
 
     /// <summary>The video's longest length: the song's cut, or --seconds when shorter.</summary>
-    private double Limit()
+    internal double Limit()
     {
         double length;
         using (var song = MakeCommand.OpenSong(inputs.Song)) length = song.LengthSeconds;
@@ -262,6 +305,7 @@ public sealed class ModuleExport
         // Straight to the output's name: its temporary files lie beside it and the finished file takes a free name by one rename.
         r.OutputFolder = Path.GetDirectoryName(inputs.OutputPath)!;
         r.FileName = Path.GetFileName(inputs.OutputPath);
+        if (Tap != null) r.Tap = Tap;
         recorder = r;
         if (interrupted is { } early) r.Interrupt(early);
     }
@@ -281,7 +325,7 @@ public sealed class ModuleExport
     }
 
     /// <summary>The file's video and sound must agree in length within one picture; returns the video's length.</summary>
-    private static double Check(string path)
+    internal static double Check(string path)
     {
         var text = FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", "stream=codec_type,duration", "-of", "csv=p=0", path], TimeSpan.FromMinutes(1));
         double? video = null, audio = null;

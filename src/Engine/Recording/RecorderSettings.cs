@@ -1,12 +1,24 @@
+using System.Globalization;
+
 namespace Quirelle.Engine.Recording;
 
-/// <summary>The encoding of a recording: H.264 video and AAC sound in an MP4 file.</summary>
+/// <summary>
+/// The encoding of a recording: H.264 video and AAC sound in an MP4 file. The video is coded
+/// so that each group of pictures depends on its own pictures only: closed groups of a fixed
+/// length, no extra key frames at scene cuts, and a constant quantizer (no rate control that
+/// carries history from one group to the next). A video cut on group boundaries and coded in
+/// parts therefore joins into exactly the pictures one encoder makes.
+/// </summary>
 public sealed record RecorderSettings
 {
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
     public int FrameRate { get; init; } = 30;
+    /// <summary>The bit rate the quantizer was chosen to stay about (the demo codes at about this rate).</summary>
     public int VideoBitRate { get; init; } = 2_954_880;
+
+    /// <summary>x264's constant quantizer: the same picture quality everywhere, whatever came before.</summary>
+    public int Quantizer { get; init; } = 21;
     public double KeyFrameSeconds { get; init; } = 3;
     public int AudioBitRate { get; init; } = 128_000;
 
@@ -17,4 +29,18 @@ public sealed record RecorderSettings
     public string Ffmpeg { get; init; } = Video.FfmpegTool.Ffmpeg;
 
     public int KeyFrameInterval => Math.Max(1, (int)Math.Round(KeyFrameSeconds * FrameRate));
+
+    /// <summary>ffmpeg's output options for the video stream (after the input, before the output file).</summary>
+    public IReadOnlyList<string> VideoEncoderArguments()
+    {
+        string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+        return
+        [
+            "-c:v", "libx264", "-preset", Preset, "-pix_fmt", "yuv420p",
+            "-qp", N(Quantizer),
+            "-g", N(KeyFrameInterval), "-keyint_min", N(KeyFrameInterval), "-sc_threshold", "0",
+            "-flags", "+cgop", "-x264-params", "open-gop=0",
+            "-r", N(FrameRate),
+        ];
+    }
 }

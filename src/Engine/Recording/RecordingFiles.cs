@@ -60,7 +60,7 @@ public static class RecordingFiles
     }
 
     /// <summary>The reason of a failed write in words: a full disk says so, with the folder that filled.</summary>
-    internal static string Describe(Exception e, string folder) =>
+    public static string Describe(Exception e, string folder) =>
         IsDiskFull(e) ? NoSpace(folder) : e.Message;
 
     public static string NoSpace(string folder) => $"no space left on {folder}";

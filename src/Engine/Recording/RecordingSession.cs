@@ -265,16 +265,9 @@ internal sealed class RecordingSession
             "-i", "pipe:0",
         };
         if (sourceWidth != s.Width || sourceHeight != s.Height) args.AddRange(new[] { "-vf", $"scale={s.Width}:{s.Height}" });
+        args.AddRange(s.VideoEncoderArguments());
         args.AddRange(new[]
         {
-            "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",
-            "-b:v", s.VideoBitRate.ToString(CultureInfo.InvariantCulture),
-            "-maxrate", s.VideoBitRate.ToString(CultureInfo.InvariantCulture),
-            "-bufsize", (2 * s.VideoBitRate).ToString(CultureInfo.InvariantCulture),
-            "-g", s.KeyFrameInterval.ToString(CultureInfo.InvariantCulture),
-            "-keyint_min", s.KeyFrameInterval.ToString(CultureInfo.InvariantCulture),
-            "-sc_threshold", "0",
-            "-r", s.FrameRate.ToString(CultureInfo.InvariantCulture),
             "-f", "mp4", videoTemp,
         });
         return args;

@@ -36,7 +36,12 @@ public class ScreenRecorder : Component
 
     [NotSetting] public IFrameSource? Frames { get; set; }
 
-    [NotSetting] public bool IsRecording => session != null;
+    [NotSetting] public bool IsRecording => session != null || tapped != null;
+
+    /// <summary>Set before the recording starts: the pictures go to the tap, and no file is written.</summary>
+    [NotSetting] public IPictureTap? Tap { get; set; }
+
+    private long? tapped;
 
     /// <summary>True from stop until the file is finished.</summary>
     [NotSetting] public bool IsFinishing { get; private set; }
@@ -57,6 +62,14 @@ public class ScreenRecorder : Component
         if (session != null) { runtime.Log.Warn("ScreenRecorder: already recording"); return false; }
         mixer = runtime.GetSystem<AudioMixer>();
         Frames ??= runtime.GetService<IFrameSource>(); // the canvas, when drawing is installed
+        if (Tap != null)
+        {
+            if (tapped != null) return false;
+            tapped = 0;
+            RecordedSeconds = 0;
+            runtime.GetSystem<ScreenRecorderSystem>()?.Add(this);
+            return true;
+        }
         var final = path ?? DefaultPath(runtime);
         try
         {
@@ -81,6 +94,14 @@ public class ScreenRecorder : Component
     /// <summary>Stops; the file is finished on a worker and reported through <see cref="Completed"/> or <see cref="Failed"/>.</summary>
     public virtual void StopRecording()
     {
+        if (tapped is { } pictures)
+        {
+            Detach();
+            tapped = null;
+            if (StopAudioWithRecording) Audio?.Stop();
+            Tap?.Stopped(pictures);
+            return;
+        }
         if (session is not { } s || Runtime is not { } runtime) return;
         Detach();
         session = null;
@@ -145,6 +166,15 @@ public class ScreenRecorder : Component
     internal void Capture()
     {
         EndIfFailed();
+        if (tapped is { } made && Tap != null && Runtime is { } engine)
+        {
+            RecordedSeconds += engine.Time.DeltaTime;
+            var due = (long)Math.Ceiling(RecordedSeconds * Settings.FrameRate - 1e-6) - made;
+            if (due <= 0) return;
+            tapped = made + due;
+            Tap.Pictures(made, (int)due, Frames);
+            return;
+        }
         if (session == null || Runtime is not { } runtime) return;
         // Each frame's mix covers that frame's duration, so pictures follow the same sum: the
         // pictures whose times (n / frame rate) fall within this frame's span show this frame.

@@ -71,7 +71,18 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
     /// <summary>UI graphics drawn in the last frame, bottom first, with their clip (for tap hit tests).</summary>
     public IReadOnlyList<(Graphic Graphic, RectF? Clip)> LastDrawnGraphics => ui.Drawn;
 
-    public override void Render() => DrawFrame();
+    /// <summary>
+    /// Set while an export replays the frames before its part of the video: the frame's layout
+    /// still runs (it moves rectangles that later frames start from) but nothing is drawn or
+    /// read back. Drawing changes no scene state, so the frames after it come out the same.
+    /// </summary>
+    public bool SkipDrawing { get; set; }
+
+    public override void Render()
+    {
+        if (SkipDrawing) RunLayout();
+        else DrawFrame();
+    }
 
     /// <summary>Draws one frame into the canvas.</summary>
     public void DrawFrame()

@@ -124,6 +124,7 @@ public sealed class MakeCommandTests : IDisposable
         Assert.True(r.Code == 1, $"{fault}: exit {r.Code}: {r.Err}");
         var error = Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains(message, error);
+        Assert.DoesNotContain(".tmp", error);
         Assert.DoesNotContain("recording:", r.Err);
         Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToList());
     }

@@ -30,6 +30,7 @@ public class AudioEventListenerTests
     public void Automatic_detection_disarms_after_a_beat_and_rearms_only_below_the_lower_bound()
     {
         var (rig, listener, beats) = Listener();
+        using var disposeRig = rig;
         using var _ = rig;
         listener.sampleBuffer = [1, 1, 1, 1];
         // 3 jumps above the ring; 3 again cannot fire while disarmed; 0.5 drops below (2 − threshold) × average
@@ -45,6 +46,7 @@ public class AudioEventListenerTests
     public void Silence_fires_nothing_and_keeps_a_disarmed_listener_disarmed()
     {
         var (rig, listener, beats) = Listener();
+        using var disposeRig = rig;
         using var _ = rig;
         Feed(listener, beats, 0, 0, 0, 0, 0, 0);
         Feed(listener, beats, 1); // the first sound is a beat over a silent ring
@@ -59,6 +61,7 @@ public class AudioEventListenerTests
     public void Beat_Detected_is_logged_only_while_the_flavour_event_has_subscribers()
     {
         var (rig, listener, beats) = Listener();
+        using var disposeRig = rig;
         using var _ = rig;
         listener.debug = true;
         Feed(listener, beats, 1);
@@ -88,6 +91,7 @@ public class AudioEventListenerTests
     public void Custom_detection_fires_above_the_fixed_ratio_and_leaves_the_armed_state_alone()
     {
         var (rig, listener, beats) = Listener(automatic: false);
+        using var disposeRig = rig;
         using var _ = rig;
         listener.beatThreshold = 1.5f;
         listener.debug = true;
@@ -105,6 +109,7 @@ public class AudioEventListenerTests
     public void The_level_event_sends_the_share_of_the_ring_peak_scaled_into_its_range()
     {
         var (rig, listener, beats) = Listener();
+        using var disposeRig = rig;
         using var _ = rig;
         var sent = new List<float>();
         listener.onFrequencyChanged = new OnFrequencyChanged { minValue = 0, maxValue = 1 };

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Quirelle.Engine.Audio;
+using Quirelle.Engine.Recording;
+using Quirelle.Engine.Video;
+
+namespace Quirelle.App.Export.Split;
+
+/// <summary>What a split export needs: the video's longest length in pictures (a theme may end it sooner), the program's arguments that rebuild the flow in a segment process, and the sound.</summary>
+/// <param name="SegmentArguments">The arguments of the program that make the same flow; "--segment=FIRST:COUNT" and "--segment-file=FILE" are added.</param>
+/// <param name="OpenSong">Opens the song, decoded as the engine plays it.</param>
+/// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
+/// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
+public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir, Action<string>? CheckFile = null);
+
+/// <summary>
+/// Makes a video in parallel: the pictures are cut into segments of whole groups of pictures
+/// (<see cref="SegmentPlan"/>), each made by a process of its own (the program with the
+/// segment option, <see cref="SegmentRunner"/>), joined without re-encoding, and the song's
+/// sound is added once. One segment is the single pass; any number gives the same file.
+/// Failures and <see cref="Interrupt"/> end every segment process and the joiner, and no file
+/// is left but the finished video, which appears under its name by one rename.
+/// </summary>
+public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settings = null)
+{
+    private readonly RecorderSettings settings = settings ?? new RecorderSettings();
+    private readonly object processes = new();
+    private readonly List<Process> running = new();
+    private volatile string? interrupted;
+    private string? failure;
+
+    /// <summary>Segments the machine's cores serve best: each segment process draws on one core and encodes on about one more.</summary>
+    public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Stops the export from any thread: every process ends now and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
+    public void Interrupt(string reason)
+    {
+        interrupted ??= reason;
+        StopAll();
+    }
+
+    public string Run(IProgress<double>? progress = null)
+    {
+        var final = job.OutputPath;
+        var folder = Path.GetDirectoryName(final) ?? ".";
+        var plan = SegmentPlan.Split(job.Frames, jobs, settings.KeyFrameInterval);
+        var segmentFiles = plan.Select((_, i) => RecordingFiles.Temporary(final, $"segment{i}")).ToArray();
+        var list = RecordingFiles.Temporary(final, "list");
+        var audio = RecordingFiles.Temporary(final, "audio");
+        var mux = RecordingFiles.Temporary(final, "mp4");
+        string[] temporaries = [.. segmentFiles, list, audio, mux];
+        // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
+        var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
+        try
+        {
+            ThrowIfStopped();
+            var done = new int[plan.Count];
+            var end = job.Frames;
+            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], n =>
+            {
+                Volatile.Write(ref done[i], n);
+                progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
+            }, n => InterlockedMin(ref end, n))).ToList();
+            foreach (var (child, errors) in children)
+            {
+                child.WaitForExit();
+                ThrowIfStopped();
+                if (child.ExitCode != 0) Fail(SegmentFailure(errors()));
+            }
+            // The video ends with the theme when it ended before the longest length.
+            Frames = end;
+            if (end <= 0) Fail("nothing was recorded");
+            try { WriteSound(audio); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(RecordingFiles.Describe(e, folder)); }
+            ThrowIfStopped();
+            var used = segmentFiles.Where((_, i) => plan[i].First < end);
+            File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
+            Join(list, audio, mux, folder);
+            job.CheckFile?.Invoke(mux);
+            progress?.Report(1);
+            return RecordingFiles.Publish(mux, final);
+        }
+        catch (IOException e) when (interrupted == null)
+        {
+            throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the export failed: {e.Message}");
+        }
+        catch (IOException) { throw new ExportException(interrupted!); }
+        finally
+        {
+            StopAll();
+            lock (processes)
+            {
+                foreach (var p in running)
+                {
+                    try { p.WaitForExit(5000); } catch (InvalidOperationException) { }
+                    p.Dispose();
+                }
+                running.Clear();
+            }
+            // A segment ended by a kill leaves its work folder listed in progress: swept now that it has gone.
+            RecordingFiles.SweepAbandoned(job.DataDir);
+            foreach (var f in temporaries) RecordingFiles.TryDelete(f);
+            RecordingFiles.Leave(ledger);
+        }
+    }
+
+    /// <summary>Pictures in the finished video.</summary>
+    public int Frames { get; private set; }
+
+    private static void InterlockedMin(ref int target, int value)
+    {
+        for (var seen = Volatile.Read(ref target); value < seen; seen = Volatile.Read(ref target))
+            if (Interlocked.CompareExchange(ref target, value, seen) == seen) return;
+    }
+
+    private void Fail(string reason)
+    {
+        failure ??= reason;
+        StopAll();
+        ThrowIfStopped();
+    }
+
+    private void ThrowIfStopped()
+    {
+        if (interrupted is { } reason) throw new ExportException(reason);
+        if (failure is { } f) throw new ExportException(f);
+    }
+
+    private void StopAll()
+    {
+        lock (processes)
+        {
+            foreach (var p in running)
+            {
+                try { if (!p.HasExited) p.Kill(true); }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            }
+        }
+    }
+
+    /// <summary>A segment's error line as it said it, or its last words.</summary>
+    private static string SegmentFailure(string errors)
+    {
+        var line = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal));
+        return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
+    }
+
+    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, Action<int> framesDone, Action<int> videoEnded)
+    {
+        var psi = new ProcessStartInfo
+        {
+            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, CreateNoWindow = true,
+        };
+        // In a session of its own, like the encoders: a Ctrl-C reaches only this process, which ends the segments itself.
+        var self = SelfCommand();
+        if (OperatingSystem.IsLinux() && File.Exists(NewSession))
+        {
+            psi.FileName = NewSession;
+            foreach (var a in self) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = self[0];
+            foreach (var a in self.Skip(1)) psi.ArgumentList.Add(a);
+        }
+        foreach (var a in job.SegmentArguments) psi.ArgumentList.Add(a);
+        // Its parent is this process, not the launcher; it watches this process through its standard input.
+        psi.Environment.Remove(LauncherWatch.Variable);
+        psi.ArgumentList.Add($"--segment={segment}");
+        psi.ArgumentList.Add($"--segment-file={file}");
+        var errors = new System.Text.StringBuilder();
+        Process child;
+        lock (processes)
+        {
+            ThrowIfStopped();
+            child = Process.Start(psi) ?? throw new IOException("cannot start a segment process");
+            running.Add(child);
+        }
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("frames ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                framesDone(n);
+            else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+                videoEnded(at);
+        };
+        child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        return (child, () => { lock (errors) return errors.ToString(); });
+    }
+
+    private const string NewSession = "/usr/bin/setsid";
+
+    /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
+    private static string[] SelfCommand()
+    {
+        var process = Environment.ProcessPath ?? throw new IOException("the program's own path is unknown");
+        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        return Path.GetFileNameWithoutExtension(process) == "dotnet" && !string.IsNullOrEmpty(entry) ? [process, entry] : [process];
+    }
+
+    /// <summary>The song from its start for exactly the video's length, as the engine decodes it (silence if it ends first).</summary>
+    private void WriteSound(string path)
+    {
+        using var song = job.OpenSong();
+        var seconds = (double)Frames / settings.FrameRate;
+        var wanted = (long)Math.Round(seconds * song.Frequency);
+        var start = (long)Math.Round(job.SongStartSeconds * song.Frequency);
+        if (start > 0) song.Seek(start);
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+        var block = new float[4096 * song.Channels];
+        // Past the song's end the reader gives silence.
+        for (long at = 0; at < wanted && interrupted == null && failure == null; at += 4096)
+        {
+            var frames = (int)Math.Min(4096, wanted - at);
+            if (frames < 4096) block = new float[frames * song.Channels];
+            song.ReadExactly(block);
+            file.Write(MemoryMarshal.AsBytes(block.AsSpan()));
+        }
+    }
+
+    private IReadOnlyList<string> JoinArguments(string list, string audio, string output, int sampleRate, int channels) =>
+    [
+        "-v", "error", "-nostdin", "-y",
+        "-f", "concat", "-safe", "0", "-i", list,
+        "-f", "f32le", "-ar", sampleRate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture), "-i", audio,
+        "-map", "0:v:0", "-map", "1:a:0", "-c:v", "copy",
+        "-c:a", "aac", "-b:a", settings.AudioBitRate.ToString(CultureInfo.InvariantCulture),
+        "-movflags", "+faststart", "-f", "mp4", output,
+    ];
+
+    private void Join(string list, string audio, string output, string folder)
+    {
+        int rate, channels;
+        using (var song = job.OpenSong()) { rate = song.Frequency; channels = song.Channels; }
+        Process p;
+        lock (processes)
+        {
+            ThrowIfStopped();
+            var args = JoinArguments(list, audio, output, rate, channels);
+            p = OperatingSystem.IsLinux() && File.Exists(NewSession) ? FfmpegTool.Start(NewSession, args.Prepend(settings.Ffmpeg)) : FfmpegTool.Start(settings.Ffmpeg, args);
+            running.Add(p);
+        }
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        ThrowIfStopped();
+        if (p.ExitCode != 0)
+        {
+            var text = errors.Result;
+            throw new ExportException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"joining the video failed: {FfmpegTool.LastLine(text)}");
+        }
+    }
+}
