@@ -69,6 +69,14 @@ public sealed class CatalogueFlavour
 
     public void DestoyLoading() => Store?.DestoyLoading();
 
+    /// <summary>Takes a cell's preview out of the preview area; a loading indicator there stays.</summary>
+    public void ClearPreviewArea(EngineRuntime runtime)
+    {
+        if (Parent1?.Owner is not { } area) return;
+        foreach (var child in area.Children.ToArray())
+            if (child.Name != LoadingIndicator.ObjectName) runtime.Destroy(child);
+    }
+
     /// <summary>The flavour's cell component of a fresh clone of the cell template (see <see cref="Adopt"/>).</summary>
     public PreviewManagerBase? AdoptCell(SceneObject clone) => Adopt(clone, cell) as PreviewManagerBase;
 

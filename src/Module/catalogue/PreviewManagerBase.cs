@@ -103,6 +103,8 @@ public abstract class PreviewManagerBase : ThemeDescriptorReader
             bundle.Unload(false);
             yield break;
         }
+        // One preview at a time: a new one takes the place of the last.
+        Flavour.ClearPreviewArea(runtime);
         runtime.Instantiate(template, Flavour.Parent1?.Owner, keepWorldPlacement: false);
         Flavour.PreviousPreview = template;
         bundle.Unload(false);

@@ -107,6 +107,28 @@ public class PreviewCellTests
     }
 
     [Fact]
+    public void A_second_preview_takes_the_place_of_the_first_and_another_category_takes_it_away()
+    {
+        using var rig = new CatalogueRig();
+        var area = ContentCreater.Instance!.Parent1!.Owner;
+        Cell(rig, 1).See!.Press();
+        rig.T.Runtime.RunFrames(4);
+        ContentCreater.Instance.Parent!.Owner.FindChild("Preview2")!.GetComponent<PreviewManager>()!.See!.Press();
+        rig.T.Runtime.RunFrames(4);
+        Assert.Equal(["CellPreview"], area.Children.Select(c => c.Name));
+
+        // A tab tap: its indicator shows in the preview area, the answer clears the preview but not the indicator.
+        var tab = rig.T.Runtime.CreateObject("Category2");
+        tab.SetParent(ContentCreater.Instance.Parent2!.Owner);
+        var item = tab.AddComponent<CategoryItem>();
+        item.App_ID = "99";
+        item.Category_ID = "1";
+        StackManager.Instance!.CreateLoading(ContentCreater.Instance.Parent1, LoadingIndicator.ScreenLoading);
+        rig.T.Send("Category2", nameof(CategoryItem.ResponceOfInternetCategory), "ok", frames: 1);
+        Assert.Equal([LoadingIndicator.ObjectName], area.Children.Select(c => c.Name));
+    }
+
+    [Fact]
     public void A_preview_bundle_that_cannot_be_opened_logs_it_and_leaves_the_button_hidden()
     {
         using var rig = new CatalogueRig();
