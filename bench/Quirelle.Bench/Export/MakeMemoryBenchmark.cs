@@ -7,7 +7,8 @@ namespace Quirelle.Bench.Export;
 /// Peak memory (the kernel's high-water mark of resident memory) of <c>make</c> with 60 photos
 /// of 12 megapixels and a 10-minute MP3, recording long enough to show every photo (240 s),
 /// beside the same with 4 of the photos. Memory should not grow with the photos or the song:
-/// photos decode as their turn comes and the song as it plays.
+/// photos decode as their turn comes and the song as it plays. One segment (<c>--jobs 1</c>):
+/// the peak is the highest of the program and its segment process, the one that draws.
 /// </summary>
 public sealed class MakeMemoryBenchmark : IBenchmark
 {
@@ -49,7 +50,7 @@ public sealed class MakeMemoryBenchmark : IBenchmark
     private static long PeakOfMake(string program, string photos, string song, string output)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { program, "make", "--photos", photos, "--song", song, "--seconds", VideoSeconds.ToString(CultureInfo.InvariantCulture), "--out", output })
+        foreach (var a in new[] { program, "make", "--photos", photos, "--song", song, "--seconds", VideoSeconds.ToString(CultureInfo.InvariantCulture), "--jobs", "1", "--out", output })
             psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(Path.GetDirectoryName(output)!, "data");
         using var p = Process.Start(psi)!;
@@ -57,10 +58,20 @@ public sealed class MakeMemoryBenchmark : IBenchmark
         var stdout = p.StandardOutput.ReadToEndAsync();
         long peak = 0;
         // The high-water mark only rises, so its last reading before the end is the peak.
-        while (!p.WaitForExit(200)) peak = Math.Max(peak, HighWaterMark(p.Id));
+        while (!p.WaitForExit(200)) peak = Math.Max(peak, SelfAndDescendants(p.Id).Max(HighWaterMark));
         if (p.ExitCode != 0) throw new InvalidOperationException($"make failed: {stderr.Result}");
         _ = stdout.Result;
         return peak;
+    }
+
+    private static IEnumerable<int> SelfAndDescendants(int pid)
+    {
+        yield return pid;
+        string children;
+        try { children = File.ReadAllText($"/proc/{pid}/task/{pid}/children"); }
+        catch (IOException) { yield break; }
+        foreach (var c in children.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var d in SelfAndDescendants(int.Parse(c, CultureInfo.InvariantCulture))) yield return d;
     }
 
     private static long HighWaterMark(int pid)
