@@ -7,6 +7,7 @@ using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
 using Quirelle.Engine.Timing;
 using Quirelle.Host.Desktop;
+using Quirelle.Host.Desktop.Capture;
 using Quirelle.Module;
 using Quirelle.Module.Catalogue;
 
@@ -81,14 +82,15 @@ public static class EngineSetup
     /// The desktop host of a started engine: the demo folder's content, the engine's stored
     /// preferences and toasts, and the built-in catalogue's themes for its screens.
     /// </summary>
-    /// <param name="videos">Where the host's frame capture and sound merge keep videos; none: the host has no capture class.</param>
-    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, Quirelle.Host.Desktop.Capture.CaptureFolder? videos = null)
+    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, bool withScreens = false, CaptureFolder? videos = null)
     {
         var root = runtime.GetService<EmbeddedCatalogue>()?.Root;
         var folder = root != null && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
-        var captures = videos == null ? null
-            : Quirelle.Host.Desktop.Capture.CapturingClass.Register(runtime.Host.Jni, () => runtime.GetService<Engine.Rendering.INativeTextureReader>(), videos);
-        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder), captures);
+        // The host's frame-capture class, for themes that record through it; its videos go to the
+        // given folder (the user's videos in the window), else to the data folder.
+        var captures = CapturingClass.Register(runtime.Host.Jni, () => runtime.GetService<INativeTextureReader>(),
+            videos ?? new CaptureFolder(Path.Combine(runtime.DataDir, "videos")));
+        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder, withScreens), captures);
     }
 
     public static bool HasDisplay =>

@@ -33,11 +33,11 @@ fps.Validators.Add(r =>
 {
     if (r.GetValueOrDefault<double>() is not (> 0 and <= 10000)) r.AddError("--fps must be a number of frames per second above 0");
 });
-var hostKind = new Option<string>("--host") { Description = "Put the desktop host's automatic answers behind the script's host" };
-hostKind.AcceptOnlyFromAmong("desktop");
+var hostKind = new Option<string>("--host") { Description = "Put the desktop host behind the script's host: its automatic answers (desktop), or its own screens as in the window (screens)" };
+hostKind.AcceptOnlyFromAmong("desktop", "screens");
 var file = new Argument<string>("FILE") { Description = "The scenario script" };
 var script = new Command("script", "Run a scenario script on the fixed-step clock and print one line per event") { fps, hostKind, file };
-script.SetAction(r => ScriptRunner.RunFile(r.GetValue(file)!, r.GetValue(fps), r.GetValue(hostKind) == "desktop", Console.Out));
+script.SetAction(r => ScriptRunner.RunFile(r.GetValue(file)!, r.GetValue(fps), r.GetValue(hostKind) == "desktop", Console.Out, r.GetValue(hostKind) == "screens"));
 root.Subcommands.Add(script);
 
 var demo = new Option<bool>("--demo") { Description = "Use the demo content (photos and song) for whatever is not given" };
@@ -85,6 +85,6 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }

@@ -16,6 +16,9 @@ public sealed record DragCommand(int Line, string Path, float Dx, float Dy) : Sc
 
 public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>The confirm key (Enter) goes down for one frame.</summary>
+public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
+
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);
 

@@ -35,9 +35,12 @@ public static class ScriptParser
             "wait" => new WaitCommand(line, reader.Seconds()),
             "tap" => new TapCommand(line, reader.Required("path")),
             "drag" => new DragCommand(line, reader.Required("path"), reader.Distance(), reader.Distance()),
-            "key" => reader.Required("key name") == "back"
-                ? new BackKeyCommand(line)
-                : throw new ScriptParseException(line, "only 'key back' is known"),
+            "key" => reader.Required("key name") switch
+            {
+                "back" => new BackKeyCommand(line),
+                "enter" => new ConfirmKeyCommand(line),
+                _ => throw new ScriptParseException(line, "only 'key back' and 'key enter' are known"),
+            },
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),

@@ -30,7 +30,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The whole program on a script: <c>./quirelle script [--fps N] [--host desktop] FILE</c>.</summary>
-    public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout)
+    public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout, bool hostScreens = false)
     {
         var output = new ScriptOutput(stdout);
         IReadOnlyList<ScriptCommand> commands;
@@ -58,7 +58,7 @@ public sealed class ScriptRunner
         RecordingHost? host = null;
         var runtime = EngineSetup.Start(new FixedStepClock(fps), [output], EngineSetup.HasDisplay, rt =>
         {
-            var behind = desktopHost ? EngineSetup.CreateDesktopHost(rt) : null;
+            var behind = desktopHost || hostScreens ? EngineSetup.CreateDesktopHost(rt, hostScreens) : null;
             host = new RecordingHost(rt.Host, output.Print, behind);
             rt.Host.Register(host);
             rt.Scenes.SceneLoaded += s => output.Print($"scene: {s.Name}");
@@ -122,6 +122,9 @@ public sealed class ScriptRunner
             case BackKeyCommand:
                 (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressBack();
                 return true;
+            case ConfirmKeyCommand:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressConfirm();
+                return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);
                 return true;
@@ -151,6 +154,24 @@ public sealed class ScriptRunner
             problem = $"wait: engine time did not move for {stalledFrameLimit} frames (is it paused?)";
             return false;
         }
+        return AwaitHostWork(out problem);
+    }
+
+    /// <summary>
+    /// Work the desktop host runs beside the engine (adding the song to a capture with ffmpeg)
+    /// ends before a wait does, and its answer is delivered: a script then reads the same lines
+    /// however fast the machine is.
+    /// </summary>
+    private bool AwaitHostWork(out string problem)
+    {
+        problem = "";
+        if (host.Behind is not Host.Desktop.DesktopHost { Sound.Running: { IsCompleted: false } work }) return true;
+        if (!work.Wait(TimeSpan.FromMinutes(2)))
+        {
+            problem = "wait: the desktop host's sound merge did not end within 2 minutes";
+            return false;
+        }
+        runtime.RunFrames(2);
         return true;
     }
 

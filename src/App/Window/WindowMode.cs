@@ -7,7 +7,8 @@ namespace Quirelle.App.Window;
 
 /// <summary>
 /// The program in its window: a real-time engine stepped once per drawn frame until the
-/// window closes or the engine asks to quit; the 720 × 1280 canvas is letterboxed to fit.
+/// window closes or the engine asks to quit; the 720 × 1280 canvas is letterboxed to fit. The
+/// desktop host answers the module with its screens, and the window opens at its last size.
 /// </summary>
 public static class WindowMode
 {
@@ -19,13 +20,15 @@ public static class WindowMode
             Console.Error.WriteLine("error: the window needs a display (DISPLAY is not set; run under xvfb-run -a for a virtual one)");
             return 1;
         }
-        RaylibWindow.Open();
+        var (width, height) = WindowSize.Load();
+        RaylibWindow.Open(width, height);
         // The desktop host answers the module's calls as the app's own screens would.
         var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true,
-            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, Quirelle.Host.Desktop.Capture.CaptureFolder.UserVideos())), soundDevice: true);
+            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, withScreens: true, Host.Desktop.Capture.CaptureFolder.UserVideos())), soundDevice: true);
         try
         {
             WindowRunner.Run(runtime, maxFrames: maxFrames);
+            WindowSize.Save(RaylibWindow.LastSize);
             return 0;
         }
         finally

@@ -7,7 +7,8 @@ namespace Quirelle.Engine.Rendering;
 
 /// <summary>
 /// The window loop: opens the resizable window (and installs drawing if not done yet), then
-/// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key and F12
+/// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key, Enter as
+/// the confirm key and F12
 /// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
 /// letterboxed, at 60 frames per second. Closing the window, <see cref="EngineRuntime.Quit"/> or
 /// <paramref name="maxFrames"/> frames (for a smoke check) end it.
@@ -36,6 +37,7 @@ public static class WindowRunner
                 pointer.Down = RaylibWindow.MouseDown;
                 pointer.Wheel += RaylibWindow.Wheel;
                 if (RaylibWindow.BackPressed) input.PressBack();
+                if (RaylibWindow.ConfirmPressed) input.PressConfirm();
                 var shot = RaylibWindow.ScreenshotPressed;
 
                 runtime.Step();

@@ -34,6 +34,14 @@ public sealed class DesktopHost : IHost
         this.log = log;
         this.services = services ?? new DesktopServices();
         bridge.MessagePosted += Choices.Heard;
+        // In the window the finished video plays on the host's preview screen.
+        // (The sound merge may finish on a worker: the screen is built on the engine's frame.)
+        VideoFinished += path =>
+        {
+            if (File.Exists(path)) log.Info("Desktop host: the video is ready: " + path);
+            this.services.Screens?.Post(() => ShowPreview(path));
+        };
+        VideoFailed += reason => log.Warn("Desktop host: the video could not be finished: " + reason);
         if (captures != null)
         {
             Sound = new SoundMerger(bridge, captures);
@@ -95,10 +103,12 @@ public sealed class DesktopHost : IHost
                 Consent();
                 break;
             case (".HomeActivity", "Call"):
-                Home();
+                if (services.Screens != null) ShowHome();
+                else MakeVideo();
                 break;
             case (".HomeActivity", "CallBack"):
-                Open("home");
+                if (services.Screens != null) ShowHome();
+                else Open("home");
                 break;
             case (".HomeActivity", "setWidth"):
                 ReportedWidth = IntArgument(call, ^1);
@@ -144,16 +154,14 @@ public sealed class DesktopHost : IHost
                 Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
-                Open("song");
-                Post("UserData", "FromMusicReplaced", SongOrDemo() + "`" + string.Join('?', TextLines()));
+                var lines = string.Join('?', TextLines());
+                SongScreen(song => Post("UserData", "FromMusicReplaced", song + "`" + lines));
                 break;
             case (".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call"):
-                Open("song");
-                Post("UserData", "FromMusicReplacedMagic", SongOrDemo());
+                SongScreen(song => Post("UserData", "FromMusicReplacedMagic", song));
                 break;
             case (".audiocategoriesonline.VexaOnlineMagicalSongActivity", "Call"):
-                Open("song");
-                Post("UserDataVexa", "FromMusicReplacedMagic", SongOrDemo());
+                SongScreen(song => Post("UserDataVexa", "FromMusicReplacedMagic", song));
                 break;
             case (".activities.EditTextActivity", "Call"):
                 Choices.TextRecord = EditedRecord(StringArgument(call, 1));
@@ -193,8 +201,46 @@ public sealed class DesktopHost : IHost
         Post("SplashScreen", "DoneConsentSDK", answer);
     }
 
+    /// <summary>The home screen in the window: make a video, browse the themes, or the Vexa birthday card.</summary>
+    private void ShowHome()
+    {
+        var deck = services.Screens!;
+        Open("home");
+        deck.Show("HomeScreen", onEnter: () => { deck.Hide(); MakeVideo(); });
+        deck.OnClick("MakeVideo", () => { deck.Hide(); MakeVideo(); });
+        deck.OnClick("Catalogue", () => { deck.Hide(); Browse(); });
+        deck.OnClick("Vexa", () => { deck.Hide(); MakeVexaCard(); });
+    }
+
+    /// <summary>"Browse the themes": the editor opens with the first category of the catalogue.</summary>
+    private void Browse()
+    {
+        if (Has("ContentCreater"))
+        {
+            Post("ContentCreater", "ResponceFromAndroid", "1");
+            return;
+        }
+        // The editor opens with a theme playing; once it plays (its buttons show), the catalogue replaces it.
+        MakeVideo();
+        services.Screens?.WhenShown("ButtonPanel", () => Post("ContentCreater", "ResponceFromAndroid", "1"));
+    }
+
+    /// <summary>The Vexa flavour's birthday card with the first demo photo and the demo song.</summary>
+    private void MakeVexaCard()
+    {
+        if (!Has("Intermediate") && services.HasReceiver != null)
+        {
+            services.TellUser?.Invoke("Finish or leave this video first.");
+            return;
+        }
+        Post("Intermediate", "LoadMainMenuVexa", string.Join('`', demo.Photos.FirstOrDefault() ?? "", demo.SongDescriptor(), VexaTheme));
+    }
+
+    /// <summary>The built-in theme of the Vexa flavour that the home screen offers.</summary>
+    public const string VexaTheme = "Birthday";
+
     /// <summary>The home screen's "make a video": the demo photos, the demo song and the demo folder's theme or the catalogue's.</summary>
-    private void Home()
+    private void MakeVideo()
     {
         Open("home");
         if (!AnswersHome) return;
@@ -206,6 +252,12 @@ public sealed class DesktopHost : IHost
             var missing = demo.Missing.Where(m => m is "photos" or "a song").ToList();
             if (bundle == null) missing.Add("a theme");
             log.Warn($"Desktop host: the demo content lacks {string.Join(", ", missing)}");
+        }
+        // From the editor (after its back key) the theme goes straight to the catalogue's builder.
+        if (!Has("Intermediate") && Has("ContentCreater") && theme?.Number is { } number)
+        {
+            Post("ContentCreater", "DirectMakeAnimation", number);
+            return;
         }
         var start = string.Join('`', string.Join('?', demo.Photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
         Post("Intermediate", "LoadMainMenu", start);
@@ -254,6 +306,39 @@ public sealed class DesktopHost : IHost
         Post(EditorReceiver, "IsAudioResponce", "Done");
     }
 
+    /// <summary>
+    /// The song screen with its defaults: the current song; when it is a cut of a song file, the
+    /// cut as long as before moved to the song's most energetic stretch, found on a worker.
+    /// </summary>
+    private void SongScreen(Action<string> answer)
+    {
+        Open("song");
+        var song = SongOrDemo();
+        var f = song.Split('?');
+        var file = f[0].StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(f[0], UriKind.Absolute, out var u) ? u.LocalPath : f[0];
+        if (f.Length < 3 || !double.TryParse(f[1], CultureInfo.InvariantCulture, out var start) || !double.TryParse(f[2], CultureInfo.InvariantCulture, out var stop)
+            || stop <= start || !File.Exists(file))
+        {
+            answer(song);
+            return;
+        }
+        Task.Run(() =>
+        {
+            var cut = song;
+            try
+            {
+                var (s0, s1) = SongSuggestion.Suggest(file, stop - start);
+                cut = string.Join('?', f[0], s0.ToString(CultureInfo.InvariantCulture), s1.ToString(CultureInfo.InvariantCulture));
+                log.Info($"Desktop host: the song screen suggests {s0.ToString(CultureInfo.InvariantCulture)} s to {s1.ToString(CultureInfo.InvariantCulture)} s");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
+            }
+            answer(cut);
+        });
+    }
+
     private void Connectivity(string tab)
     {
         if (tab.Length == 0) return;
@@ -269,9 +354,32 @@ public sealed class DesktopHost : IHost
         // No path while the host captures: the video is the host's own, finished below.
         if (path.Length == 0 && Sound != null) { }
         else if (path.Length == 0 || !File.Exists(path)) log.Warn($"Desktop host: the preview has no video file ({(path.Length == 0 ? "no path" : path)})");
-        else log.Info("Desktop host: the video is ready: " + path);
         PreviewOpened?.Invoke(path);
         Finish(path);
+        // Nothing to finish: the preview says so.
+        if (path.Length == 0 && Sound == null && services.Screens != null) ShowPreview(path);
+    }
+
+    /// <summary>The finished video playing, its path, a button that copies the path, and the way home.</summary>
+    private void ShowPreview(string path)
+    {
+        var deck = services.Screens!;
+        var screen = deck.Show("PreviewScreen", onBack: ShowHome, onEnter: ShowHome);
+        if (screen == null) return;
+        if (screen.Find("Path")?.GetComponent<Engine.UI.Text>() is { } label) label.Content = path.Length == 0 ? "The video was not saved." : path;
+        if (path.Length > 0 && File.Exists(path) && screen.Find("Video") is { } video &&
+            video.GetComponent<Engine.Video.VideoPlayer>() is { } player && video.GetComponent<Engine.UI.RawImage>() is { } picture)
+        {
+            player.Url = path;
+            player.PrepareCompleted += p => picture.Texture = p.Texture;
+            player.Play();
+        }
+        deck.OnClick("Buttons/Copy", () =>
+        {
+            services.CopyText?.Invoke(path);
+            services.TellUser?.Invoke("The video's path is on the clipboard.");
+        });
+        deck.OnClick("Buttons/Home", ShowHome);
     }
 
     /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>

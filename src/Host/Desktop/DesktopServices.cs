@@ -15,10 +15,16 @@ public sealed class DesktopServices
     public Action<string>? TellUser { get; init; }
     public Func<string, bool>? HasReceiver { get; init; }
     public ThemeShelf? Themes { get; init; }
+    public Action<string>? CopyText { get; init; }
+
+    /// <summary>The host's own screens in the window; without them every screen answers with its defaults at once.</summary>
+    public Screens.HostScreenDeck? Screens { get; init; }
 
     /// <summary>The services of a running engine, with the catalogue built in <paramref name="catalogueFolder"/>.</summary>
-    public static DesktopServices Of(EngineRuntime runtime, string? catalogueFolder) => new()
+    public static DesktopServices Of(EngineRuntime runtime, string? catalogueFolder, bool withScreens = false) => new()
     {
+        CopyText = runtime.SystemUi.SetClipboard,
+        Screens = withScreens ? new Screens.HostScreenDeck(runtime) : null,
         Preferences = runtime.Preferences,
         TellUser = runtime.SystemUi.ShowToast,
         HasReceiver = name => runtime.Find(name) != null,

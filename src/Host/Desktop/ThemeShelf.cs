@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Quirelle.Host.Desktop;
 
 /// <summary>One theme of the catalogue as the host's screens offer it.</summary>
-public sealed record ShelfTheme(string Name, string Bundle, string Template, string VideoType, int PhotoCount, string Song);
+/// <param name="Number">"CATEGORY_THEME" as the catalogue's builder takes it to make a video directly, when the descriptor's place says.</param>
+public sealed record ShelfTheme(string Name, string Bundle, string Template, string VideoType, int PhotoCount, string Song, string? Number = null);
 
 /// <summary>
 /// The themes of a built catalogue folder (its <c>index.json</c> and theme descriptors), for the
@@ -61,7 +62,10 @@ public sealed class ThemeShelf
             if (bundle.Length == 0 || template.Length == 0) return null;
             _ = int.TryParse(Text("number_of_image"), out var count);
             var themesBase = Path.Combine(root, "themes");
-            return new ShelfTheme(template, Address(themesBase, bundle), template, Text("video_type"), count, Address(themesBase, Text("animation_sound_file")));
+            // Descriptors lie at themes/APP/CATEGORY/THEME.json.
+            var category = Path.GetFileName(Path.GetDirectoryName(file));
+            var number = category is { Length: > 0 } ? category + "_" + Path.GetFileNameWithoutExtension(file) : null;
+            return new ShelfTheme(template, Address(themesBase, bundle), template, Text("video_type"), count, Address(themesBase, Text("animation_sound_file")), number);
         }
         catch (JsonException) { return null; }
     }

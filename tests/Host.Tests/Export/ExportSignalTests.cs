@@ -41,7 +41,9 @@ public sealed class ExportSignalTests : IDisposable
         {
             // Killed outright, the program could not clean up: the next start does.
             Assert.Empty(errors);
-            Assert.NotEmpty(Directory.GetFiles(output, ".video.mp4.*.tmp"));
+            // Its record of what it was writing stays for the next start (the segment processes
+            // of a split export may already have removed their own files when they saw it go).
+            Assert.NotEmpty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(data)));
             using var next = new ExportProcess(false, data, ["make", "--seconds", "NaN"]);
             Assert.Equal(1, next.WaitForEnd());
         }

@@ -29,6 +29,11 @@ public static class RaylibWindow
     public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back)
         || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
 
+    /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
+    public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+
+    public static void SetSize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
+
     public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
 
     public static Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
@@ -41,8 +46,13 @@ public static class RaylibWindow
 
     public static int Height => Raylib_cs.Raylib.GetScreenHeight();
 
+    /// <summary>The window's size when it was last closed (0 × 0 before), so the program can open it so again.</summary>
+    public static (int Width, int Height) LastSize { get; private set; }
+
     public static void Close()
     {
-        if (IsOpen) Raylib_cs.Raylib.CloseWindow();
+        if (!IsOpen) return;
+        LastSize = (Width, Height);
+        Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -1,0 +1,127 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Host.Desktop.Screens;
+
+/// <summary>
+/// The host's own screens in the program's window: documents of the resources folder
+/// (<c>host/NAME</c>) shown one at a time over the module's scenes on a canvas of their own,
+/// which survives scene loads. The deck wires the documents' buttons, gives the back key
+/// (Escape) and Enter to the screen in front, and runs actions that must wait for a receiver
+/// to appear in the scenes (a start message's editor).
+/// </summary>
+public sealed class HostScreenDeck
+{
+    public const string RootName = "HostScreens";
+
+    private readonly EngineRuntime runtime;
+    private SceneObject? root;
+    private SceneObject? showing;
+    private Action? back;
+    private Action? confirm;
+    private readonly List<(Func<bool> Ready, Action Action)> waiting = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    /// <summary>Made on the engine's thread: the deck's canvas is there from the start, so work posted from elsewhere has a frame to run on.</summary>
+    public HostScreenDeck(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        Root();
+    }
+
+    /// <summary>The name of the screen in front, or null when the module's scenes show.</summary>
+    public string? Showing => SceneObject.Exists(showing) ? showing!.Name : null;
+
+    /// <summary>Shows the screen document <c>host/NAME</c> in front; the back key then runs <paramref name="onBack"/>, Enter <paramref name="onEnter"/>.</summary>
+    public SceneObject? Show(string name, Action? onBack = null, Action? onEnter = null)
+    {
+        Hide();
+        var template = runtime.Resources.LoadTemplate("host/" + name);
+        if (template == null)
+        {
+            runtime.Log.Warn($"Desktop host: no screen document host/{name}");
+            return null;
+        }
+        showing = runtime.Instantiate(template, Root());
+        showing.Name = name;
+        back = onBack;
+        confirm = onEnter;
+        return showing;
+    }
+
+    public void Hide()
+    {
+        if (SceneObject.Exists(showing)) runtime.Destroy(showing);
+        showing = null;
+        back = confirm = null;
+    }
+
+    /// <summary>Runs <paramref name="action"/> when the button at <paramref name="path"/> of the screen in front is pressed.</summary>
+    public void OnClick(string path, Action action)
+    {
+        var button = showing?.Find(path)?.GetComponent<Button>();
+        if (button == null) runtime.Log.Warn($"Desktop host: the screen {Showing} has no button {path}");
+        else button.OnClick.AddListener(action);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the first frame an active scene object named <paramref name="name"/> exists.</summary>
+    public void WhenShown(string name, Action action)
+    {
+        Root();
+        waiting.Add((() => runtime.Find(name) is { ActiveInHierarchy: true }, action));
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the engine's next frame; safe from any thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    private SceneObject Root()
+    {
+        if (SceneObject.Exists(root) && root!.IsLive) return root;
+        root = runtime.CreateObject(RootName, rectTransform: true);
+        // Over the module's canvases, under the system's toasts.
+        root.AddComponent<Canvas>().SortOrder = int.MaxValue - 1;
+        root.AddComponent<DeckKeys>().Deck = this;
+        runtime.KeepAcrossLoads(root);
+        return root;
+    }
+
+    private void Frame()
+    {
+        while (posted.TryDequeue(out var work)) work();
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            if (!waiting[i].Ready()) continue;
+            var action = waiting[i].Action;
+            waiting.RemoveAt(i--);
+            action();
+        }
+        var keys = runtime.GetSystem<InputState>();
+        if (showing == null)
+        {
+            if (keys?.ConfirmKeyDown == true) PressFirstPopupButton();
+            return;
+        }
+        if (keys?.BackKeyDown == true) back?.Invoke();
+        else if (keys?.ConfirmKeyDown == true) confirm?.Invoke();
+    }
+
+    /// <summary>The scene's popup holder, where the editor opens its dialogs.</summary>
+    public const string PopupHolder = "Popups";
+
+    // Enter over a dialog of the editor takes its first button, as a click on it would.
+    private void PressFirstPopupButton()
+    {
+        var holder = runtime.Find(PopupHolder);
+        if (holder == null) return;
+        var front = holder.Children.LastOrDefault(c => c.ActiveInHierarchy && c.Name != "Loading");
+        front?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
+    }
+
+    /// <summary>Gives the deck its frame: waiting actions and the keys of the screen in front.</summary>
+    private sealed class DeckKeys : Component
+    {
+        public HostScreenDeck? Deck;
+        protected override void OnFrame() => Deck?.Frame();
+    }
+}
