@@ -1,5 +1,5 @@
 namespace Quirelle.Module.Theme;
 
-public class SetScaler : AspectScaler
+public class SetScaler : ScreenRatioScaler
 {
 }

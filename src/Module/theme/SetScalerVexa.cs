@@ -1,5 +1,5 @@
 namespace Quirelle.Module.Theme;
 
-public class SetScalerVexa : AspectScaler
+public class SetScalerVexa : ScreenRatioScaler
 {
 }

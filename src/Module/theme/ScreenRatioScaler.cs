@@ -8,7 +8,7 @@ namespace Quirelle.Module.Theme;
 /// narrower than 720 pixels it widens by the aspect ratio over 0.56, else it flattens by
 /// height ÷ width over 1.78.
 /// </summary>
-public abstract class AspectScaler : Component
+public abstract class ScreenRatioScaler : Component
 {
     protected override void OnFirstFrame()
     {
