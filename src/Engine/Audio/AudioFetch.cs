@@ -13,7 +13,7 @@ public static class AudioFetch
     public static AudioFetchOperation FetchAudioClip(this EngineRuntime runtime, string url)
     {
         var op = new AudioFetchOperation(url);
-        var error = ImmediateError(url);
+        var error = WebFetch.ImmediateProblem(url);
         if (error != null)
         {
             op.FailNow(error);
@@ -21,17 +21,5 @@ public static class AudioFetch
         }
         runtime.Web.Get(url, static (_, bytes) => AudioDecoder.Decode(bytes), op);
         return op;
-    }
-
-    private static string? ImmediateError(string url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) return "empty address";
-        if (WebFetch.TryLocalPath(url, out var path))
-            // A device or a pipe never ends: reading it whole would never finish.
-            return !File.Exists(path) ? $"Cannot open file {path}: not found"
-                : RegularFile.Problem(path) is { } problem ? $"Cannot open file {path}: it {problem}" : null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-            return $"Unsupported address: {url}";
-        return null;
     }
 }

@@ -49,18 +49,16 @@ public sealed class WebFetch
     /// <summary>Reads an address synchronously with the same limits (for workers that are already off the main thread).</summary>
     public byte[] ReadAll(string url)
     {
-        if (string.IsNullOrWhiteSpace(url)) throw new IOException("empty address");
+        if (ImmediateProblem(url) is { } problem)
+            throw TryLocalPath(url, out var missing) && !File.Exists(missing) && !Directory.Exists(missing)
+                ? new FileNotFoundException(problem) : new IOException(problem);
         if (TryLocalPath(url, out var path))
         {
             var info = new FileInfo(path);
-            if (!info.Exists && !Directory.Exists(path)) throw new FileNotFoundException($"Cannot open file {path}: not found");
-            // A device or a pipe reports no length and may never end: refuse it before reading.
-            if (RegularFile.Problem(path) is { } problem) throw new IOException($"Cannot open file {path}: it {problem}");
             if (info.Length > MaxBytes) throw new IOException($"{path} is larger than the limit of {MaxBytes} bytes");
             return File.ReadAllBytes(path);
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-            throw new IOException($"Unsupported address: {url}");
+        var uri = new Uri(url, UriKind.Absolute);
         using var cts = new CancellationTokenSource(TimeLimit, WallClock);
         try
         {
@@ -89,6 +87,24 @@ public sealed class WebFetch
     /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
     /// here); percent escapes are decoded unless the undecoded name is the file that exists.
     /// </summary>
+    /// <summary>
+    /// What is wrong with an address that can be told without reading it (empty, a local file
+    /// that is missing or is a folder, device or pipe, a scheme other than file, http and https),
+    /// or null. Fetches use it to fail at once instead of on a worker.
+    /// </summary>
+    public static string? ImmediateProblem(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return "empty address";
+        if (TryLocalPath(url, out var path))
+        {
+            if (!File.Exists(path) && !Directory.Exists(path)) return $"Cannot open file {path}: not found";
+            // A device or a pipe reports no length and may never end: refused before reading.
+            return RegularFile.Problem(path) is { } problem ? $"Cannot open file {path}: it {problem}" : null;
+        }
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == "http" || uri.Scheme == "https")
+            ? null : $"Unsupported address: {url}";
+    }
+
     public static bool TryLocalPath(string url, out string path)
     {
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
