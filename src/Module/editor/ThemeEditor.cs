@@ -101,14 +101,25 @@ public abstract partial class ThemeEditor : Component
     protected string[] StoreStartString(string imgPath2)
     {
         var store = RequiredStore;
-        store.IsExported = false;
-        store.IsEditText = false;
-        var fields = HostStrings.Fields(imgPath2);
-        store.GoingToChange = true;
+        var fields = BeginStart(imgPath2);
         store.Card_splitPath = HostStrings.Items(fields[0]);
         store.AnimationURl = fields[2];
         store.AudioPath = fields[1];
         store.PrefabName = fields[3];
+        return fields;
+    }
+
+    /// <summary>
+    /// What every start string does first: export and text edits cleared, the theme marked as
+    /// changing; returns its backquote-separated fields, which the start then reads.
+    /// </summary>
+    protected string[] BeginStart(string start)
+    {
+        var store = RequiredStore;
+        store.IsExported = false;
+        store.IsEditText = false;
+        var fields = HostStrings.Fields(start);
+        store.GoingToChange = true;
         return fields;
     }
 

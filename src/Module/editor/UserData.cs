@@ -59,11 +59,8 @@ public partial class UserData : ThemeEditor
         if (audioSource != null) SongPlayer = audioSource;
         isPreView = true;
         IsAlowBack = false;
-        S.IsExported = false;
-        S.IsEditText = false;
         S.IsWaterMarkHIde = true;
-        var fields = HostStrings.Fields(imgPath2);
-        S.GoingToChange = true;
+        var fields = BeginStart(imgPath2);
         S.AnimationURl = fields[1];
         S.ThemeType = fields[3];
         S.AudioPath = fields[0];

@@ -41,10 +41,7 @@ public partial class UserDataVexa : ThemeEditor
     {
         if (audioSource != null) SongPlayer = audioSource;
         IsAlowBack = false;
-        S.IsExported = false;
-        S.IsEditText = false;
-        var fields = HostStrings.Fields(imgPath2);
-        S.GoingToChange = true;
+        var fields = BeginStart(imgPath2);
         S.UserImagePath = fields[0];
         S.AudioPath = fields[1];
         S.Theamname = fields[2];
