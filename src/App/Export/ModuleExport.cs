@@ -120,6 +120,12 @@ public sealed class ModuleExport
     internal IPictureTap? Tap { get; init; }
 
     /// <summary>
+    /// False for a segment: nothing is drawn from the engine's start (drawing changes no scene
+    /// state) until the flow asks for a drawn picture.
+    /// </summary>
+    internal bool Draws { get; init; } = true;
+
+    /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
     /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
     /// </summary>
@@ -145,6 +151,7 @@ public sealed class ModuleExport
         var runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
         {
             rt.Background.Deterministic = true;
+            if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)

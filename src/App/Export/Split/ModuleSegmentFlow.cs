@@ -18,7 +18,7 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
     private int pending;
     private bool ended;
 
-    public ModuleSegmentFlow(ExportInputs inputs, TextWriter errors) => export = new ModuleExport(inputs, errors) { Tap = this };
+    public ModuleSegmentFlow(ExportInputs inputs, TextWriter errors) => export = new ModuleExport(inputs, errors) { Tap = this, Draws = false };
 
     public int Width => source?.Width ?? 0;
     public int Height => source?.Height ?? 0;

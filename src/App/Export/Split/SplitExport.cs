@@ -57,7 +57,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             ThrowIfStopped();
             var done = new int[plan.Count];
             var end = job.Frames;
-            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], n =>
+            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], plan.Count, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
@@ -146,7 +146,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, int segments, Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -167,6 +167,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         foreach (var a in job.SegmentArguments) psi.ArgumentList.Add(a);
         // Its parent is this process, not the launcher; it watches this process through its standard input.
         psi.Environment.Remove(LauncherWatch.Variable);
+        foreach (var (name, value) in SegmentEnvironment(segments))
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) psi.Environment[name] = value;
         psi.ArgumentList.Add($"--segment={segment}");
         psi.ArgumentList.Add($"--segment-file={file}");
         var errors = new System.Text.StringBuilder();
@@ -191,6 +193,19 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     private const string NewSession = "/usr/bin/setsid";
+
+    /// <summary>
+    /// What a segment process runs with, unless the user's environment says otherwise: the
+    /// software rasteriser's threads shared out among the segments (by default each would start
+    /// one a core), and its own code as compiled ahead of time, without recompiling hot methods
+    /// in the background (a segment lives a few seconds: the recompiling cost more than it gave).
+    /// </summary>
+    internal static IEnumerable<(string Name, string Value)> SegmentEnvironment(int segments)
+    {
+        var threads = Math.Max(1, Environment.ProcessorCount / Math.Max(1, segments));
+        yield return ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
+        yield return ("DOTNET_TieredCompilation", "0");
+    }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
     private static string[] SelfCommand()
