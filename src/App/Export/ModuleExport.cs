@@ -125,6 +125,9 @@ public sealed class ModuleExport
     /// </summary>
     internal bool Draws { get; init; } = true;
 
+    /// <summary>The song as the exporting process decoded it (a segment's), where it has been written.</summary>
+    internal string? DecodedSong { get; init; }
+
     /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
     /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
@@ -152,6 +155,7 @@ public sealed class ModuleExport
         {
             rt.Background.Deterministic = true;
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
+            rt.SetService(new DecodedAudioStore { Shared = DecodedSong });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
