@@ -228,11 +228,22 @@ public sealed class EngineRuntime : IDisposable
 
     public void CollectGarbage() => GC.Collect();
 
+    private bool disposed;
+
+    /// <summary>
+    /// Shuts the systems down, destroys the scenes, and waits (with a time limit) for the
+    /// engine's own background work, refusing new work, so a disposed engine leaves nothing
+    /// behind: no worker makes a folder again after its owner removed it.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var s in systems) Run(s, static x => x.Shutdown());
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         Host.Shutdown();
+        if (!Background.Shutdown())
+            Log.Warn($"Engine shutdown: {Background.Pending} background tasks still ran after {Background.ShutdownWaitLimit.TotalSeconds:0} s");
     }
 }

@@ -59,7 +59,9 @@ public sealed class WebFetch
             return File.ReadAllBytes(path);
         }
         var uri = new Uri(url, UriKind.Absolute);
-        using var cts = new CancellationTokenSource(TimeLimit, WallClock);
+        using var timer = new CancellationTokenSource(TimeLimit, WallClock);
+        // A shutting-down engine does not wait out the time limit.
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, work.Stopping);
         try
         {
             using var resp = Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult();
@@ -76,6 +78,7 @@ public sealed class WebFetch
             }
             return ms.ToArray();
         }
+        catch (OperationCanceledException) when (work.Stopping.IsCancellationRequested) { throw new IOException($"The engine stopped before {url} was read"); }
         catch (OperationCanceledException) { throw new IOException($"Request timeout after {TimeLimit.TotalSeconds:0} s: {url}"); }
         catch (HttpRequestException e) { throw new IOException($"Cannot connect to destination host: {e.Message}"); }
     }
