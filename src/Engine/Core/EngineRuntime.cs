@@ -10,7 +10,7 @@ namespace Quirelle.Engine.Core;
 /// One running engine. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
 /// <item>the clock advances engine time;</item>
-/// <item>finished background work is handed over; queued host messages are delivered;</item>
+/// <item>finished background work is handed over; queued host messages are delivered (one for a scene still loading waits for it);</item>
 /// <item>pending scene loads switch scenes;</item>
 /// <item>systems' <see cref="EngineSystem.BeginFrame"/>;</item>
 /// <item>first-frame calls of components enabled since the last frame;</item>

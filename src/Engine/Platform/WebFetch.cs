@@ -84,13 +84,6 @@ public sealed class WebFetch
     }
 
     /// <summary>
-    /// The file a local address names: a bare path as it is, or a "file:" address in any of
-    /// the forms callers write: "file:///abs", "file:////abs" ("file:///" before an absolute
-    /// path), "file://localhost/abs", "file:/abs" and "file:relative" (from the working
-    /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
-    /// here); percent escapes are decoded unless the undecoded name is the file that exists.
-    /// </summary>
-    /// <summary>
     /// What is wrong with an address that can be told without reading it (empty, a local file
     /// that is missing or is a folder, device or pipe, a scheme other than file, http and https),
     /// or null. Fetches use it to fail at once instead of on a worker.
@@ -108,6 +101,13 @@ public sealed class WebFetch
             ? null : $"Unsupported address: {url}";
     }
 
+    /// <summary>
+    /// The file a local address names: a bare path as it is, or a "file:" address in any of
+    /// the forms callers write: "file:///abs", "file:////abs" ("file:///" before an absolute
+    /// path), "file://localhost/abs", "file:/abs" and "file:relative" (from the working
+    /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
+    /// here); percent escapes are decoded unless the undecoded name is the file that exists.
+    /// </summary>
     public static bool TryLocalPath(string url, out string path)
     {
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
