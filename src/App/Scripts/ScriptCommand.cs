@@ -19,6 +19,14 @@ public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 /// <summary>The confirm key (Enter) goes down for one frame.</summary>
 public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>Space, the select key, goes down for one frame.</summary>
+public sealed record SelectKeyCommand(int Line) : ScriptCommand(Line);
+
+public sealed record ArrowKeyCommand(int Line, Quirelle.Engine.Input.ArrowKey Key) : ScriptCommand(Line);
+
+/// <summary>Files or folders dropped onto the window together, as a user drags them from a file manager.</summary>
+public sealed record DropCommand(int Line, IReadOnlyList<string> Paths) : ScriptCommand(Line);
+
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quirelle.Engine.Input;
 
 namespace Quirelle.App.Scripts;
 
@@ -39,8 +40,14 @@ public static class ScriptParser
             {
                 "back" => new BackKeyCommand(line),
                 "enter" => new ConfirmKeyCommand(line),
-                _ => throw new ScriptParseException(line, "only 'key back' and 'key enter' are known"),
+                "space" => new SelectKeyCommand(line),
+                "left" => new ArrowKeyCommand(line, ArrowKey.Left),
+                "right" => new ArrowKeyCommand(line, ArrowKey.Right),
+                "up" => new ArrowKeyCommand(line, ArrowKey.Up),
+                "down" => new ArrowKeyCommand(line, ArrowKey.Down),
+                _ => throw new ScriptParseException(line, "the keys are back, enter, space, left, right, up and down"),
             },
+            "drop" => new DropCommand(line, reader.Words("path")),
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
@@ -80,6 +87,14 @@ public static class ScriptParser
             var start = pos;
             while (pos < text.Length && !char.IsWhiteSpace(text[pos])) pos++;
             return text[start..pos];
+        }
+
+        /// <summary>One word or more, to the end of the line or a comment.</summary>
+        public IReadOnlyList<string> Words(string what)
+        {
+            var words = new List<string> { Required(what) };
+            while (Word() is { } w) words.Add(w);
+            return words;
         }
 
         public string Required(string what) => Word() ?? throw new ScriptParseException(line, $"missing {what}");

@@ -19,6 +19,9 @@ public class ScriptParserTests
         { "drag **/Catalogue 0 900", new DragCommand(1, "**/Catalogue", 0, 900) },
         { "drag \"Canvas/A Grid\" -12.5 -300", new DragCommand(1, "Canvas/A Grid", -12.5f, -300) },
         { "key back", new BackKeyCommand(1) },
+        { "key space", new SelectKeyCommand(1) },
+        { "key left", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Left) },
+        { "key down", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Down) },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },
@@ -26,6 +29,13 @@ public class ScriptParserTests
         { "expect scene: MainMenu", new ExpectCommand(1, "scene: MainMenu") },
         { "shot \"out dir/a.png\"", new ShotCommand(1, "out dir/a.png") },
     };
+
+    [Fact]
+    public void Drop_takes_every_path_of_the_line()
+    {
+        var drop = Assert.IsType<DropCommand>(ScriptParser.ParseLine("drop a.jpg \"my photos\" # two of them", 1));
+        Assert.Equal(["a.jpg", "my photos"], drop.Paths);
+    }
 
     [Theory]
     [MemberData(nameof(Lines))]
@@ -39,7 +49,8 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key home", "only 'key back' and 'key enter' are known")]
+    [InlineData("key home", "the keys are back, enter, space, left, right, up and down")]
+    [InlineData("drop", "missing path")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]

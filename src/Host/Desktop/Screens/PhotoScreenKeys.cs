@@ -1,0 +1,23 @@
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+
+namespace Quirelle.Host.Desktop.Screens;
+
+/// <summary>
+/// Gives a photo screen the input the deck leaves to the screen in front: the arrow keys, the
+/// select key (Space) and the files dropped onto the window, each frame they come.
+/// </summary>
+public sealed class PhotoScreenKeys : Component
+{
+    public Action<ArrowKey>? Arrow;
+    public Action? Select;
+    public Action<IReadOnlyList<string>>? Dropped;
+
+    protected override void OnFrame()
+    {
+        if (Runtime?.GetSystem<InputState>() is not { } keys) return;
+        foreach (var key in keys.ArrowKeysDown) Arrow?.Invoke(key);
+        if (keys.SelectKeyDown) Select?.Invoke();
+        if (keys.DroppedFiles.Count > 0) Dropped?.Invoke(keys.DroppedFiles);
+    }
+}
