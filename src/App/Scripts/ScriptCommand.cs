@@ -19,9 +19,16 @@ public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 /// <summary>The confirm key (Enter) goes down for one frame.</summary>
 public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>An editing key (Tab, Backspace, the arrows...) goes down for one frame.</summary>
+public sealed record EditKeyCommand(int Line, Engine.Input.EditKey Key) : ScriptCommand(Line);
+
+/// <summary>Types <c>Text</c> as the keyboard would, into the control that holds the keyboard.</summary>
+public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
+
 /// <summary>Space, the select key, goes down for one frame.</summary>
 public sealed record SelectKeyCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>An arrow key goes down for one frame (left and right move a text field's cursor too, as in the window).</summary>
 public sealed record ArrowKeyCommand(int Line, Quirelle.Engine.Input.ArrowKey Key) : ScriptCommand(Line);
 
 /// <summary>Files or folders dropped onto the window together, as a user drags them from a file manager.</summary>

@@ -126,13 +126,22 @@ public sealed class ScriptRunner
                 Keys().PressConfirm();
                 return true;
             case SelectKeyCommand:
+                // Space in the window: the select key, and a space typed into a text field.
                 Keys().PressSelect();
+                Keys().Type(" ");
                 return true;
             case ArrowKeyCommand c:
                 Keys().PressArrow(c.Key);
+                if (c.Key is ArrowKey.Left or ArrowKey.Right) Keys().PressEditKey(c.Key == ArrowKey.Left ? EditKey.Left : EditKey.Right);
                 return true;
             case DropCommand c:
                 return Drop(c.Paths, out problem);
+            case EditKeyCommand c:
+                Keys().PressEditKey(c.Key);
+                return true;
+            case TypeCommand c:
+                Keys().Type(c.Text);
+                return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);
                 return true;

@@ -8,14 +8,17 @@ public enum ArrowKey { Left, Right, Up, Down }
 
 /// <summary>
 /// Key state for one frame. A key pressed between frames (by the window or a script) is
-/// down for exactly the next frame: set at its start, cleared at its end. Files dropped onto
-/// the window between frames are the next frame's <see cref="DroppedFiles"/> in the same way.
+/// down for exactly the next frame: set at its start, cleared at its end. Typing (text and
+/// editing keys) is kept in the order it came and handed to the next frame the same way, and so
+/// are the arrow keys and the files dropped onto the window (<see cref="DroppedFiles"/>).
 /// </summary>
 public sealed class InputState : EngineSystem
 {
     private volatile bool backRequested;
     private volatile bool confirmRequested;
     private volatile bool selectRequested;
+    private readonly object typingGate = new();
+    private List<Typing> typingRequested = new();
     private readonly ConcurrentQueue<ArrowKey> arrowsRequested = new();
     private readonly ConcurrentQueue<string> dropsRequested = new();
 
@@ -31,7 +34,24 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the confirm key for the next frame; safe from any thread.</summary>
     public void PressConfirm() => confirmRequested = true;
 
-    /// <summary>The select key (Space) went down this frame: it takes the control in focus, as a click would.</summary>
+    /// <summary>What was typed since the last frame, in order: text (typed or pasted) and editing keys.</summary>
+    public IReadOnlyList<Typing> Typed { get; private set; } = [];
+
+    /// <summary>Types text (characters, or a paste) for the next frame; safe from any thread.</summary>
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(text));
+    }
+
+    /// <summary>Presses an editing key for the next frame; safe from any thread.</summary>
+    public void PressEditKey(EditKey key)
+    {
+        if (key == EditKey.None) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(key));
+    }
+
+    /// <summary>The select key (Space) went down this frame: outside a text field it takes the item in focus, as a click would.</summary>
     public bool SelectKeyDown { get; private set; }
 
     /// <summary>Presses the select key for the next frame; safe from any thread.</summary>
@@ -54,6 +74,11 @@ public sealed class InputState : EngineSystem
 
     public override void BeginFrame()
     {
+        lock (typingGate)
+        {
+            Typed = typingRequested.Count == 0 ? [] : typingRequested;
+            if (typingRequested.Count > 0) typingRequested = new List<Typing>();
+        }
         BackKeyDown = backRequested;
         backRequested = false;
         ConfirmKeyDown = confirmRequested;
@@ -67,6 +92,7 @@ public sealed class InputState : EngineSystem
     public override void EndFrame()
     {
         BackKeyDown = ConfirmKeyDown = SelectKeyDown = false;
+        Typed = [];
         ArrowKeysDown = [];
         DroppedFiles = [];
     }

@@ -22,6 +22,10 @@ public class ScriptParserTests
         { "key space", new SelectKeyCommand(1) },
         { "key left", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Left) },
         { "key down", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Down) },
+        { "key tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Tab) },
+        { "key shift+tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.BackTab) },
+        { "key backspace # a comment", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Backspace) },
+        { "type Ana & Bo  #1 Été 🎂", new TypeCommand(1, "Ana & Bo  #1 Été 🎂") },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },
@@ -49,7 +53,8 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key home", "the keys are back, enter, space, left, right, up and down")]
+    [InlineData("key home2", "the keys are back, enter, space, left, right, up, down, tab, shift+tab, backspace")]
+    [InlineData("type", "type needs a text")]
     [InlineData("drop", "missing path")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]

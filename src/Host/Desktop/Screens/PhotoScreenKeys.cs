@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
+using Quirelle.Engine.UI;
 
 namespace Quirelle.Host.Desktop.Screens;
 
@@ -16,8 +17,10 @@ public sealed class PhotoScreenKeys : Component
     protected override void OnFrame()
     {
         if (Runtime?.GetSystem<InputState>() is not { } keys) return;
+        if (keys.DroppedFiles.Count > 0) Dropped?.Invoke(keys.DroppedFiles);
+        // While a text field is typed into, the arrow keys and Space are its own.
+        if (KeyboardFocus.Of(Runtime).Current is InputField) return;
         foreach (var key in keys.ArrowKeysDown) Arrow?.Invoke(key);
         if (keys.SelectKeyDown) Select?.Invoke();
-        if (keys.DroppedFiles.Count > 0) Dropped?.Invoke(keys.DroppedFiles);
     }
 }
