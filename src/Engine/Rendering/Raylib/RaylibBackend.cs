@@ -17,6 +17,10 @@ namespace Quirelle.Engine.Rendering.Raylib;
 /// immediate mode is left for showing the canvas. Alpha blending keeps destination alpha
 /// opaque (separate alpha factors), so a read-back canvas is opaque wherever something opaque was
 /// cleared or drawn.
+/// Textures and targets keep their pixels in BGRA order and 2D drawing has no depth buffer bound:
+/// a software rasteriser then takes its fast 8-bit path for plain textured drawing. A target that
+/// asks for depth gets its depth buffer (a second framebuffer on the same colour texture) only
+/// while 3D drawing actually draws.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -28,7 +32,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private ColorEffectParams currentEffect = ColorEffectParams.None;
     private BlendMode currentBlend = BlendMode.Alpha;
     private bool shaderOn;
+    private bool in3D;
+    private bool clipped;
     private readonly VertexBatch batch;
+    private readonly uint whiteTexture;
 
     public RaylibBackend()
     {
@@ -38,6 +45,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         locColorFactor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "colorFactor");
         locEffectColor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectColor");
         batch = new VertexBatch();
+        // Untextured drawing samples a white texel stored like every other texture.
+        ReadOnlySpan<byte> white = [255, 255, 255, 255];
+        fixed (byte* p = white) whiteTexture = CreateBgraTexture(1, 1, p);
     }
 
     public bool DrawsPixels => true;
@@ -46,8 +56,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
+        if (rgba.Length < width * height * 4) throw new ArgumentException($"{rgba.Length} bytes for a {width} × {height} RGBA texture");
         uint id;
-        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = rgba) id = CreateBgraTexture(width, height, p);
         var tex = new RlTexture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (mipmaps)
         {
@@ -69,16 +80,25 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public IGpuTarget CreateTarget(int width, int height, int depthBits)
     {
-        // Raylib render textures always carry a depth buffer; depthBits 0 simply leaves it unused.
         Flush();
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var color = new RlTexture2D { Id = CreateBgraTexture(width, height, null), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(color, TextureFilter.Bilinear);
         // Edges filter against themselves, not against the far side of the picture.
-        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureWrap(color, TextureWrap.Clamp);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
         // Making a target binds the screen's framebuffer afterwards; a target made while drawing
         // into another (a raw image's first sight of a video texture) must not end that drawing.
-        if (targets.TryPeek(out var drawing)) Rlgl.EnableFramebuffer(drawing.Target.Id);
-        return new RlTarget(rt);
+        RebindDrawing();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(color.Id);
+            RebindDrawing();
+            throw new InvalidOperationException($"the graphics driver cannot draw into a {width} × {height} target");
+        }
+        return new RlTarget(new RenderTexture2D { Id = fbo, Texture = color }, depthBits);
     }
 
     public void Release(IGpuResource resource)
@@ -88,7 +108,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         switch (resource)
         {
             case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
-            case RlTarget t: Raylib_cs.Raylib.UnloadRenderTexture(t.Target); t.IsReleased = true; t.ColorTexture.IsReleased = true; break;
+            case RlTarget t:
+                if (t.DepthFramebuffer != 0) Rlgl.UnloadFramebuffer(t.DepthFramebuffer);
+                Raylib_cs.Raylib.UnloadRenderTexture(t.Target);
+                t.IsReleased = true;
+                t.ColorTexture.IsReleased = true;
+                RebindDrawing();
+                break;
         }
     }
 
@@ -113,6 +139,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (targets.TryPeek(out var outer))
         {
             Raylib_cs.Raylib.BeginTextureMode(outer.Target);
+            if (outer.DepthBound) Rlgl.EnableFramebuffer(outer.DepthFramebuffer);
             Rlgl.DisableBackfaceCulling();
             ApplyBlend(BlendMode.Alpha, force: true);
         }
@@ -122,12 +149,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         Flush();
         Raylib_cs.Raylib.ClearBackground(ToRl(color));
+        if (targets.TryPeek(out var t) && t.DepthFramebuffer != 0 && !t.DepthBound)
+        {
+            // The depth buffer is not bound: clear it when it next is, or now if only part of it is cleared.
+            if (clipped) ClearDepthNow(t);
+            else t.DepthStale = true;
+        }
         Stats.Clears++;
     }
 
     public void SetClip(RectF? rect)
     {
         Flush();
+        clipped = rect != null;
         if (rect is not { } r) { Raylib_cs.Raylib.EndScissorMode(); return; }
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
@@ -140,7 +174,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (count == 0) return;
         SetEffect(state.Effect);
         ApplyBlend(state.Blend);
-        var texId = state.Texture is { IsReleased: false } t ? t.NativeId : Rlgl.GetTextureIdDefault();
+        if (in3D) BindDepth();
+        var texId = state.Texture is { IsReleased: false } t ? t.NativeId : whiteTexture;
         batch.Add(texId, vertices[..count]);
         Stats.Batches++;
         Stats.Triangles += count / 3;
@@ -158,12 +193,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.EnableDepthTest();
+        in3D = true;
     }
 
     public void End3D()
     {
         Flush();
         SetEffect(ColorEffectParams.None);
+        in3D = false;
+        if (targets.TryPeek(out var t) && t.DepthBound)
+        {
+            t.DepthBound = false;
+            Rlgl.EnableFramebuffer(t.Target.Id);
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -208,7 +250,63 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) return;
         batch.Dispose();
+        Rlgl.UnloadTexture(whiteTexture);
         Raylib_cs.Raylib.UnloadShader(effectShader);
+    }
+
+    /// <summary>
+    /// A texture defined from BGRA data, which makes the driver keep it in that order, then
+    /// filled from RGBA pixels (the driver swizzles them); GL sees an RGBA texture either way.
+    /// </summary>
+    private static uint CreateBgraTexture(int width, int height, byte* rgba)
+    {
+        uint id;
+        Gl.GenTextures(1, &id);
+        Gl.BindTexture(Gl.Texture2D, id);
+        Gl.TexImage2D(Gl.Texture2D, 0, Gl.Rgba8, width, height, 0, Gl.Bgra, Gl.UnsignedByte, null);
+        if (rgba != null) Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, width, height, Gl.Rgba, Gl.UnsignedByte, rgba);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Binds the framebuffer of the target being drawn, or the screen's when none is.</summary>
+    private void RebindDrawing()
+    {
+        if (!targets.TryPeek(out var t)) { Rlgl.EnableFramebuffer(0); return; }
+        Rlgl.EnableFramebuffer(t.DepthBound ? t.DepthFramebuffer : t.Target.Id);
+    }
+
+    /// <summary>3D drawing into a target that asked for depth: its depth buffer from here to the end of 3D.</summary>
+    private void BindDepth()
+    {
+        if (!targets.TryPeek(out var t) || t.DepthBits <= 0 || t.DepthBound) return;
+        Flush();
+        if (t.DepthFramebuffer == 0)
+        {
+            var w = t.Target.Texture.Width;
+            var h = t.Target.Texture.Height;
+            var fbo = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(fbo, t.Target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, Rlgl.LoadTextureDepth(w, h, true), FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.FramebufferComplete(fbo);
+            t.DepthFramebuffer = fbo;
+            t.DepthStale = true;
+        }
+        Rlgl.EnableFramebuffer(t.DepthFramebuffer);
+        t.DepthBound = true;
+        if (t.DepthStale)
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+            t.DepthStale = false;
+        }
+    }
+
+    private void ClearDepthNow(RlTarget t)
+    {
+        Rlgl.EnableFramebuffer(t.DepthFramebuffer);
+        Gl.Clear(Gl.DepthBufferBit);
+        Rlgl.EnableFramebuffer(t.Target.Id);
+        t.DepthStale = false;
     }
 
     /// <summary>Draws what was gathered, under the blend, effect, clip, target and matrices now in force.</summary>
@@ -297,13 +395,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     private sealed class RlTarget : IGpuTarget
     {
-        public RlTarget(RenderTexture2D target)
+        public RlTarget(RenderTexture2D target, int depthBits)
         {
             Target = target;
+            DepthBits = depthBits;
             ColorTexture = new RlTexture(target.Texture);
         }
 
         public RenderTexture2D Target;
+        public readonly int DepthBits;
+        /// <summary>The framebuffer with the colour texture and a depth buffer, made at the first 3D draw (0 before).</summary>
+        public uint DepthFramebuffer;
+        public bool DepthBound;
+        /// <summary>The depth buffer awaits the clear that the colour buffer already had.</summary>
+        public bool DepthStale;
         public RlTexture ColorTexture;
         public IGpuTexture Color => ColorTexture;
         public bool IsReleased { get; set; }
