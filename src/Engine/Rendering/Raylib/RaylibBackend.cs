@@ -20,7 +20,9 @@ namespace Quirelle.Engine.Rendering.Raylib;
 /// Textures and targets keep their pixels in BGRA order and 2D drawing has no depth buffer bound:
 /// a software rasteriser then takes its fast 8-bit path for plain textured drawing. A target that
 /// asks for depth gets its depth buffer (a second framebuffer on the same colour texture) only
-/// while 3D drawing actually draws.
+/// while 3D drawing actually draws. Opaque drawing (an opaque texture, opaque vertex colours,
+/// alpha blending) is drawn with blending off: the same pixels, and the rasteriser then drops
+/// whatever such a draw covers instead of shading it.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -31,6 +33,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private int locEffect, locColorFactor, locEffectColor;
     private ColorEffectParams currentEffect = ColorEffectParams.None;
     private BlendMode currentBlend = BlendMode.Alpha;
+    private bool blendingOff;
     private bool shaderOn;
     private bool in3D;
     private bool clipped;
@@ -48,6 +51,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         // Untextured drawing samples a white texel stored like every other texture.
         ReadOnlySpan<byte> white = [255, 255, 255, 255];
         fixed (byte* p = white) whiteTexture = CreateBgraTexture(1, 1, p);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
     }
 
     public bool DrawsPixels => true;
@@ -66,7 +70,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new RlTexture(tex);
+        return new RlTexture(tex) { Opaque = IsOpaque(rgba) };
     }
 
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
@@ -75,6 +79,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         // Draws already gathered show the old pixels, as they would have if drawn at once.
         Flush();
         fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
+        t.Opaque = IsOpaque(rgba[..(t.Width * t.Height * 4)]);
         if (t.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref t.Texture);
     }
 
@@ -126,7 +131,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         targets.Push(t);
         Raylib_cs.Raylib.BeginTextureMode(t.Target);
         Rlgl.DisableBackfaceCulling();
-        ApplyBlend(BlendMode.Alpha, force: true);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
         Stats.Targets++;
     }
 
@@ -136,12 +141,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         SetEffect(ColorEffectParams.None);
         Raylib_cs.Raylib.EndTextureMode();
         targets.Pop();
-        if (targets.TryPeek(out var outer))
+        if (!targets.TryPeek(out var outer)) ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
+        else
         {
             Raylib_cs.Raylib.BeginTextureMode(outer.Target);
             if (outer.DepthBound) Rlgl.EnableFramebuffer(outer.DepthFramebuffer);
             Rlgl.DisableBackfaceCulling();
-            ApplyBlend(BlendMode.Alpha, force: true);
+            ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
         }
     }
 
@@ -172,13 +178,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        Stats.Batches++;
+        Stats.Triangles += count / 3;
+        // Alpha 0 leaves a 2D target as it was under either blend (3D drawing would still write depth).
+        if (!in3D && AllTransparent(vertices[..count])) return;
         SetEffect(state.Effect);
-        ApplyBlend(state.Blend);
+        var texture = state.Texture is RlTexture { IsReleased: false } rt ? rt : null;
+        // Blending an opaque source over anything gives the source: draw it without blending.
+        var opaque = state.Blend == BlendMode.Alpha && (state.Texture == null || texture is { Opaque: true }) && AllOpaque(vertices[..count]);
+        ApplyBlend(state.Blend, opaque);
         if (in3D) BindDepth();
         var texId = state.Texture is { IsReleased: false } t ? t.NativeId : whiteTexture;
         batch.Add(texId, vertices[..count]);
-        Stats.Batches++;
-        Stats.Triangles += count / 3;
     }
 
     public void Begin3D(Matrix4x4 viewProjection)
@@ -212,7 +223,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        ApplyBlend(BlendMode.Alpha, force: true);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
     }
 
     public void ReadPixels(IGpuTarget target, Span<byte> rgba)
@@ -338,11 +349,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         currentEffect = effect;
     }
 
-    private void ApplyBlend(BlendMode mode, bool force = false)
+    private void ApplyBlend(BlendMode mode, bool opaque, bool force = false)
     {
-        if (!force && mode == currentBlend) return;
+        if (!force && mode == currentBlend && opaque == blendingOff) return;
         Flush();
         Rlgl.DrawRenderBatchActive();
+        blendingOff = opaque;
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+            currentBlend = mode;
+            return;
+        }
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndBlendMode();
         if (mode == BlendMode.Additive)
         {
@@ -356,6 +376,33 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         }
         Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         currentBlend = mode;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Rgba < 0xFF000000u) return false;
+        return true;
+    }
+
+    private static bool AllTransparent(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Rgba >= 0x01000000u) return false;
+        return true;
+    }
+
+    /// <summary>Whether every pixel of an RGBA buffer has alpha 255.</summary>
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba[..(rgba.Length & ~3)]);
+        var vectors = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(pixels);
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        foreach (var v in vectors)
+            if (!System.Numerics.Vector.EqualsAll(v & alpha, alpha)) return false;
+        for (var i = vectors.Length * System.Numerics.Vector<uint>.Count; i < pixels.Length; i++)
+            if (pixels[i] < 0xFF000000u) return false;
+        return true;
     }
 
     internal static RlColor ToRl(Color c)
@@ -391,6 +438,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public int Height => Texture.Height;
         public uint NativeId => Texture.Id;
         public bool IsReleased { get; set; }
+        /// <summary>Every pixel has alpha 255 (unknown, so false, for a target's drawn picture).</summary>
+        public bool Opaque;
     }
 
     private sealed class RlTarget : IGpuTarget
