@@ -19,6 +19,12 @@ public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 /// <summary>The confirm key (Enter) goes down for one frame.</summary>
 public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>An editing key (Tab, Backspace, the arrows...) goes down for one frame.</summary>
+public sealed record EditKeyCommand(int Line, Engine.Input.EditKey Key) : ScriptCommand(Line);
+
+/// <summary>Types <c>Text</c> as the keyboard would, into the control that holds the keyboard.</summary>
+public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
+
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);
 

@@ -125,6 +125,12 @@ public sealed class ScriptRunner
             case ConfirmKeyCommand:
                 (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressConfirm();
                 return true;
+            case EditKeyCommand c:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressEditKey(c.Key);
+                return true;
+            case TypeCommand c:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).Type(c.Text);
+                return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);
                 return true;

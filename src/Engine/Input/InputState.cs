@@ -4,12 +4,15 @@ namespace Quirelle.Engine.Input;
 
 /// <summary>
 /// Key state for one frame. A key pressed between frames (by the window or a script) is
-/// down for exactly the next frame: set at its start, cleared at its end.
+/// down for exactly the next frame: set at its start, cleared at its end. Typing (text and
+/// editing keys) is kept in the order it came and handed to the next frame the same way.
 /// </summary>
 public sealed class InputState : EngineSystem
 {
     private volatile bool backRequested;
     private volatile bool confirmRequested;
+    private readonly object typingGate = new();
+    private List<Typing> typingRequested = new();
 
     /// <summary>The back key went down this frame (Escape or the mouse's back button in the window).</summary>
     public bool BackKeyDown { get; private set; }
@@ -23,13 +26,39 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the confirm key for the next frame; safe from any thread.</summary>
     public void PressConfirm() => confirmRequested = true;
 
+    /// <summary>What was typed since the last frame, in order: text (typed or pasted) and editing keys.</summary>
+    public IReadOnlyList<Typing> Typed { get; private set; } = [];
+
+    /// <summary>Types text (characters, or a paste) for the next frame; safe from any thread.</summary>
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(text));
+    }
+
+    /// <summary>Presses an editing key for the next frame; safe from any thread.</summary>
+    public void PressEditKey(EditKey key)
+    {
+        if (key == EditKey.None) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(key));
+    }
+
     public override void BeginFrame()
     {
+        lock (typingGate)
+        {
+            Typed = typingRequested.Count == 0 ? [] : typingRequested;
+            if (typingRequested.Count > 0) typingRequested = new List<Typing>();
+        }
         BackKeyDown = backRequested;
         backRequested = false;
         ConfirmKeyDown = confirmRequested;
         confirmRequested = false;
     }
 
-    public override void EndFrame() => BackKeyDown = ConfirmKeyDown = false;
+    public override void EndFrame()
+    {
+        BackKeyDown = ConfirmKeyDown = false;
+        Typed = [];
+    }
 }

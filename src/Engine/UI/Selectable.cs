@@ -1,11 +1,14 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
 
 namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// Base of interactive elements: an interactable flag and the tints its target graphic gets
-/// when normal, hovered, pressed and disabled.
+/// when normal, hovered (or holding the keyboard), pressed and disabled. Tab moves the keyboard
+/// on to the next control of the canvas (<see cref="KeyboardFocus"/>); Enter presses the control
+/// that holds it.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -26,10 +29,51 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreated() => TargetGraphic ??= Owner.GetComponent<Graphic>();
 
+    /// <summary>Whether this control holds the keyboard.</summary>
+    public bool HasKeyboard => Runtime?.GetService<KeyboardFocus>()?.Current == this;
+
+    /// <summary>Gives this control the keyboard (it takes keys from the next frame on).</summary>
+    public void TakeKeyboard()
+    {
+        if (!IsInteractable || Runtime is not { } rt) return;
+        KeyboardFocus.Of(rt).Give(this, rt.Time.FrameCount);
+        KeyboardTaken();
+    }
+
+    protected virtual void KeyboardTaken() { }
+
+    protected internal virtual void KeyboardLost() { }
+
+    // A control that goes away gives the keyboard up.
+    protected internal override void OnDisabled()
+    {
+        if (HasKeyboard) Runtime?.GetService<KeyboardFocus>()?.Clear();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Runtime is not { } rt || rt.GetService<KeyboardFocus>() is not { } focus || !ReferenceEquals(focus.Current, this)) return;
+        if (!IsInteractable) { focus.Clear(); return; }
+        if (!focus.TakesKeys(this, rt.Time.FrameCount) || rt.GetSystem<InputState>() is not { } input) return;
+        OnKeys(input);
+    }
+
+    /// <summary>The frame's keys while this control holds the keyboard: Tab moves on, Enter presses it.</summary>
+    protected virtual void OnKeys(InputState input)
+    {
+        foreach (var t in input.Typed)
+            if (t.Key is EditKey.Tab or EditKey.BackTab)
+            {
+                KeyboardFocus.Next(this, t.Key == EditKey.Tab ? 1 : -1).TakeKeyboard();
+                return;
+            }
+        if (input.ConfirmKeyDown && this is Input.IPressable p) p.Press();
+    }
+
     protected internal override void OnLateFrame()
     {
         if (TargetGraphic == null) return;
-        TargetGraphic.StateTint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered ? HighlightedColor : NormalColor;
+        TargetGraphic.StateTint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered || HasKeyboard ? HighlightedColor : NormalColor;
     }
 
     public virtual void OnPointerDown(PointerEvent e) => pressed = true;

@@ -19,6 +19,10 @@ public class ScriptParserTests
         { "drag **/Catalogue 0 900", new DragCommand(1, "**/Catalogue", 0, 900) },
         { "drag \"Canvas/A Grid\" -12.5 -300", new DragCommand(1, "Canvas/A Grid", -12.5f, -300) },
         { "key back", new BackKeyCommand(1) },
+        { "key tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Tab) },
+        { "key shift+tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.BackTab) },
+        { "key backspace # a comment", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Backspace) },
+        { "type Ana & Bo  #1 Été 🎂", new TypeCommand(1, "Ana & Bo  #1 Été 🎂") },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },
@@ -39,7 +43,8 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key home", "only 'key back' and 'key enter' are known")]
+    [InlineData("key space", "the keys are back, enter, tab, shift+tab, backspace")]
+    [InlineData("type", "type needs a text")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]
