@@ -14,7 +14,7 @@ namespace Quirelle.Host.Desktop.Screens;
 /// A file that cannot be read or a cut that does not fit the song puts a line on the screen and
 /// keeps the previous choice. Escape (or Back) answers with the song as it came.
 /// </summary>
-public sealed class SongChoiceScreen
+public sealed class SongChoiceScreen : AnsweringScreen
 {
     public const string Document = "SongScreen";
 
@@ -23,10 +23,7 @@ public sealed class SongChoiceScreen
 
     private static readonly string[] SongExtensions = [".mp3", ".ogg", ".wav"];
 
-    private readonly HostScreenDeck deck;
-    private readonly SceneObject screen;
     private readonly DebugLog log;
-    private readonly Action<string> answer;
     private readonly string given;
     private readonly double cutSeconds;
     private readonly InputField path, start, stop;
@@ -39,22 +36,18 @@ public sealed class SongChoiceScreen
     private AudioFileReader? listening;
     private AudioSource? player;
     private double listenUntil;
-    private bool answered;
 
-    private SongChoiceScreen(HostScreenDeck deck, SceneObject screen, DebugLog log, string given, Action<string> answer)
+    private SongChoiceScreen(HostScreenDeck deck, SceneObject screen, DebugLog log, string given, Action<string> answer) : base(deck, screen, answer)
     {
-        this.deck = deck;
-        this.screen = screen;
         this.log = log;
         this.given = given;
-        this.answer = answer;
-        path = screen.Find("Path")!.GetComponent<InputField>()!;
-        start = screen.Find("Start")!.GetComponent<InputField>()!;
-        stop = screen.Find("Stop")!.GetComponent<InputField>()!;
-        chosen = screen.Find("Chosen")!.GetComponent<Text>()!;
-        suggested = screen.Find("Suggested")!.GetComponent<Text>()!;
-        problem = screen.Find("Problem")!.GetComponent<Text>()!;
-        listenLabel = screen.Find("Listen/Label")!.GetComponent<Text>()!;
+        path = Screen.Find("Path")!.GetComponent<InputField>()!;
+        start = Screen.Find("Start")!.GetComponent<InputField>()!;
+        stop = Screen.Find("Stop")!.GetComponent<InputField>()!;
+        chosen = Screen.Find("Chosen")!.GetComponent<Text>()!;
+        suggested = Screen.Find("Suggested")!.GetComponent<Text>()!;
+        problem = Screen.Find("Problem")!.GetComponent<Text>()!;
+        listenLabel = Screen.Find("Listen/Label")!.GetComponent<Text>()!;
         var f = given.Split('?');
         cutSeconds = f.Length >= 3 && Seconds(f[1]) is { } s0 && Seconds(f[2]) is { } s1 && s1 > s0 ? s1 - s0 : DefaultCutSeconds;
     }
@@ -65,28 +58,21 @@ public sealed class SongChoiceScreen
     /// <summary>Shows the screen for the song descriptor <paramref name="song"/>; <paramref name="answer"/> gets the chosen descriptor once the user is done.</summary>
     public static SongChoiceScreen? Show(HostScreenDeck deck, DemoContent demo, string song, DebugLog log, Action<string> answer)
     {
-        SongChoiceScreen? self = null;
-        var screen = deck.Show(Document, onBack: () => self?.Cancel(), onEnter: () => self?.Done());
-        if (screen == null)
-        {
-            answer(song);
-            return null;
-        }
-        self = new SongChoiceScreen(deck, screen, log, song, answer);
-        self.Wire(demo);
+        var self = Open(deck, Document, song, answer, screen => new SongChoiceScreen(deck, screen, log, song, answer));
+        self?.Wire(demo);
         return self;
     }
 
     private void Wire(DemoContent demo)
     {
-        var template = screen.Find("Songs/Song")!;
+        var template = Screen.Find("Songs/Song")!;
         var folder = demo.Song is { } demoSong ? Path.GetDirectoryName(demoSong) : null;
         var songs = folder != null && Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder).Where(p => SongExtensions.Contains(Path.GetExtension(p).ToLowerInvariant())).Order(StringComparer.Ordinal).Take(3).ToList()
             : [];
         for (var i = 0; i < songs.Count; i++)
         {
-            var item = screen.Runtime!.Instantiate(template, template.Parent);
+            var item = Screen.Runtime!.Instantiate(template, template.Parent);
             item.Name = "Song" + i;
             item.SetActive(true);
             item.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, -i * 80);
@@ -98,16 +84,16 @@ public sealed class SongChoiceScreen
             });
             songButtons.Add((songFile, item.GetComponent<Image>()!));
         }
-        deck.OnClick("Open", () => Choose(path.Value.Trim(), keepCut: false));
-        deck.OnClick("StartLess", () => Nudge(start, -1));
-        deck.OnClick("StartMore", () => Nudge(start, 1));
-        deck.OnClick("StopLess", () => Nudge(stop, -1));
-        deck.OnClick("StopMore", () => Nudge(stop, 1));
-        deck.OnClick("UseSuggested", UseSuggestion);
-        deck.OnClick("Listen", ToggleListen);
-        deck.OnClick("Back", Cancel);
-        deck.OnClick("Done", Done);
-        screen.AddComponent<ScreenFrame>().Tick = Frame;
+        Deck.OnClick("Open", () => Choose(path.Value.Trim(), keepCut: false));
+        Deck.OnClick("StartLess", () => Nudge(start, -1));
+        Deck.OnClick("StartMore", () => Nudge(start, 1));
+        Deck.OnClick("StopLess", () => Nudge(stop, -1));
+        Deck.OnClick("StopMore", () => Nudge(stop, 1));
+        Deck.OnClick("UseSuggested", UseSuggestion);
+        Deck.OnClick("Listen", ToggleListen);
+        Deck.OnClick("Back", Cancel);
+        Deck.OnClick("Done", Done);
+        Screen.AddComponent<ScreenFrame>().Tick = Frame;
 
         var f = given.Split('?');
         address = f[0];
@@ -166,19 +152,19 @@ public sealed class SongChoiceScreen
             try
             {
                 var cut = SongSuggestion.Suggest(songFile, seconds);
-                deck.Post(() => ShowSuggestion(songFile, cut));
+                Deck.Post(() => ShowSuggestion(songFile, cut));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
-                deck.Post(() => { if (file == songFile) suggested.Content = ""; });
+                Deck.Post(() => { if (file == songFile) suggested.Content = ""; });
             }
         });
     }
 
     private void ShowSuggestion(string songFile, (double Start, double Stop) cut)
     {
-        if (file != songFile || !SceneObject.Exists(screen)) return;
+        if (file != songFile || !SceneObject.Exists(Screen)) return;
         suggestion = cut;
         suggested.Content = "Suggested: " + SongCut.Clock(cut.Start);
         log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s");
@@ -203,7 +189,7 @@ public sealed class SongChoiceScreen
         field.Value = SongCut.Number(next);
     }
 
-    /// <summary>The cut as typed, or null with the reason on the screen.</summary>
+    /// <summary>The cut as typed, or null with the reason on the Screen.</summary>
     private string? Cut()
     {
         // A path typed but not opened is opened first.
@@ -232,7 +218,7 @@ public sealed class SongChoiceScreen
         try
         {
             listening = AudioFileReader.Open(file);
-            player ??= screen.AddComponent<AudioSource>();
+            player ??= Screen.AddComponent<AudioSource>();
             player.Clip = listening.ToClip(Path.GetFileNameWithoutExtension(file));
             player.Play();
             player.Time = (float)from;
@@ -261,27 +247,18 @@ public sealed class SongChoiceScreen
         if (listening != null && player != null && (!player.IsPlaying || player.Time >= listenUntil)) StopListening();
     }
 
-    private void Done()
+    protected override void Done()
     {
-        if (answered) return;
-        var descriptor = Cut();
-        if (descriptor == null) return;
-        Finish(descriptor);
+        if (Cut() is { } descriptor)
+        {
+            log.Info("Desktop host: the song screen answers " + descriptor);
+            Finish(descriptor);
+        }
     }
 
-    private void Cancel()
-    {
-        if (!answered) Finish(given);
-    }
+    protected override void Cancel() => Finish(given);
 
-    private void Finish(string descriptor)
-    {
-        answered = true;
-        StopListening();
-        deck.Hide();
-        log.Info("Desktop host: the song screen answers " + descriptor);
-        answer(descriptor);
-    }
+    protected override void Closing() => StopListening();
 
     private void Say(string line) => problem.Content = line;
 

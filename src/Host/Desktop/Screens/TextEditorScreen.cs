@@ -10,7 +10,7 @@ namespace Quirelle.Host.Desktop.Screens;
 /// clock. Done answers with the record built from the fields (<see cref="TextRecordForm"/>);
 /// Escape (or Back) answers with the record as it came.
 /// </summary>
-public sealed class TextEditorScreen
+public sealed class TextEditorScreen : AnsweringScreen
 {
     public const string Document = "TextScreen";
 
@@ -18,19 +18,14 @@ public sealed class TextEditorScreen
     private const float RowStep = 84;
     private const float FieldsHeight = 640;
 
-    private readonly HostScreenDeck deck;
     private readonly string record;
-    private readonly Action<string> answer;
     private readonly List<InputField> lines = new();
     private readonly InputField day, month;
     private readonly Text problem;
-    private bool answered;
 
-    private TextEditorScreen(HostScreenDeck deck, SceneObject screen, string record, Action<string> answer)
+    private TextEditorScreen(HostScreenDeck deck, SceneObject screen, string record, Action<string> answer) : base(deck, screen, answer)
     {
-        this.deck = deck;
         this.record = record;
-        this.answer = answer;
         day = screen.Find("Day")!.GetComponent<InputField>()!;
         month = screen.Find("Month")!.GetComponent<InputField>()!;
         problem = screen.Find("Problem")!.GetComponent<Text>()!;
@@ -39,26 +34,19 @@ public sealed class TextEditorScreen
     /// <summary>Shows the editor for <paramref name="record"/>; <paramref name="answer"/> gets the record to send once the user is done.</summary>
     public static TextEditorScreen? Show(HostScreenDeck deck, string record, Action<string> answer)
     {
-        TextEditorScreen? self = null;
-        var screen = deck.Show(Document, onBack: () => self?.Cancel(), onEnter: () => self?.Done());
-        if (screen == null)
-        {
-            answer(record);
-            return null;
-        }
-        self = new TextEditorScreen(deck, screen, record, answer);
-        self.Wire(screen);
+        var self = Open(deck, Document, record, answer, screen => new TextEditorScreen(deck, screen, record, answer));
+        self?.Wire();
         return self;
     }
 
-    private void Wire(SceneObject screen)
+    private void Wire()
     {
-        var template = screen.Find("Fields/Row")!;
+        var template = Screen.Find("Fields/Row")!;
         var messages = TextRecordForm.Messages(record);
         var step = messages.Count == 0 ? RowStep : Math.Min(RowStep, FieldsHeight / messages.Count);
         for (var i = 0; i < messages.Count; i++)
         {
-            var row = screen.Runtime!.Instantiate(template, template.Parent);
+            var row = Screen.Runtime!.Instantiate(template, template.Parent);
             row.Name = "Line" + i;
             row.SetActive(true);
             row.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, -i * step);
@@ -67,17 +55,16 @@ public sealed class TextEditorScreen
             field.Value = messages[i];
             lines.Add(field);
         }
-        var today = screen.Runtime!.Time.LocalNow;
+        var today = Screen.Runtime!.Time.LocalNow;
         day.Value = today.Day.ToString(CultureInfo.InvariantCulture);
         month.Value = CultureInfo.InvariantCulture.DateTimeFormat.GetMonthName(today.Month);
-        deck.OnClick("Back", Cancel);
-        deck.OnClick("Done", Done);
+        Deck.OnClick("Back", Cancel);
+        Deck.OnClick("Done", Done);
         (lines.Count > 0 ? lines[0] : day).TakeKeyboard();
     }
 
-    private void Done()
+    protected override void Done()
     {
-        if (answered) return;
         var d = day.Value.Trim();
         if (d.Length > 0)
         {
@@ -91,15 +78,5 @@ public sealed class TextEditorScreen
         Finish(TextRecordForm.With(record, lines.Select(l => l.Value).ToList(), d, month.Value.Trim()));
     }
 
-    private void Cancel()
-    {
-        if (!answered) Finish(record);
-    }
-
-    private void Finish(string text)
-    {
-        answered = true;
-        deck.Hide();
-        answer(text);
-    }
+    protected override void Cancel() => Finish(record);
 }
