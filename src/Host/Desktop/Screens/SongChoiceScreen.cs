@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.UI;
 
@@ -244,6 +245,12 @@ public sealed class SongChoiceScreen : AnsweringScreen
 
     private void Frame()
     {
+        // A file dropped onto the window is taken as a typed path would be (the first song file of a drop).
+        if (Screen.Runtime?.GetSystem<InputState>() is { DroppedFiles: { Count: > 0 } dropped })
+        {
+            var song = dropped.FirstOrDefault(d => SongExtensions.Contains(Path.GetExtension(d).ToLowerInvariant())) ?? dropped[0];
+            if (Choose(song, keepCut: false)) path.Value = "";
+        }
         if (listening != null && player != null && (!player.IsPlaying || player.Time >= listenUntil)) StopListening();
     }
 
