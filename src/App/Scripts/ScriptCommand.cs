@@ -25,6 +25,15 @@ public sealed record EditKeyCommand(int Line, Engine.Input.EditKey Key) : Script
 /// <summary>Types <c>Text</c> as the keyboard would, into the control that holds the keyboard.</summary>
 public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
 
+/// <summary>Space, the select key, goes down for one frame.</summary>
+public sealed record SelectKeyCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>An arrow key goes down for one frame (left and right move a text field's cursor too, as in the window).</summary>
+public sealed record ArrowKeyCommand(int Line, Quirelle.Engine.Input.ArrowKey Key) : ScriptCommand(Line);
+
+/// <summary>Files or folders dropped onto the window together, as a user drags them from a file manager.</summary>
+public sealed record DropCommand(int Line, IReadOnlyList<string> Paths) : ScriptCommand(Line);
+
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);
 

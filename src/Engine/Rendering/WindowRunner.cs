@@ -8,7 +8,7 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// The window loop: opens the resizable window (and installs drawing if not done yet), then
 /// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key, Enter as
-/// the confirm key, typing (<see cref="RaylibTyping"/>) and F12
+/// the confirm key, typing (<see cref="RaylibTyping"/>), Space and the arrow keys, files dropped onto the window, and F12
 /// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
 /// letterboxed, at 60 frames per second. Closing the window, <see cref="EngineRuntime.Quit"/> or
 /// <paramref name="maxFrames"/> frames (for a smoke check) end it.
@@ -39,6 +39,9 @@ public static class WindowRunner
                 if (RaylibWindow.BackPressed) input.PressBack();
                 if (RaylibWindow.ConfirmPressed) input.PressConfirm();
                 RaylibTyping.Feed(input);
+                if (RaylibWindow.SelectPressed) input.PressSelect();
+                foreach (var arrow in RaylibWindow.ArrowsPressed()) input.PressArrow(arrow);
+                input.Drop(RaylibWindow.TakeDroppedFiles());
                 var shot = RaylibWindow.ScreenshotPressed;
 
                 runtime.Step();

@@ -147,11 +147,12 @@ public sealed class DesktopHost : IHost
                 break;
             case (".activities.GallleryActivity" or ".PhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserData", "SpritePathString", string.Join('?', PhotosOrDemo()));
+                ChoosePhotos(Choices.PhotoCount > 0 ? Choices.PhotoCount : PhotosOrDemo().Count,
+                    photos => Post("UserData", "SpritePathString", string.Join('?', photos)), PhotosOrDemo());
                 break;
             case (".VexaPhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
+                ChoosePhotos(1, photos => Post("UserDataVexa", "AfterImageSelectionDone", photos.FirstOrDefault() ?? ""), PhotosOrDemo(1));
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
                 var lines = string.Join('?', TextLines());
@@ -164,16 +165,10 @@ public sealed class DesktopHost : IHost
                 SongScreen(song => Post("UserDataVexa", "FromMusicReplacedMagic", song));
                 break;
             case (".activities.EditTextActivity", "Call"):
-                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
-                Open("texts");
-                TextScreenOpened?.Invoke();
-                Post("UserData", "FromEditeMessageResponce", Choices.TextRecord + "`" + SongOrDemo());
+                EditTexts(StringArgument(call, 1), record => Post("UserData", "FromEditeMessageResponce", record + "`" + SongOrDemo()));
                 break;
             case (".FabloEdittextActivity", "Call"):
-                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
-                Open("texts");
-                TextScreenOpened?.Invoke();
-                Post("UserDataVexa", "FromEditeMessageResponce", Choices.TextRecord);
+                EditTexts(StringArgument(call, 1), record => Post("UserDataVexa", "FromEditeMessageResponce", record));
                 break;
             case (".onlinecategorytheme.FabloThemeActivity", "Call"):
             case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
@@ -263,11 +258,18 @@ public sealed class DesktopHost : IHost
         Post("Intermediate", "LoadMainMenu", start);
     }
 
-    /// <summary>The arrange screen, closed with the photos in their order; the theme is the one playing.</summary>
+    /// <summary>The arrange screen in the window (its back key keeps the order); otherwise the order as it is.</summary>
     private void Arrange()
     {
         Open("arrange");
-        var photos = string.Join('?', PhotosOrDemo());
+        if (PhotoScreens is { } screens) screens.Arrange.Arrange(PhotosOrDemo(), AnswerArrange, () => AnswerArrange(PhotosOrDemo()));
+        else AnswerArrange(PhotosOrDemo());
+    }
+
+    /// <summary>The photos in their new order go back with the theme that is playing.</summary>
+    private void AnswerArrange(IReadOnlyList<string> order)
+    {
+        var photos = string.Join('?', order);
         if (Choices.KnowsTheme)
             Post(EditorReceiver, "AfterReArrangeImagesDone", string.Join('`', photos, SongOrDemo(), Choices.Bundle, Choices.Template));
         else
@@ -288,8 +290,20 @@ public sealed class DesktopHost : IHost
             Post(EditorReceiver, "IsAudioResponce", "Done");
         }
         Open("photos");
-        Post(builder, "_SpritePathString", string.Join('?', Cycle(demo.Photos, count)));
+        ChoosePhotos(count, photos => Post(builder, "_SpritePathString", string.Join('?', photos)), Cycle(demo.Photos, count));
     }
+
+    /// <summary>The photo screen in the window, asking for <paramref name="count"/> photos (its back key gives the default); otherwise the default at once.</summary>
+    private void ChoosePhotos(int count, Action<IReadOnlyList<string>> answer, IReadOnlyList<string> byDefault)
+    {
+        if (PhotoScreens is { } screens) screens.Photos.Choose(count, answer, () => answer(byDefault));
+        else answer(byDefault);
+    }
+
+    private Screens.PhotoScreens? photoScreens;
+
+    private Screens.PhotoScreens? PhotoScreens =>
+        services.Screens is { } deck ? photoScreens ??= new Screens.PhotoScreens(deck, demo.Photos, services.TellUser) : null;
 
     /// <summary>The song the editor could not fetch: the host checks it can be read and tells the editor.</summary>
     private void DownloadAudio(string address)
@@ -314,6 +328,11 @@ public sealed class DesktopHost : IHost
     {
         Open("song");
         var song = SongOrDemo();
+        if (services.Screens is { } deck)
+        {
+            songScreen = Screens.SongChoiceScreen.Show(deck, demo, song, log, answer);
+            return;
+        }
         var f = song.Split('?');
         var file = f[0].StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(f[0], UriKind.Absolute, out var u) ? u.LocalPath : f[0];
         if (f.Length < 3 || !double.TryParse(f[1], CultureInfo.InvariantCulture, out var start) || !double.TryParse(f[2], CultureInfo.InvariantCulture, out var stop)
@@ -337,6 +356,21 @@ public sealed class DesktopHost : IHost
             }
             answer(cut);
         });
+    }
+
+    private Screens.SongChoiceScreen? songScreen;
+
+    /// <summary>Work the host's screens run beside the engine (the song screen's suggestion), for scripts to wait on.</summary>
+    public Task? ScreenWork => songScreen?.Suggesting;
+
+    /// <summary>The text editor: in the window its screen, which answers once the user is done; otherwise the texts go back at once as they came (or as <see cref="Texts"/> has them).</summary>
+    private void EditTexts(string record, Action<string> answer)
+    {
+        Choices.TextRecord = EditedRecord(record);
+        Open("texts");
+        TextScreenOpened?.Invoke();
+        if (services.Screens is { } deck) Screens.TextEditorScreen.Show(deck, Choices.TextRecord, answer);
+        else answer(Choices.TextRecord);
     }
 
     private void Connectivity(string tab)
@@ -446,8 +480,7 @@ public sealed class DesktopHost : IHost
     }
 
     // Fewer demo photos than the theme takes: they repeat in order, as a user would pick some twice.
-    private static List<string> Cycle(IReadOnlyList<string> photos, int count) =>
-        photos.Count == 0 ? [] : Enumerable.Range(0, count).Select(i => photos[i % photos.Count]).ToList();
+    private static List<string> Cycle(IReadOnlyList<string> photos, int count) => Screens.PhotoPicks.Repeat(photos, count);
 
     private static string StringArgument(HostCall call, int index) =>
         call.Arguments.Count > index && call.Arguments[index] is { } a ? Convert.ToString(a, CultureInfo.InvariantCulture) ?? "" : "";
