@@ -200,6 +200,14 @@ public sealed class ModuleExport
         work = ledger = null;
     }
 
+    /// <summary>Removes the work folder and its listing, from any thread, when the process is about to end without <see cref="End"/>.</summary>
+    internal void Abandon()
+    {
+        captures?.AbortAll();
+        RecordingFiles.TryDelete(work);
+        RecordingFiles.Leave(ledger);
+    }
+
     /// <summary>The video's longest length: the song's cut, or --seconds when shorter.</summary>
     internal double Limit()
     {

@@ -62,5 +62,7 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
 
     void IPictureTap.Stopped(long pictures) => ended = true;
 
+    public void Abandon() => export.Abandon();
+
     public void Dispose() => export.End(runtime);
 }
