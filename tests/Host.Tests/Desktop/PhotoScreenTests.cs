@@ -82,6 +82,7 @@ public class PhotoScreenTests
     [InlineData(".ArrangeActivity", "CallForReArrange", "ArrangeScreen", "Move/Later Move/Later Buttons/Done", "UserData SpritePathString {2}?{3}?{1}?{4}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Down space Up Left Right Right enter", "UserData SpritePathString {1}?{2}?{4}?{3}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Move/Later back", "UserData SpritePathString {1}?{2}?{3}?{4}")]
+    [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Right tab tab enter Buttons/Done", "UserData SpritePathString {1}?{3}?{2}?{4}")]
     public void The_photo_screens_answer_with_what_the_user_chose_and_their_back_key_with_the_default(string suffix, string method, string screen, string steps, string expected)
     {
         using var w = new Window();
