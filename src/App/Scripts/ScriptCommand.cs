@@ -1,3 +1,5 @@
+using Quirelle.Engine.Input;
+
 namespace Quirelle.App.Scripts;
 
 /// <summary>One parsed line of a scenario script; <see cref="Line"/> is its 1-based line number.</summary>
@@ -18,6 +20,12 @@ public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>The confirm key (Enter) goes down for one frame.</summary>
 public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>The press key (Space) goes down for one frame.</summary>
+public sealed record SubmitKeyCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>An arrow key goes down for one frame.</summary>
+public sealed record MoveKeyCommand(int Line, MoveDirection Direction) : ScriptCommand(Line);
 
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);

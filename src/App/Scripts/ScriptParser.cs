@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quirelle.Engine.Input;
 
 namespace Quirelle.App.Scripts;
 
@@ -39,7 +40,12 @@ public static class ScriptParser
             {
                 "back" => new BackKeyCommand(line),
                 "enter" => new ConfirmKeyCommand(line),
-                _ => throw new ScriptParseException(line, "only 'key back' and 'key enter' are known"),
+                "space" => new SubmitKeyCommand(line),
+                "up" => new MoveKeyCommand(line, MoveDirection.Up),
+                "down" => new MoveKeyCommand(line, MoveDirection.Down),
+                "left" => new MoveKeyCommand(line, MoveDirection.Left),
+                "right" => new MoveKeyCommand(line, MoveDirection.Right),
+                _ => throw new ScriptParseException(line, "known keys: back, enter, space, up, down, left, right"),
             },
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),

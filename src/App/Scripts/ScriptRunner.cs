@@ -102,6 +102,9 @@ public sealed class ScriptRunner
         return result;
     }
 
+    /// <summary>The keys a script presses (added when the run has none).</summary>
+    private InputState Keys => runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState());
+
     private bool Execute(ScriptCommand command, out string problem)
     {
         problem = "";
@@ -120,10 +123,16 @@ public sealed class ScriptRunner
             case DragCommand c:
                 return Drag(c, out problem);
             case BackKeyCommand:
-                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressBack();
+                Keys.PressBack();
                 return true;
             case ConfirmKeyCommand:
-                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressConfirm();
+                Keys.PressConfirm();
+                return true;
+            case SubmitKeyCommand:
+                Keys.PressSubmit();
+                return true;
+            case MoveKeyCommand c:
+                Keys.PressMove(c.Direction);
                 return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);

@@ -10,6 +10,8 @@ public sealed class InputState : EngineSystem
 {
     private volatile bool backRequested;
     private volatile bool confirmRequested;
+    private volatile bool submitRequested;
+    private volatile int moveRequested;
 
     /// <summary>The back key went down this frame (Escape or the mouse's back button in the window).</summary>
     public bool BackKeyDown { get; private set; }
@@ -23,13 +25,36 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the confirm key for the next frame; safe from any thread.</summary>
     public void PressConfirm() => confirmRequested = true;
 
+    /// <summary>Takes this frame's Enter for something that answered it (the focused button), so nothing else answers it too.</summary>
+    public void ConsumeConfirm() => ConfirmKeyDown = false;
+
+    /// <summary>The press key (Space) went down this frame: it presses the focused button and nothing else.</summary>
+    public bool SubmitKeyDown { get; private set; }
+
+    /// <summary>Presses the press key for the next frame; safe from any thread.</summary>
+    public void PressSubmit() => submitRequested = true;
+
+    /// <summary>The arrow key that went down this frame, or <see cref="MoveDirection.None"/>.</summary>
+    public MoveDirection MoveKeyDown { get; private set; }
+
+    /// <summary>Presses an arrow key for the next frame; safe from any thread.</summary>
+    public void PressMove(MoveDirection direction) => moveRequested = (int)direction;
+
     public override void BeginFrame()
     {
+        SubmitKeyDown = submitRequested;
+        submitRequested = false;
+        MoveKeyDown = (MoveDirection)moveRequested;
+        moveRequested = 0;
         BackKeyDown = backRequested;
         backRequested = false;
         ConfirmKeyDown = confirmRequested;
         confirmRequested = false;
     }
 
-    public override void EndFrame() => BackKeyDown = ConfirmKeyDown = false;
+    public override void EndFrame()
+    {
+        BackKeyDown = ConfirmKeyDown = SubmitKeyDown = false;
+        MoveKeyDown = MoveDirection.None;
+    }
 }

@@ -1,4 +1,5 @@
 using Quirelle.App.Scripts;
+using Quirelle.Engine.Input;
 
 namespace Quirelle.Host.Tests.Scripts;
 
@@ -19,6 +20,9 @@ public class ScriptParserTests
         { "drag **/Catalogue 0 900", new DragCommand(1, "**/Catalogue", 0, 900) },
         { "drag \"Canvas/A Grid\" -12.5 -300", new DragCommand(1, "Canvas/A Grid", -12.5f, -300) },
         { "key back", new BackKeyCommand(1) },
+        { "key space", new SubmitKeyCommand(1) },
+        { "key down", new MoveKeyCommand(1, MoveDirection.Down) },
+        { "key left", new MoveKeyCommand(1, MoveDirection.Left) },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },
@@ -39,7 +43,7 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key home", "only 'key back' and 'key enter' are known")]
+    [InlineData("key home", "known keys: back, enter, space, up, down, left, right")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]

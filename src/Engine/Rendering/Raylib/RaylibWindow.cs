@@ -32,6 +32,16 @@ public static class RaylibWindow
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
     public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
 
+    /// <summary>The press key: Space presses the focused button.</summary>
+    public static bool SubmitPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
+
+    /// <summary>The arrow key pressed this frame (held keys repeat), or none.</summary>
+    public static Input.MoveDirection MovePressed =>
+        Arrow(KeyboardKey.Up) ? Input.MoveDirection.Up : Arrow(KeyboardKey.Down) ? Input.MoveDirection.Down
+        : Arrow(KeyboardKey.Left) ? Input.MoveDirection.Left : Arrow(KeyboardKey.Right) ? Input.MoveDirection.Right : Input.MoveDirection.None;
+
+    private static bool Arrow(KeyboardKey key) => Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key);
+
     public static void SetSize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
 
     public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
