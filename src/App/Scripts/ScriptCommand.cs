@@ -24,8 +24,14 @@ public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
 /// <summary>The press key (Space) goes down for one frame.</summary>
 public sealed record SubmitKeyCommand(int Line) : ScriptCommand(Line);
 
-/// <summary>An arrow key goes down for one frame.</summary>
+/// <summary>An arrow key goes down for one frame (left and right also move a text field's caret).</summary>
 public sealed record MoveKeyCommand(int Line, MoveDirection Direction) : ScriptCommand(Line);
+
+/// <summary>An editing key (Tab, Backspace, the arrows...) goes down for one frame.</summary>
+public sealed record EditKeyCommand(int Line, Engine.Input.EditKey Key) : ScriptCommand(Line);
+
+/// <summary>Types <c>Text</c> as the keyboard would, into the control that holds the keyboard.</summary>
+public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
 
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);

@@ -7,7 +7,7 @@ namespace Quirelle.App.Scripts;
 /// Reads scenario scripts: one command a line, blank lines and lines starting with <c>#</c>
 /// ignored. Words are separated by spaces; a word in double quotes may hold spaces (paths).
 /// After the fixed words, <c>#</c> starts a comment, except in the free text that ends
-/// <c>send</c>, <c>answer</c> and <c>expect</c>, which runs to the end of the line.
+/// <c>send</c>, <c>answer</c>, <c>expect</c> and <c>type</c>, which runs to the end of the line.
 /// </summary>
 public static class ScriptParser
 {
@@ -45,17 +45,27 @@ public static class ScriptParser
                 "down" => new MoveKeyCommand(line, MoveDirection.Down),
                 "left" => new MoveKeyCommand(line, MoveDirection.Left),
                 "right" => new MoveKeyCommand(line, MoveDirection.Right),
-                _ => throw new ScriptParseException(line, "known keys: back, enter, space, up, down, left, right"),
+                var name when EditKeys.TryGetValue(name, out var key) => new EditKeyCommand(line, key),
+                _ => throw new ScriptParseException(line, "the keys are back, enter, space, up, down, " + string.Join(", ", EditKeys.Keys)),
             },
+            "type" => new TypeCommand(line, reader.Rest() is { Length: > 0 } typed ? typed : throw new ScriptParseException(line, "type needs a text")),
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
             "shot" => new ShotCommand(line, reader.Required("file")),
             _ => throw new ScriptParseException(line, $"unknown command '{ScriptText.Excerpt(verb)}'"),
         };
-        if (command is not (SendCommand or AnswerCommand or ExpectCommand)) reader.End();
+        if (command is not (SendCommand or AnswerCommand or ExpectCommand or TypeCommand)) reader.End();
         return command;
     }
+
+    private static readonly Dictionary<string, Engine.Input.EditKey> EditKeys = new()
+    {
+        ["tab"] = Engine.Input.EditKey.Tab, ["shift+tab"] = Engine.Input.EditKey.BackTab,
+        ["backspace"] = Engine.Input.EditKey.Backspace, ["delete"] = Engine.Input.EditKey.Delete,
+        ["left"] = Engine.Input.EditKey.Left, ["right"] = Engine.Input.EditKey.Right,
+        ["home"] = Engine.Input.EditKey.Home, ["end"] = Engine.Input.EditKey.End,
+    };
 
     private static AnswerCommand ParseAnswer(LineReader reader, int line)
     {

@@ -132,7 +132,16 @@ public sealed class ScriptRunner
                 Keys.PressSubmit();
                 return true;
             case MoveKeyCommand c:
+                // As on the keyboard: the arrow moves the focus, and left and right move a text field's caret too.
                 Keys.PressMove(c.Direction);
+                if (c.Direction is MoveDirection.Left or MoveDirection.Right)
+                    Keys.PressEditKey(c.Direction == MoveDirection.Left ? EditKey.Left : EditKey.Right);
+                return true;
+            case EditKeyCommand c:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressEditKey(c.Key);
+                return true;
+            case TypeCommand c:
+                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).Type(c.Text);
                 return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);

@@ -4,7 +4,8 @@ namespace Quirelle.Engine.Input;
 
 /// <summary>
 /// Key state for one frame. A key pressed between frames (by the window or a script) is
-/// down for exactly the next frame: set at its start, cleared at its end.
+/// down for exactly the next frame: set at its start, cleared at its end. Typing (text and
+/// editing keys) is kept in the order it came and handed to the next frame the same way.
 /// </summary>
 public sealed class InputState : EngineSystem
 {
@@ -12,6 +13,8 @@ public sealed class InputState : EngineSystem
     private volatile bool confirmRequested;
     private volatile bool submitRequested;
     private volatile int moveRequested;
+    private readonly object typingGate = new();
+    private List<Typing> typingRequested = new();
 
     /// <summary>The back key went down this frame (Escape or the mouse's back button in the window).</summary>
     public bool BackKeyDown { get; private set; }
@@ -25,9 +28,6 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the confirm key for the next frame; safe from any thread.</summary>
     public void PressConfirm() => confirmRequested = true;
 
-    /// <summary>Takes this frame's Enter for something that answered it (the focused button), so nothing else answers it too.</summary>
-    public void ConsumeConfirm() => ConfirmKeyDown = false;
-
     /// <summary>The press key (Space) went down this frame: it presses the focused button and nothing else.</summary>
     public bool SubmitKeyDown { get; private set; }
 
@@ -40,8 +40,30 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses an arrow key for the next frame; safe from any thread.</summary>
     public void PressMove(MoveDirection direction) => moveRequested = (int)direction;
 
+    /// <summary>What was typed since the last frame, in order: text (typed or pasted) and editing keys.</summary>
+    public IReadOnlyList<Typing> Typed { get; private set; } = [];
+
+    /// <summary>Types text (characters, or a paste) for the next frame; safe from any thread.</summary>
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(text));
+    }
+
+    /// <summary>Presses an editing key for the next frame; safe from any thread.</summary>
+    public void PressEditKey(EditKey key)
+    {
+        if (key == EditKey.None) return;
+        lock (typingGate) typingRequested.Add(Typing.Of(key));
+    }
+
     public override void BeginFrame()
     {
+        lock (typingGate)
+        {
+            Typed = typingRequested.Count == 0 ? [] : typingRequested;
+            if (typingRequested.Count > 0) typingRequested = new List<Typing>();
+        }
         SubmitKeyDown = submitRequested;
         submitRequested = false;
         MoveKeyDown = (MoveDirection)moveRequested;
@@ -56,5 +78,6 @@ public sealed class InputState : EngineSystem
     {
         BackKeyDown = ConfirmKeyDown = SubmitKeyDown = false;
         MoveKeyDown = MoveDirection.None;
+        Typed = [];
     }
 }

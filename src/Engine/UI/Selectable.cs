@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 
@@ -6,8 +7,10 @@ namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// Base of interactive elements: an interactable flag and the tints its target graphic gets
-/// when normal, hovered, pressed and disabled. The one with keyboard focus
-/// (<see cref="UiEventSystem.Focused"/>) is drawn with a ring around it, above everything else.
+/// when normal, hovered (or holding the keyboard), pressed and disabled. Tab moves the keyboard
+/// on to the next control of the canvas (<see cref="KeyboardFocus"/>), the arrow keys to the
+/// nearest one that way (<see cref="UiEventSystem"/>); Enter or Space presses the control that
+/// holds it, which is drawn with a ring around it, above everything else.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IOverlayDrawer
 {
@@ -33,18 +36,56 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreated() => TargetGraphic ??= Owner.GetComponent<Graphic>();
 
+    /// <summary>Whether this control holds the keyboard.</summary>
+    public bool HasKeyboard => Runtime?.GetService<KeyboardFocus>()?.Current == this;
+
+    /// <summary>Gives this control the keyboard (it takes keys from the next frame on).</summary>
+    public void TakeKeyboard()
+    {
+        if (!IsInteractable || Runtime is not { } rt) return;
+        KeyboardFocus.Of(rt).Give(this, rt.Time.FrameCount);
+        KeyboardTaken();
+    }
+
+    protected virtual void KeyboardTaken() { }
+
+    protected internal virtual void KeyboardLost() { }
+
+    // A control that goes away gives the keyboard up.
+    protected internal override void OnDisabled()
+    {
+        if (HasKeyboard) Runtime?.GetService<KeyboardFocus>()?.Clear();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Runtime is not { } rt || rt.GetService<KeyboardFocus>() is not { } focus || !ReferenceEquals(focus.Current, this)) return;
+        if (!IsInteractable) { focus.Clear(); return; }
+        if (!focus.TakesKeys(this, rt.Time.FrameCount) || rt.GetSystem<InputState>() is not { } input) return;
+        OnKeys(input);
+    }
+
+    /// <summary>The frame's keys while this control holds the keyboard: Tab moves on, Enter or Space presses it.</summary>
+    protected virtual void OnKeys(InputState input)
+    {
+        foreach (var t in input.Typed)
+            if (t.Key is EditKey.Tab or EditKey.BackTab)
+            {
+                KeyboardFocus.Next(this, t.Key == EditKey.Tab ? 1 : -1).TakeKeyboard();
+                return;
+            }
+        if ((input.ConfirmKeyDown || input.SubmitKeyDown) && this is Input.IPressable p) p.Press();
+    }
+
     protected internal override void OnLateFrame()
     {
         if (TargetGraphic == null) return;
-        TargetGraphic.StateTint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered ? HighlightedColor : NormalColor;
+        TargetGraphic.StateTint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered || HasKeyboard ? HighlightedColor : NormalColor;
     }
-
-    /// <summary>Whether the keyboard focus is on this element.</summary>
-    public bool HasFocus => Runtime?.GetSystem<UiEventSystem>()?.Focused == this;
 
     void IOverlayDrawer.DrawOverlay(Overlay overlay)
     {
-        if (!HasFocus || Owner.Transform is not RectTransform rt || Runtime?.GetSystem<RenderSystem>() is not { } render) return;
+        if (!HasKeyboard || Owner.Transform is not RectTransform rt || Runtime?.GetSystem<RenderSystem>() is not { } render) return;
         // Canvas units (y up) to the canvas target's pixels (y down), as the UI is drawn.
         var target = render.Canvas;
         var scale = Runtime.FindComponent<CanvasScaler>()?.ScaleFactorFor(target.Width, target.Height) ?? target.Height / RectTransform.CanvasSize.Y;

@@ -11,9 +11,9 @@ namespace Quirelle.Engine.UI;
 /// same element is a tap on the top-most interactable element under it (the last drawn); moving
 /// more than <see cref="DragThreshold"/> while down turns the press into a drag of the nearest
 /// scroll view; the wheel scrolls the scroll view under the pointer. The keyboard moves a focus
-/// over the buttons and toggles a person can reach (drawn last frame, interactable, not covered):
-/// arrow keys to the nearest one that way, Enter or Space presses it. A mouse press drops the
-/// focus, so its ring shows only while the keyboard is in use.
+/// (<see cref="KeyboardFocus"/>) over the buttons and toggles a person can reach (drawn last frame,
+/// interactable, not covered): arrow keys to the nearest one that way; Enter or Space then
+/// presses it. A mouse press drops it, so its ring shows only while the keyboard is in use.
 /// </summary>
 public sealed class UiEventSystem : EngineSystem
 {
@@ -40,7 +40,8 @@ public sealed class UiEventSystem : EngineSystem
 
         if (Pointer.Down && !wasDown)
         {
-            Focused = null;
+            // A mouse press takes the keyboard away from a button (its ring goes); a text field takes it back when pressed.
+            if (Focused is IPressable) Focus(null);
             evt.PressPosition = p;
             evt.Dragging = false;
             clickTarget = Find<IPointerClickHandler>(hit);
@@ -81,26 +82,28 @@ public sealed class UiEventSystem : EngineSystem
         if (Runtime.GetSystem<InputState>() is { } keys) Keys(keys);
     }
 
-    /// <summary>The button or toggle the keyboard is on, or none.</summary>
-    public Selectable? Focused { get; private set; }
+    /// <summary>The control that holds the keyboard (<see cref="KeyboardFocus"/>), or none.</summary>
+    public Selectable? Focused => Runtime.GetService<KeyboardFocus>()?.Current;
 
-    /// <summary>Puts the keyboard focus on an element (none clears it).</summary>
+    /// <summary>Gives an element the keyboard (none clears it), scrolling it into sight inside its scroll view.</summary>
     public void Focus(Selectable? selectable)
     {
-        Focused = selectable;
-        if (selectable != null) RevealInScrollView(selectable);
+        if (selectable == null)
+        {
+            Runtime.GetService<KeyboardFocus>()?.Clear();
+            return;
+        }
+        selectable.TakeKeyboard();
+        RevealInScrollView(selectable);
     }
 
+    // The control holding the keyboard presses itself on Enter or Space (Selectable); here the arrows move it.
     private void Keys(InputState keys)
     {
-        if (Focused != null && !Reachable().Any(r => r.Selectable == Focused)) Focused = null;
+        // A text field keeps the arrows for its caret; Tab leaves it.
+        if (Focused is InputField) return;
+        if (Focused is IPressable && !Reachable().Any(r => r.Selectable == Focused)) Focus(null);
         if (keys.MoveKeyDown != MoveDirection.None) MoveFocus(keys.MoveKeyDown);
-        if ((keys.ConfirmKeyDown || keys.SubmitKeyDown) && Focused is IPressable pressable)
-        {
-            // Enter on a focused button is that button's; with nothing focused it keeps the screen's meaning.
-            keys.ConsumeConfirm();
-            pressable.Press();
-        }
     }
 
     /// <summary>Moves the focus as an arrow key does: from nothing to the first element met that way, else to the nearest that way, else nowhere.</summary>

@@ -86,31 +86,32 @@ public class KeyboardFocusTests
         Key(keys.PressSubmit);
         Assert.Equal(["B3", "B3"], clicks);
 
-        // The focused button goes away: the focus goes with it, and Enter means the screen's first choice again.
+        // The focused button goes away: the focus goes with it, and Enter presses nothing.
         b[3].SetActive(false);
         t.Runtime.Step();
         Assert.Null(events.Focused);
-        var enterLeft = false;
-        t.Runtime.CreateObject("Reader").AddComponent<ConfirmReader>().Seen = () => enterLeft = true;
         Key(keys.PressConfirm);
-        Assert.True(enterLeft);
         Assert.Equal(["B3", "B3"], clicks);
     }
 
     [Fact]
-    public void Enter_on_a_focused_button_is_taken_by_it_and_a_mouse_press_drops_the_focus()
+    public void Arrows_share_the_keyboard_with_Tab_and_a_mouse_press_drops_it()
     {
         using var t = new TestEngine();
-        var (keys, events, clicks, _, _) = Row(t);
-        var enterSeen = 0;
-        t.Runtime.CreateObject("Reader").AddComponent<ConfirmReader>().Seen = () => enterSeen++;
+        var (keys, events, clicks, b, _) = Row(t);
         keys.PressMove(MoveDirection.Left);
         t.Runtime.Step();
         Assert.Equal("B3", events.Focused?.Owner.Name);
+        Assert.True(b[3].GetComponent<Button>()!.HasKeyboard);
+        // Tab goes on from where the arrows left the keyboard, in drawing order, round to the first.
+        keys.PressEditKey(EditKey.Tab);
+        t.Runtime.Step();
+        Assert.Equal("B0", events.Focused?.Owner.Name);
+        keys.PressMove(MoveDirection.Right);
+        t.Runtime.Step();
         keys.PressConfirm();
         t.Runtime.Step();
-        Assert.Equal(["B3"], clicks);
-        Assert.Equal(0, enterSeen);
+        Assert.Equal(["B1"], clicks);
 
         var pointer = t.Runtime.GetService<PointerInput>()!;
         pointer.Position = new Vector2(10, 10);
@@ -177,15 +178,5 @@ public class KeyboardFocusTests
         var v = view.RectTransform!.WorldBounds;
         var cell = cells[3].RectTransform!.WorldBounds;
         Assert.True(cell.Y >= v.Y - 0.5f && cell.YMax <= v.YMax + 0.5f, $"cell {cell} outside view {v}");
-    }
-
-    /// <summary>Reports whether Enter is still down when components run (the screens' own answer to it).</summary>
-    private sealed class ConfirmReader : Component
-    {
-        public Action? Seen;
-        protected internal override void OnFrame()
-        {
-            if (Runtime?.GetSystem<InputState>() is { ConfirmKeyDown: true }) Seen?.Invoke();
-        }
     }
 }

@@ -23,6 +23,10 @@ public class ScriptParserTests
         { "key space", new SubmitKeyCommand(1) },
         { "key down", new MoveKeyCommand(1, MoveDirection.Down) },
         { "key left", new MoveKeyCommand(1, MoveDirection.Left) },
+        { "key tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Tab) },
+        { "key shift+tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.BackTab) },
+        { "key backspace # a comment", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Backspace) },
+        { "type Ana & Bo  #1 Été 🎂", new TypeCommand(1, "Ana & Bo  #1 Été 🎂") },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },
@@ -43,7 +47,8 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key home", "known keys: back, enter, space, up, down, left, right")]
+    [InlineData("key f5", "the keys are back, enter, space, up, down, tab, shift+tab, backspace")]
+    [InlineData("type", "type needs a text")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]

@@ -97,13 +97,15 @@ public sealed class HostScreenDeck
             action();
         }
         var keys = runtime.GetSystem<InputState>();
+        // Enter on a button that holds the keyboard presses that button, not the first choice.
+        var enter = keys?.ConfirmKeyDown == true && runtime.GetService<KeyboardFocus>()?.Current is not (Button or Toggle);
         if (showing == null)
         {
-            if (keys?.ConfirmKeyDown == true) PressFirstPopupButton();
+            if (enter) PressFirstPopupButton();
             return;
         }
         if (keys?.BackKeyDown == true) back?.Invoke();
-        else if (keys?.ConfirmKeyDown == true) confirm?.Invoke();
+        else if (enter) confirm?.Invoke();
     }
 
     /// <summary>The scene's popup holder, where the editor opens its dialogs.</summary>

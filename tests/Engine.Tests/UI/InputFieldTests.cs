@@ -1,0 +1,171 @@
+using System.Numerics;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    private sealed class Form : IDisposable
+    {
+        public readonly TestEngine Engine = new();
+        public readonly SceneObject Canvas;
+        public readonly InputState Input;
+
+        public Form()
+        {
+            DrawingSetup.Install(Engine.Runtime, new HeadlessBackend());
+            Input = Engine.Runtime.GetSystem<InputState>()!;
+            Canvas = UiFixture.Canvas(Engine.Runtime);
+        }
+
+        public InputField Field(string name, float y, InputContentType type = InputContentType.Standard, int limit = 0)
+        {
+            var o = UiFixture.Rect(Engine.Runtime, name, Canvas, new(0.5f), new(0.5f), new(400, 60), new(0, y));
+            o.AddComponent<Image>();
+            var text = UiFixture.Rect(Engine.Runtime, "Text", o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            text.AddComponent<Text>().FontSize = 30;
+            var hint = UiFixture.Rect(Engine.Runtime, "Hint", o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var placeholder = hint.AddComponent<Text>();
+            placeholder.Content = "Type here";
+            var field = o.AddComponent<InputField>();
+            field.Placeholder = placeholder;
+            field.ContentType = type;
+            field.CharacterLimit = limit;
+            return field;
+        }
+
+        /// <summary>Runs typing written as words: "Left", "Backspace", ... are keys, anything else (or "'text'") is typed.</summary>
+        public void Do(params string[] steps)
+        {
+            foreach (var step in steps)
+            {
+                if (Enum.TryParse<EditKey>(step, out var key)) Input.PressEditKey(key);
+                else Input.Type(step.Trim('\''));
+                Engine.Runtime.Step();
+            }
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    public static TheoryData<InputContentType, int, string[], string, int> Editing => new()
+    {
+        // Typing goes in at the caret; Home, End and the arrows move it.
+        { InputContentType.Standard, 0, ["abc", "Left", "Left", "X", "End", "!"], "aXbc!", 5 },
+        { InputContentType.Standard, 0, ["abc", "Home", "Delete", "Right", "Backspace"], "c", 0 },
+        // Nothing before the start or after the end to remove; the caret stays put.
+        { InputContentType.Standard, 0, ["ab", "Delete", "Home", "Backspace", "Left"], "ab", 0 },
+        // An emoji with its skin tone, a letter with its accent and a flag go whole.
+        { InputContentType.Standard, 0, ["a👍🏽b", "Left", "Backspace"], "ab", 1 },
+        { InputContentType.Standard, 0, ["ce\u0301", "Backspace"], "c", 1 },
+        { InputContentType.Standard, 0, ["🇫🇷x", "Home", "Right", "Delete"], "🇫🇷", 4 },
+        // Any script goes in as typed; the layout shapes and orders it.
+        { InputContentType.Standard, 0, ["سلام", "Left", "Backspace"], "سلم", 2 },
+        // A paste is one line: breaks and tabs become spaces, other controls go.
+        { InputContentType.Standard, 0, ["one\r\ntwo\tthree\u0007\nfour"], "one two three four", 18 },
+        { InputContentType.Decimal, 0, ["12,5.3x", "-"], "12.53", 5 },
+        { InputContentType.Integer, 0, ["4.2e1"], "421", 3 },
+        // The limit counts what the user sees as characters.
+        { InputContentType.Standard, 3, ["ab🎂cd", "Backspace", "é!"], "abé", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Editing))]
+    public void Editing_keys_and_typing_change_the_value_at_the_caret(InputContentType type, int limit, string[] steps, string value, int caret)
+    {
+        using var f = new Form();
+        var field = f.Field("Name", 0, type, limit);
+        field.Press();
+        f.Do(steps);
+        Assert.Equal(value, field.Value);
+        Assert.Equal(caret, field.CaretPosition);
+        Assert.Equal(value, field.TextComponent!.Content);
+    }
+
+    [Fact]
+    public void Tab_moves_the_keyboard_once_through_fields_and_buttons_and_Enter_presses_a_button()
+    {
+        using var f = new Form();
+        var first = f.Field("First", 200);
+        var second = f.Field("Second", 100);
+        var third = f.Field("Third", 0);
+        third.Interactable = false;
+        var done = UiFixture.Rect(f.Engine.Runtime, "Done", f.Canvas, new(0.5f), new(0.5f), new(200, 80), new(0, -100));
+        done.AddComponent<Image>();
+        var presses = 0;
+        done.AddComponent<Button>().OnClick.AddListener(() => presses++);
+
+        first.Press();
+        f.Do("Ann", "Tab", "Bo");
+        Assert.Equal(("Ann", "Bo"), (first.Value, second.Value));
+        Assert.True(second.HasKeyboard);
+
+        // A disabled field is passed over; Enter on the button presses it, typing goes nowhere.
+        f.Do("Tab", "x");
+        Assert.True(done.GetComponent<Button>()!.HasKeyboard);
+        f.Input.PressConfirm();
+        f.Engine.Runtime.Step();
+        Assert.Equal(1, presses);
+        Assert.Equal(("Ann", "Bo", ""), (first.Value, second.Value, third.Value));
+
+        // Tab wraps round; Shift+Tab goes back.
+        f.Do("Tab", "BackTab", "BackTab", "!");
+        Assert.Equal("Bo!", second.Value);
+    }
+
+    [Fact]
+    public void The_placeholder_caret_and_value_event_follow_the_user()
+    {
+        using var f = new Form();
+        var field = f.Field("Name", 0);
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        // Code's text is cleaned as typing is: one line, and a broken surrogate is dropped, not stored.
+        field.Value = "set\nby code\uD83D";
+        f.Engine.Runtime.Step();
+        Assert.Equal("set by code", field.Value);
+        Assert.False(field.Placeholder!.Enabled);
+        Assert.Null(field.Owner.Find("Text/Caret"));
+
+        field.Value = "";
+        field.Press();
+        f.Engine.Runtime.Step();
+        Assert.True(field.Placeholder.Enabled);
+        var caret = field.Owner.Find("Text/Caret")!.GetComponent<Image>()!;
+        Assert.True(caret.Enabled);
+        var before = caret.RectTransform!.AnchoredPosition.X;
+        f.Do("Wide words");
+        Assert.True(caret.RectTransform.AnchoredPosition.X > before + 50);
+        Assert.Equal(["Wide words"], changes);
+
+        // It blinks on engine time; a field that goes away loses the keyboard.
+        f.Engine.Runtime.RunFor(0.6);
+        Assert.False(caret.Enabled);
+        field.Owner.SetActive(false);
+        f.Do("more");
+        field.Owner.SetActive(true);
+        f.Do("more");
+        Assert.Equal("Wide words", field.Value);
+        Assert.False(field.HasKeyboard);
+    }
+
+    [Fact]
+    public void A_tap_in_the_window_gives_the_field_the_keyboard()
+    {
+        using var f = new Form();
+        var field = f.Field("Name", 0);
+        var pointer = f.Engine.Runtime.GetService<PointerInput>()!;
+        f.Engine.Runtime.Step();
+        pointer.Position = new Vector2(360, 640);
+        pointer.Down = true;
+        f.Engine.Runtime.Step();
+        pointer.Down = false;
+        f.Engine.Runtime.Step();
+        f.Do("hi");
+        Assert.Equal("hi", field.Value);
+    }
+}
