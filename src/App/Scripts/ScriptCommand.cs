@@ -1,5 +1,3 @@
-using Quirelle.Engine.Input;
-
 namespace Quirelle.App.Scripts;
 
 /// <summary>One parsed line of a scenario script; <see cref="Line"/> is its 1-based line number.</summary>
@@ -21,17 +19,20 @@ public sealed record BackKeyCommand(int Line) : ScriptCommand(Line);
 /// <summary>The confirm key (Enter) goes down for one frame.</summary>
 public sealed record ConfirmKeyCommand(int Line) : ScriptCommand(Line);
 
-/// <summary>The press key (Space) goes down for one frame.</summary>
-public sealed record SubmitKeyCommand(int Line) : ScriptCommand(Line);
-
-/// <summary>An arrow key goes down for one frame (left and right also move a text field's caret).</summary>
-public sealed record MoveKeyCommand(int Line, MoveDirection Direction) : ScriptCommand(Line);
-
 /// <summary>An editing key (Tab, Backspace, the arrows...) goes down for one frame.</summary>
 public sealed record EditKeyCommand(int Line, Engine.Input.EditKey Key) : ScriptCommand(Line);
 
 /// <summary>Types <c>Text</c> as the keyboard would, into the control that holds the keyboard.</summary>
 public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
+
+/// <summary>Space, the select key, goes down for one frame.</summary>
+public sealed record SelectKeyCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>An arrow key goes down for one frame (left and right move a text field's cursor too, as in the window).</summary>
+public sealed record ArrowKeyCommand(int Line, Quirelle.Engine.Input.ArrowKey Key) : ScriptCommand(Line);
+
+/// <summary>Files or folders dropped onto the window together, as a user drags them from a file manager.</summary>
+public sealed record DropCommand(int Line, IReadOnlyList<string> Paths) : ScriptCommand(Line);
 
 /// <summary>From now on the host answers the call <c>Suffix Method</c> with a message to <c>ObjectName.ObjectMethod</c>.</summary>
 public sealed record AnswerCommand(int Line, string Suffix, string Method, string ObjectName, string ObjectMethod, string Text) : ScriptCommand(Line);

@@ -40,15 +40,16 @@ public static class ScriptParser
             {
                 "back" => new BackKeyCommand(line),
                 "enter" => new ConfirmKeyCommand(line),
-                "space" => new SubmitKeyCommand(line),
-                "up" => new MoveKeyCommand(line, MoveDirection.Up),
-                "down" => new MoveKeyCommand(line, MoveDirection.Down),
-                "left" => new MoveKeyCommand(line, MoveDirection.Left),
-                "right" => new MoveKeyCommand(line, MoveDirection.Right),
+                "space" => new SelectKeyCommand(line),
+                "left" => new ArrowKeyCommand(line, ArrowKey.Left),
+                "right" => new ArrowKeyCommand(line, ArrowKey.Right),
+                "up" => new ArrowKeyCommand(line, ArrowKey.Up),
+                "down" => new ArrowKeyCommand(line, ArrowKey.Down),
                 var name when EditKeys.TryGetValue(name, out var key) => new EditKeyCommand(line, key),
-                _ => throw new ScriptParseException(line, "the keys are back, enter, space, up, down, " + string.Join(", ", EditKeys.Keys)),
+                _ => throw new ScriptParseException(line, "the keys are back, enter, space, left, right, up, down, " + string.Join(", ", EditKeys.Keys)),
             },
             "type" => new TypeCommand(line, reader.Rest() is { Length: > 0 } typed ? typed : throw new ScriptParseException(line, "type needs a text")),
+            "drop" => new DropCommand(line, reader.Words("path")),
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
             "expect" => new ExpectCommand(line, reader.Rest() is { Length: > 0 } t ? t : throw new ScriptParseException(line, "expect needs a text")),
@@ -63,7 +64,6 @@ public static class ScriptParser
     {
         ["tab"] = Engine.Input.EditKey.Tab, ["shift+tab"] = Engine.Input.EditKey.BackTab,
         ["backspace"] = Engine.Input.EditKey.Backspace, ["delete"] = Engine.Input.EditKey.Delete,
-        ["left"] = Engine.Input.EditKey.Left, ["right"] = Engine.Input.EditKey.Right,
         ["home"] = Engine.Input.EditKey.Home, ["end"] = Engine.Input.EditKey.End,
     };
 
@@ -96,6 +96,14 @@ public static class ScriptParser
             var start = pos;
             while (pos < text.Length && !char.IsWhiteSpace(text[pos])) pos++;
             return text[start..pos];
+        }
+
+        /// <summary>One word or more, to the end of the line or a comment.</summary>
+        public IReadOnlyList<string> Words(string what)
+        {
+            var words = new List<string> { Required(what) };
+            while (Word() is { } w) words.Add(w);
+            return words;
         }
 
         public string Required(string what) => Word() ?? throw new ScriptParseException(line, $"missing {what}");

@@ -102,9 +102,6 @@ public sealed class ScriptRunner
         return result;
     }
 
-    /// <summary>The keys a script presses (added when the run has none).</summary>
-    private InputState Keys => runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState());
-
     private bool Execute(ScriptCommand command, out string problem)
     {
         problem = "";
@@ -123,25 +120,27 @@ public sealed class ScriptRunner
             case DragCommand c:
                 return Drag(c, out problem);
             case BackKeyCommand:
-                Keys.PressBack();
+                Keys().PressBack();
                 return true;
             case ConfirmKeyCommand:
-                Keys.PressConfirm();
+                Keys().PressConfirm();
                 return true;
-            case SubmitKeyCommand:
-                Keys.PressSubmit();
+            case SelectKeyCommand:
+                // Space in the window: the select key, and a space typed into a text field.
+                Keys().PressSelect();
+                Keys().Type(" ");
                 return true;
-            case MoveKeyCommand c:
-                // As on the keyboard: the arrow moves the focus, and left and right move a text field's caret too.
-                Keys.PressMove(c.Direction);
-                if (c.Direction is MoveDirection.Left or MoveDirection.Right)
-                    Keys.PressEditKey(c.Direction == MoveDirection.Left ? EditKey.Left : EditKey.Right);
+            case ArrowKeyCommand c:
+                Keys().PressArrow(c.Key);
+                if (c.Key is ArrowKey.Left or ArrowKey.Right) Keys().PressEditKey(c.Key == ArrowKey.Left ? EditKey.Left : EditKey.Right);
                 return true;
+            case DropCommand c:
+                return Drop(c.Paths, out problem);
             case EditKeyCommand c:
-                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).PressEditKey(c.Key);
+                Keys().PressEditKey(c.Key);
                 return true;
             case TypeCommand c:
-                (runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState())).Type(c.Text);
+                Keys().Type(c.Text);
                 return true;
             case AnswerCommand c:
                 host.Answer(c.Suffix, c.Method, c.ObjectName, c.ObjectMethod, c.Text);
@@ -154,6 +153,22 @@ public sealed class ScriptRunner
                 problem = $"cannot run {command.GetType().Name}";
                 return false;
         }
+    }
+
+    private InputState Keys() => runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState());
+
+    /// <summary>Drops the files onto the window by their full paths, as the window reports them; a path that names nothing is the script's mistake.</summary>
+    private bool Drop(IReadOnlyList<string> paths, out string problem)
+    {
+        problem = "";
+        var full = paths.Select(Path.GetFullPath).ToList();
+        if (full.FirstOrDefault(p => !File.Exists(p) && !Directory.Exists(p)) is { } missing)
+        {
+            problem = $"drop: there is no file or folder {ScriptText.Excerpt(missing)}";
+            return false;
+        }
+        Keys().Drop(full);
+        return true;
     }
 
     // Engine time can be paused (time scale 0); a wait then gives up instead of hanging the run.

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.Bundles;
 
@@ -9,7 +10,9 @@ namespace Quirelle.Engine.Bundles;
 /// Bundles fetched by address (http, https, file) through a versioned cache on disk under the
 /// data folder, or opened from local files. A fetch of an address and version that is already
 /// cached opens the copy on disk and reads nothing from the address; a new version is fetched,
-/// checked, stored and replaces the older copies. The cache prepares its folder on a worker and
+/// checked, stored and replaces the older copies. A local file's copy is also keyed on the
+/// file's size and write time, so a theme rebuilt at the same path is read again; while the file
+/// is gone, the copy taken from it still serves. The cache prepares its folder on a worker and
 /// is <see cref="IsReady"/> from the frame after that.
 /// </summary>
 public sealed class BundleCache
@@ -40,7 +43,7 @@ public sealed class BundleCache
     /// <summary>True once the cache folder is prepared; loaders wait for it one frame at a time.</summary>
     public bool IsReady => ready;
 
-    public bool IsCached(string address, uint version) => File.Exists(CachedFile(address, version));
+    public bool IsCached(string address, uint version) => CachedCopy(address, version) != null;
 
     /// <summary>Fetches through the cache; the operation completes on the main thread at the start of a frame.</summary>
     public BundleOpenOperation Fetch(string address, uint version)
@@ -87,19 +90,19 @@ public sealed class BundleCache
         var file = CachedFile(address, version);
         lock (addressLocks.GetOrAdd(Key(address), _ => new object()))
         {
-            if (File.Exists(file))
+            if (CachedCopy(address, version) is { } copy)
             {
                 try
                 {
-                    var cached = Bundle.OpenFile(runtime, file, Limits, DisplayName(address));
+                    var cached = Bundle.OpenFile(runtime, copy, Limits, DisplayName(address));
                     op.FromCache = true;
                     return cached;
                 }
                 catch (BundleException e)
                 {
                     // A damaged copy on disk is dropped and fetched again.
-                    runtime.Background.Post(() => runtime.Log.Warn($"Cached bundle {file} dropped: {e.Message}"));
-                    File.Delete(file);
+                    runtime.Background.Post(() => runtime.Log.Warn($"Cached bundle {copy} dropped: {e.Message}"));
+                    File.Delete(copy);
                 }
             }
 
@@ -137,8 +140,28 @@ public sealed class BundleCache
         return cut >= 0 ? name[(cut + 1)..] : name.Length > 0 ? name : address;
     }
 
+    /// <summary>Where the copy of this address and version goes: a local source's size and write time are part of its name.</summary>
     private string CachedFile(string address, uint version) =>
-        Path.Combine(Folder, Key(address), "v" + version + BundleExtension);
+        Path.Combine(Folder, Key(address), "v" + version + SourceStamp(address) + BundleExtension);
+
+    /// <summary>The copy on disk that serves this address and version, or null when it must be fetched.</summary>
+    private string? CachedCopy(string address, uint version)
+    {
+        var file = CachedFile(address, version);
+        if (File.Exists(file)) return file;
+        // A local source that is gone: the copy taken while it was there still serves.
+        if (WebFetch.TryLocalPath(address, out var source) && !File.Exists(source) && Directory.Exists(Path.GetDirectoryName(file)))
+            return Directory.EnumerateFiles(Path.GetDirectoryName(file)!, "v" + version + "-*" + BundleExtension).FirstOrDefault();
+        return null;
+    }
+
+    /// <summary>"-SIZE-TICKS" of a local source file that exists; empty for fetched addresses, whose version alone tells copies apart.</summary>
+    private static string SourceStamp(string address)
+    {
+        if (!WebFetch.TryLocalPath(address, out var path)) return "";
+        var info = new FileInfo(path);
+        return info.Exists ? FormattableString.Invariant($"-{info.Length}-{info.LastWriteTimeUtc.Ticks}") : "";
+    }
 
     private static string Key(string address) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(address)))[..32].ToLowerInvariant();

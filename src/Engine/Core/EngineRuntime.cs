@@ -10,7 +10,7 @@ namespace Quirelle.Engine.Core;
 /// One running engine. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
 /// <item>the clock advances engine time;</item>
-/// <item>finished background work is handed over; queued host messages are delivered;</item>
+/// <item>finished background work is handed over; queued host messages are delivered (one for a scene still loading waits for it);</item>
 /// <item>pending scene loads switch scenes;</item>
 /// <item>systems' <see cref="EngineSystem.BeginFrame"/>;</item>
 /// <item>first-frame calls of components enabled since the last frame;</item>
@@ -228,11 +228,22 @@ public sealed class EngineRuntime : IDisposable
 
     public void CollectGarbage() => GC.Collect();
 
+    private bool disposed;
+
+    /// <summary>
+    /// Shuts the systems down, destroys the scenes, and waits (with a time limit) for the
+    /// engine's own background work, refusing new work, so a disposed engine leaves nothing
+    /// behind: no worker makes a folder again after its owner removed it.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var s in systems) Run(s, static x => x.Shutdown());
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         Host.Shutdown();
+        if (!Background.Shutdown())
+            Log.Warn($"Engine shutdown: {Background.Pending} background tasks still ran after {Background.ShutdownWaitLimit.TotalSeconds:0} s");
     }
 }

@@ -65,7 +65,7 @@ public sealed class HostBridge
         inbox.Enqueue((objectName, method, text ?? ""));
     }
 
-    public int PendingMessages => inbox.Count;
+    public int PendingMessages => inbox.Count + held.Count;
 
     /// <summary>Runs an action on the host's user-interface thread, a real second thread.</summary>
     public void RunOnUiThread(Action action) => (uiThread ??= new UiThread(runtime.Log)).Post(action);
@@ -76,8 +76,31 @@ public sealed class HostBridge
     internal void DeliverQueued()
     {
         var count = inbox.Count; // messages posted while delivering wait for the next frame
-        for (var i = 0; i < count && inbox.TryDequeue(out var m); i++) Deliver(m.Object, m.Method, m.Text);
+        if (held.Count == 0)
+        {
+            for (var i = 0; i < count && inbox.TryDequeue(out var m); i++) DeliverOrHold(m);
+            return;
+        }
+        // Messages held for a scene that was still loading go first, in the order they came.
+        var batch = new List<(string Object, string Method, string Text)>(held);
+        held.Clear();
+        for (var i = 0; i < count && inbox.TryDequeue(out var m); i++) batch.Add(m);
+        foreach (var m in batch) DeliverOrHold(m);
     }
+
+    /// <summary>
+    /// A message whose receiver is missing while a scene load is on its way waits for that scene
+    /// (the editor a start message opens, say), instead of being dropped a frame too early; once
+    /// no load is pending, a missing receiver drops it with a warning as before.
+    /// </summary>
+    private void DeliverOrHold((string Object, string Method, string Text) m)
+    {
+        if (runtime.Scenes.IsLoading && runtime.Find(m.Object) == null) held.Add(m);
+        else Deliver(m.Object, m.Method, m.Text);
+    }
+
+    /// <summary>Messages waiting for a scene that is being loaded.</summary>
+    private readonly List<(string Object, string Method, string Text)> held = new();
 
     /// <summary>Delivers a message now (tests); normal traffic goes through <see cref="PostMessage"/>.</summary>
     public void Deliver(string objectName, string method, string text)

@@ -59,7 +59,9 @@ public sealed class WebFetch
             return File.ReadAllBytes(path);
         }
         var uri = new Uri(url, UriKind.Absolute);
-        using var cts = new CancellationTokenSource(TimeLimit, WallClock);
+        using var timer = new CancellationTokenSource(TimeLimit, WallClock);
+        // A shutting-down engine does not wait out the time limit.
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, work.Stopping);
         try
         {
             using var resp = Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult();
@@ -76,17 +78,11 @@ public sealed class WebFetch
             }
             return ms.ToArray();
         }
+        catch (OperationCanceledException) when (work.Stopping.IsCancellationRequested) { throw new IOException($"The engine stopped before {url} was read"); }
         catch (OperationCanceledException) { throw new IOException($"Request timeout after {TimeLimit.TotalSeconds:0} s: {url}"); }
         catch (HttpRequestException e) { throw new IOException($"Cannot connect to destination host: {e.Message}"); }
     }
 
-    /// <summary>
-    /// The file a local address names: a bare path as it is, or a "file:" address in any of
-    /// the forms callers write: "file:///abs", "file:////abs" ("file:///" before an absolute
-    /// path), "file://localhost/abs", "file:/abs" and "file:relative" (from the working
-    /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
-    /// here); percent escapes are decoded unless the undecoded name is the file that exists.
-    /// </summary>
     /// <summary>
     /// What is wrong with an address that can be told without reading it (empty, a local file
     /// that is missing or is a folder, device or pipe, a scheme other than file, http and https),
@@ -105,6 +101,13 @@ public sealed class WebFetch
             ? null : $"Unsupported address: {url}";
     }
 
+    /// <summary>
+    /// The file a local address names: a bare path as it is, or a "file:" address in any of
+    /// the forms callers write: "file:///abs", "file:////abs" ("file:///" before an absolute
+    /// path), "file://localhost/abs", "file:/abs" and "file:relative" (from the working
+    /// folder). Everything after the scheme is the path ("#" and "?" are parts of file names
+    /// here); percent escapes are decoded unless the undecoded name is the file that exists.
+    /// </summary>
     public static bool TryLocalPath(string url, out string path)
     {
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))

@@ -8,8 +8,8 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// The window loop: opens the resizable window (and installs drawing if not done yet), then
 /// each frame reads the mouse (as canvas taps, drags and wheel), Escape as the back key, Enter as
-/// the confirm key, Space and the arrow keys for keyboard focus, typing (<see cref="RaylibTyping"/>)
-/// and F12 as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
+/// the confirm key, typing (<see cref="RaylibTyping"/>), Space and the arrow keys, files dropped onto the window, and F12
+/// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
 /// letterboxed, at 60 frames per second. Closing the window, <see cref="EngineRuntime.Quit"/> or
 /// <paramref name="maxFrames"/> frames (for a smoke check) end it.
 /// </summary>
@@ -38,9 +38,10 @@ public static class WindowRunner
                 pointer.Wheel += RaylibWindow.Wheel;
                 if (RaylibWindow.BackPressed) input.PressBack();
                 if (RaylibWindow.ConfirmPressed) input.PressConfirm();
-                if (RaylibWindow.SubmitPressed) input.PressSubmit();
-                if (RaylibWindow.MovePressed is var move and not MoveDirection.None) input.PressMove(move);
                 RaylibTyping.Feed(input);
+                if (RaylibWindow.SelectPressed) input.PressSelect();
+                foreach (var arrow in RaylibWindow.ArrowsPressed()) input.PressArrow(arrow);
+                input.Drop(RaylibWindow.TakeDroppedFiles());
                 var shot = RaylibWindow.ScreenshotPressed;
 
                 runtime.Step();

@@ -62,6 +62,9 @@ public sealed class SceneManager
         return Active;
     }
 
+    /// <summary>True while a load asked for has not switched scenes yet (it does at the start of the next frame).</summary>
+    public bool IsLoading => pending.Count > 0;
+
     internal void ProcessPending()
     {
         while (pending.Count > 0)

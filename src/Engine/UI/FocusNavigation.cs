@@ -14,20 +14,18 @@ public static class FocusNavigation
     /// <summary>Canvas units a centre must lie beyond the focused one's to count as "that way".</summary>
     private const float Ahead = 0.5f;
 
-    public static Vector2 Unit(MoveDirection direction) => direction switch
+    public static Vector2 Unit(ArrowKey direction) => direction switch
     {
-        MoveDirection.Up => new Vector2(0, 1),
-        MoveDirection.Down => new Vector2(0, -1),
-        MoveDirection.Left => new Vector2(-1, 0),
-        MoveDirection.Right => new Vector2(1, 0),
-        _ => Vector2.Zero,
+        ArrowKey.Up => new Vector2(0, 1),
+        ArrowKey.Down => new Vector2(0, -1),
+        ArrowKey.Left => new Vector2(-1, 0),
+        _ => new Vector2(1, 0),
     };
 
     /// <summary>The index of the candidate an arrow key moves to from <paramref name="from"/>, or -1 when none lies that way.</summary>
-    public static int Nearest(RectF from, MoveDirection direction, IReadOnlyList<RectF> candidates)
+    public static int Nearest(RectF from, ArrowKey direction, IReadOnlyList<RectF> candidates)
     {
         var dir = Unit(direction);
-        if (dir == Vector2.Zero) return -1;
         var best = -1;
         var bestScore = float.MaxValue;
         for (var i = 0; i < candidates.Count; i++)
@@ -50,7 +48,7 @@ public static class FocusNavigation
     /// Where focus starts when nothing has it: the element first met coming from the side the
     /// key points away from (Down or Right: the top-left one; Up: the lowest; Left: the right-most).
     /// </summary>
-    public static int Entry(MoveDirection direction, IReadOnlyList<RectF> candidates)
+    public static int Entry(ArrowKey direction, IReadOnlyList<RectF> candidates)
     {
         var best = -1;
         for (var i = 0; i < candidates.Count; i++)
@@ -58,14 +56,14 @@ public static class FocusNavigation
         return best;
     }
 
-    private static bool Before(RectF a, RectF b, MoveDirection direction)
+    private static bool Before(RectF a, RectF b, ArrowKey direction)
     {
         const float same = 1f;
         var (ca, cb) = (a.Center, b.Center);
         return direction switch
         {
-            MoveDirection.Up => MathF.Abs(ca.Y - cb.Y) > same ? ca.Y < cb.Y : ca.X < cb.X,
-            MoveDirection.Left => MathF.Abs(ca.X - cb.X) > same ? ca.X > cb.X : ca.Y > cb.Y,
+            ArrowKey.Up => MathF.Abs(ca.Y - cb.Y) > same ? ca.Y < cb.Y : ca.X < cb.X,
+            ArrowKey.Left => MathF.Abs(ca.X - cb.X) > same ? ca.X > cb.X : ca.Y > cb.Y,
             // Reading order: the top row first, then from the left.
             _ => MathF.Abs(ca.Y - cb.Y) > same ? ca.Y > cb.Y : ca.X < cb.X,
         };

@@ -74,7 +74,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 KeyboardFocus.Next(this, t.Key == EditKey.Tab ? 1 : -1).TakeKeyboard();
                 return;
             }
-        if ((input.ConfirmKeyDown || input.SubmitKeyDown) && this is Input.IPressable p) p.Press();
+        if ((input.ConfirmKeyDown || input.SelectKeyDown) && this is Input.IPressable p) p.Press();
     }
 
     protected internal override void OnLateFrame()

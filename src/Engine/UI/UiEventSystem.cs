@@ -100,14 +100,14 @@ public sealed class UiEventSystem : EngineSystem
     // The control holding the keyboard presses itself on Enter or Space (Selectable); here the arrows move it.
     private void Keys(InputState keys)
     {
-        // A text field keeps the arrows for its caret; Tab leaves it.
-        if (Focused is InputField) return;
+        // A text field keeps the arrows for its caret (Tab leaves it); a screen with a grid of its own moves through it itself.
+        if (Focused is InputField || Runtime.FindComponent<IOwnArrowKeys>() != null) return;
         if (Focused is IPressable && !Reachable().Any(r => r.Selectable == Focused)) Focus(null);
-        if (keys.MoveKeyDown != MoveDirection.None) MoveFocus(keys.MoveKeyDown);
+        foreach (var arrow in keys.ArrowKeysDown) MoveFocus(arrow);
     }
 
     /// <summary>Moves the focus as an arrow key does: from nothing to the first element met that way, else to the nearest that way, else nowhere.</summary>
-    public void MoveFocus(MoveDirection direction)
+    public void MoveFocus(ArrowKey direction)
     {
         var reachable = Reachable();
         var rects = reachable.Select(r => r.Rect).ToList();

@@ -148,11 +148,12 @@ public sealed class DesktopHost : IHost
                 break;
             case (".activities.GallleryActivity" or ".PhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserData", "SpritePathString", string.Join('?', PhotosOrDemo()));
+                ChoosePhotos(Choices.PhotoCount > 0 ? Choices.PhotoCount : PhotosOrDemo().Count,
+                    photos => Post("UserData", "SpritePathString", string.Join('?', photos)), PhotosOrDemo());
                 break;
             case (".VexaPhotoSelectionMagicActivity", _):
                 Open("photos");
-                Post("UserDataVexa", "AfterImageSelectionDone", PhotosOrDemo(1).FirstOrDefault() ?? "");
+                ChoosePhotos(1, photos => Post("UserDataVexa", "AfterImageSelectionDone", photos.FirstOrDefault() ?? ""), PhotosOrDemo(1));
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
                 var lines = string.Join('?', TextLines());
@@ -264,11 +265,18 @@ public sealed class DesktopHost : IHost
         Post("Intermediate", "LoadMainMenu", start);
     }
 
-    /// <summary>The arrange screen, closed with the photos in their order; the theme is the one playing.</summary>
+    /// <summary>The arrange screen in the window (its back key keeps the order); otherwise the order as it is.</summary>
     private void Arrange()
     {
         Open("arrange");
-        var photos = string.Join('?', PhotosOrDemo());
+        if (PhotoScreens is { } screens) screens.Arrange.Arrange(PhotosOrDemo(), AnswerArrange, () => AnswerArrange(PhotosOrDemo()));
+        else AnswerArrange(PhotosOrDemo());
+    }
+
+    /// <summary>The photos in their new order go back with the theme that is playing.</summary>
+    private void AnswerArrange(IReadOnlyList<string> order)
+    {
+        var photos = string.Join('?', order);
         if (Choices.KnowsTheme)
             Post(EditorReceiver, "AfterReArrangeImagesDone", string.Join('`', photos, SongOrDemo(), Choices.Bundle, Choices.Template));
         else
@@ -289,8 +297,20 @@ public sealed class DesktopHost : IHost
             Post(EditorReceiver, "IsAudioResponce", "Done");
         }
         Open("photos");
-        Post(builder, "_SpritePathString", string.Join('?', Cycle(demo.Photos, count)));
+        ChoosePhotos(count, photos => Post(builder, "_SpritePathString", string.Join('?', photos)), Cycle(demo.Photos, count));
     }
+
+    /// <summary>The photo screen in the window, asking for <paramref name="count"/> photos (its back key gives the default); otherwise the default at once.</summary>
+    private void ChoosePhotos(int count, Action<IReadOnlyList<string>> answer, IReadOnlyList<string> byDefault)
+    {
+        if (PhotoScreens is { } screens) screens.Photos.Choose(count, answer, () => answer(byDefault));
+        else answer(byDefault);
+    }
+
+    private Screens.PhotoScreens? photoScreens;
+
+    private Screens.PhotoScreens? PhotoScreens =>
+        services.Screens is { } deck ? photoScreens ??= new Screens.PhotoScreens(deck, demo.Photos, services.TellUser) : null;
 
     /// <summary>The song the editor could not fetch: the host checks it can be read and tells the editor.</summary>
     private void DownloadAudio(string address)
@@ -450,8 +470,7 @@ public sealed class DesktopHost : IHost
     }
 
     // Fewer demo photos than the theme takes: they repeat in order, as a user would pick some twice.
-    private static List<string> Cycle(IReadOnlyList<string> photos, int count) =>
-        photos.Count == 0 ? [] : Enumerable.Range(0, count).Select(i => photos[i % photos.Count]).ToList();
+    private static List<string> Cycle(IReadOnlyList<string> photos, int count) => Screens.PhotoPicks.Repeat(photos, count);
 
     private static string StringArgument(HostCall call, int index) =>
         call.Arguments.Count > index && call.Arguments[index] is { } a ? Convert.ToString(a, CultureInfo.InvariantCulture) ?? "" : "";

@@ -59,7 +59,7 @@ public class BundleTests
     }
 
     [Fact]
-    public void Cached_address_and_version_is_taken_from_disk_and_a_new_version_is_fetched()
+    public void Cached_address_and_version_is_taken_from_disk_until_the_local_file_changes_and_a_new_version_is_fetched()
     {
         using var e = new ResourceEngine();
         var reads = 0;
@@ -81,14 +81,22 @@ public class BundleTests
 
         var first = cache.Fetch(address, 1);
         Assert.Equal("v1", Title(first));
-        File.WriteAllBytes(source, ThemeZip("v2"));
         var again = cache.Fetch(address, 1);
         Assert.Equal("v1", Title(again));
         Assert.Equal((1, false, true), (reads, first.FromCache, again.FromCache));
 
+        // The theme rebuilt at the same path (same length, a later write time) is read again, at the same version.
+        File.WriteAllBytes(source, ThemeZip("v2"));
+        File.SetLastWriteTimeUtc(source, File.GetLastWriteTimeUtc(source).AddSeconds(1));
+        Assert.False(cache.IsCached(address, 1));
+        var rebuilt = cache.Fetch(address, 1);
+        Assert.Equal("v2", Title(rebuilt));
+        Assert.Equal((2, false), (reads, rebuilt.FromCache));
+
+        File.WriteAllBytes(source, ThemeZip("v3"));
         var newer = cache.Fetch(address, 2);
-        Assert.Equal("v2", Title(newer));
-        Assert.Equal(2, reads);
+        Assert.Equal("v3", Title(newer));
+        Assert.Equal(3, reads);
         Assert.True(cache.IsCached(address, 2));
         Assert.False(cache.IsCached(address, 1)); // the older copy is replaced
 
@@ -100,7 +108,7 @@ public class BundleTests
         var fromDisk = later.Bundles.Fetch(address, 2);
         later.Step();
         Assert.True(fromDisk.FromCache, fromDisk.Error);
-        Assert.Equal("v2", fromDisk.Bundle!.LoadObject("Birthday")!.GetComponent<Settings>()!.Title);
+        Assert.Equal("v3", fromDisk.Bundle!.LoadObject("Birthday")!.GetComponent<Settings>()!.Title);
         fromDisk.Bundle.Unload();
     }
 

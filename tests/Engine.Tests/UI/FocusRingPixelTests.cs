@@ -32,7 +32,7 @@ public class FocusRingPixelTests
             return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
         }
         Assert.True(Outside().R < 0.1f, "no ring before the keyboard is used");
-        t.Runtime.GetSystem<InputState>()!.PressMove(MoveDirection.Down);
+        t.Runtime.GetSystem<InputState>()!.PressArrow(ArrowKey.Down);
         var ring = Outside();
         Assert.True(MathF.Abs(ring.R - Selectable.FocusRingColor.R) < 0.05f && MathF.Abs(ring.B - Selectable.FocusRingColor.B) < 0.05f, $"ring pixel {ring}");
     }

@@ -24,27 +24,26 @@ public class KeyboardFocusTests
     private static RectF Box(float cx, float cy) => new(cx - 100, cy - 100, 200, 200);
 
     [Theory]
-    [InlineData(0, MoveDirection.Down, 2)]   // straight down the same column, not the nearer cell across
-    [InlineData(0, MoveDirection.Right, 1)]
-    [InlineData(1, MoveDirection.Left, 0)]   // two cells at equal distance: the first (upper) one
-    [InlineData(1, MoveDirection.Down, 3)]
-    [InlineData(3, MoveDirection.Up, 1)]
-    [InlineData(2, MoveDirection.Up, 0)]
-    [InlineData(4, MoveDirection.Right, 3)]
-    [InlineData(0, MoveDirection.Up, -1)]    // edges stop: nothing further that way
-    [InlineData(4, MoveDirection.Down, -1)]
-    [InlineData(1, MoveDirection.Right, -1)]
-    [InlineData(2, MoveDirection.Left, -1)]
-    [InlineData(2, MoveDirection.None, -1)]
-    public void Arrow_keys_go_to_the_nearest_cell_that_way_and_stop_at_edges(int from, MoveDirection key, int expected) =>
+    [InlineData(0, ArrowKey.Down, 2)]   // straight down the same column, not the nearer cell across
+    [InlineData(0, ArrowKey.Right, 1)]
+    [InlineData(1, ArrowKey.Left, 0)]   // two cells at equal distance: the first (upper) one
+    [InlineData(1, ArrowKey.Down, 3)]
+    [InlineData(3, ArrowKey.Up, 1)]
+    [InlineData(2, ArrowKey.Up, 0)]
+    [InlineData(4, ArrowKey.Right, 3)]
+    [InlineData(0, ArrowKey.Up, -1)]    // edges stop: nothing further that way
+    [InlineData(4, ArrowKey.Down, -1)]
+    [InlineData(1, ArrowKey.Right, -1)]
+    [InlineData(2, ArrowKey.Left, -1)]
+    public void Arrow_keys_go_to_the_nearest_cell_that_way_and_stop_at_edges(int from, ArrowKey key, int expected) =>
         Assert.Equal(expected, FocusNavigation.Nearest(Staggered[from], key, Staggered));
 
     [Theory]
-    [InlineData(MoveDirection.Down, 0)]
-    [InlineData(MoveDirection.Right, 0)]
-    [InlineData(MoveDirection.Up, 4)]
-    [InlineData(MoveDirection.Left, 1)]
-    public void With_nothing_focused_a_key_starts_at_the_side_it_points_away_from(MoveDirection key, int expected) =>
+    [InlineData(ArrowKey.Down, 0)]
+    [InlineData(ArrowKey.Right, 0)]
+    [InlineData(ArrowKey.Up, 4)]
+    [InlineData(ArrowKey.Left, 1)]
+    public void With_nothing_focused_a_key_starts_at_the_side_it_points_away_from(ArrowKey key, int expected) =>
         Assert.Equal(expected, FocusNavigation.Entry(key, Staggered));
 
     /// <summary>A row of four buttons across the middle of the canvas; the clicks they get are listed.</summary>
@@ -76,14 +75,14 @@ public class KeyboardFocusTests
         t.Runtime.Step();
         void Key(Action press) { press(); t.Runtime.Step(); }
 
-        Key(() => keys.PressMove(MoveDirection.Right));
+        Key(() => keys.PressArrow(ArrowKey.Right));
         Assert.Equal("B0", events.Focused?.Owner.Name);
-        Key(() => keys.PressMove(MoveDirection.Right));
+        Key(() => keys.PressArrow(ArrowKey.Right));
         Assert.Equal("B3", events.Focused?.Owner.Name);
-        Key(() => keys.PressMove(MoveDirection.Right));
+        Key(() => keys.PressArrow(ArrowKey.Right));
         Assert.Equal("B3", events.Focused?.Owner.Name);
         Key(keys.PressConfirm);
-        Key(keys.PressSubmit);
+        Key(keys.PressSelect);
         Assert.Equal(["B3", "B3"], clicks);
 
         // The focused button goes away: the focus goes with it, and Enter presses nothing.
@@ -99,7 +98,7 @@ public class KeyboardFocusTests
     {
         using var t = new TestEngine();
         var (keys, events, clicks, b, _) = Row(t);
-        keys.PressMove(MoveDirection.Left);
+        keys.PressArrow(ArrowKey.Left);
         t.Runtime.Step();
         Assert.Equal("B3", events.Focused?.Owner.Name);
         Assert.True(b[3].GetComponent<Button>()!.HasKeyboard);
@@ -107,7 +106,7 @@ public class KeyboardFocusTests
         keys.PressEditKey(EditKey.Tab);
         t.Runtime.Step();
         Assert.Equal("B0", events.Focused?.Owner.Name);
-        keys.PressMove(MoveDirection.Right);
+        keys.PressArrow(ArrowKey.Right);
         t.Runtime.Step();
         keys.PressConfirm();
         t.Runtime.Step();
@@ -135,9 +134,9 @@ public class KeyboardFocusTests
         t.Runtime.Step();
 
         Assert.Equal(["Ok"], events.Reachable().Select(r => r.Selectable.Owner.Name));
-        keys.PressMove(MoveDirection.Down);
+        keys.PressArrow(ArrowKey.Down);
         t.Runtime.Step();
-        keys.PressMove(MoveDirection.Up);
+        keys.PressArrow(ArrowKey.Up);
         t.Runtime.Step();
         Assert.Equal("Ok", events.Focused?.Owner.Name);
         keys.PressConfirm();
@@ -171,7 +170,7 @@ public class KeyboardFocusTests
 
         for (var i = 0; i < 4; i++)
         {
-            keys.PressMove(MoveDirection.Down);
+            keys.PressArrow(ArrowKey.Down);
             t.Runtime.Step();
         }
         Assert.Equal("Cell3", events.Focused?.Owner.Name);

@@ -12,15 +12,22 @@ public sealed class MakeCommandTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("quirelle-make-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    // The program's data folder (its bundle cache) beside the test's folder, so the files it makes are the test's own.
+    private string Data => dir + "-data";
+
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        if (Directory.Exists(Data)) Directory.Delete(Data, true);
+    }
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static (int Code, string Out, string Err) Tool(string tool, params string[] args)
+    private (int Code, string Out, string Err) Tool(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "quirelle-make-data");
+        psi.Environment["QUIRELLE_DATA_DIR"] = Data;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEnd();
@@ -28,7 +35,7 @@ public sealed class MakeCommandTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr);
     }
 
-    private static (int Code, string Out, string Err) Make(params string[] args) =>
+    private (int Code, string Out, string Err) Make(params string[] args) =>
         Tool("dotnet", [Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", .. args]);
 
     private string Fixture(string name, params string[] ffmpegInput)
@@ -57,6 +64,7 @@ public sealed class MakeCommandTests : IDisposable
         Assert.Equal(output, r.Out.Trim().Split('\n')[^1]);
         Assert.Contains("warning: photo " + corrupt + " left out", r.Err);
         Assert.Contains($"warning: photo {bomb} left out: the image claims 40000 × 40000 pixels", r.Err);
+        Assert.Contains(" from 4 photos and ", r.Err); // as given: the two that fail are told after it
         using var probe = JsonDocument.Parse(Tool("ffprobe", "-v", "error", "-show_streams", "-of", "json", output).Out);
         var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
         var video = streams.Single(s => s.GetProperty("codec_type").GetString() == "video");
@@ -137,6 +145,7 @@ public sealed class MakeCommandTests : IDisposable
         if (disk == null) return; // mounting a small disk needs root; the recorder's own tests cover a failing write
         var r = Make("--photos", Photo("a.png", "red"), "--song", Song(8), "--out", Path.Combine(disk.Folder, "out.mp4"));
         Assert.Equal(1, r.Code);
+        Assert.Contains(" from 1 photo and ", r.Err);
         Assert.Equal($"error: no space left on {disk.Folder}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
         Assert.DoesNotContain("recording: 100%", r.Err);
         Assert.Empty(disk.Files());

@@ -13,17 +13,24 @@ public sealed class ModuleMakeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("quirelle-module-make-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    // The program's data folder (its bundle cache) beside the test's folder, so the files it makes are the test's own.
+    private string Data => dir + "-data";
+
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        if (Directory.Exists(Data)) Directory.Delete(Data, true);
+    }
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static string Song => Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "songs", "demo-song.mp3");
 
-    private static (int Code, string Out, string Err) Run(string tool, params string[] args)
+    private (int Code, string Out, string Err) Run(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "quirelle-make-data");
+        psi.Environment["QUIRELLE_DATA_DIR"] = Data;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEnd();

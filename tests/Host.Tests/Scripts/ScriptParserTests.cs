@@ -1,5 +1,4 @@
 using Quirelle.App.Scripts;
-using Quirelle.Engine.Input;
 
 namespace Quirelle.Host.Tests.Scripts;
 
@@ -20,9 +19,9 @@ public class ScriptParserTests
         { "drag **/Catalogue 0 900", new DragCommand(1, "**/Catalogue", 0, 900) },
         { "drag \"Canvas/A Grid\" -12.5 -300", new DragCommand(1, "Canvas/A Grid", -12.5f, -300) },
         { "key back", new BackKeyCommand(1) },
-        { "key space", new SubmitKeyCommand(1) },
-        { "key down", new MoveKeyCommand(1, MoveDirection.Down) },
-        { "key left", new MoveKeyCommand(1, MoveDirection.Left) },
+        { "key space", new SelectKeyCommand(1) },
+        { "key left", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Left) },
+        { "key down", new ArrowKeyCommand(1, Quirelle.Engine.Input.ArrowKey.Down) },
         { "key tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Tab) },
         { "key shift+tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.BackTab) },
         { "key backspace # a comment", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Backspace) },
@@ -34,6 +33,13 @@ public class ScriptParserTests
         { "expect scene: MainMenu", new ExpectCommand(1, "scene: MainMenu") },
         { "shot \"out dir/a.png\"", new ShotCommand(1, "out dir/a.png") },
     };
+
+    [Fact]
+    public void Drop_takes_every_path_of_the_line()
+    {
+        var drop = Assert.IsType<DropCommand>(ScriptParser.ParseLine("drop a.jpg \"my photos\" # two of them", 1));
+        Assert.Equal(["a.jpg", "my photos"], drop.Paths);
+    }
 
     [Theory]
     [MemberData(nameof(Lines))]
@@ -47,8 +53,9 @@ public class ScriptParserTests
     [InlineData("step 2.5", "'2.5' is not a frame count")]
     [InlineData("step 2 3", "unexpected '3'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
-    [InlineData("key f5", "the keys are back, enter, space, up, down, tab, shift+tab, backspace")]
+    [InlineData("key home2", "the keys are back, enter, space, left, right, up, down, tab, shift+tab, backspace")]
     [InlineData("type", "type needs a text")]
+    [InlineData("drop", "missing path")]
     [InlineData("drag Canvas 10", "missing distance")]
     [InlineData("drag Canvas up 10", "'up' is not a distance")]
     [InlineData("send Intermediate", "missing method")]

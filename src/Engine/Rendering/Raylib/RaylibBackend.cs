@@ -17,6 +17,12 @@ namespace Quirelle.Engine.Rendering.Raylib;
 /// immediate mode is left for showing the canvas. Alpha blending keeps destination alpha
 /// opaque (separate alpha factors), so a read-back canvas is opaque wherever something opaque was
 /// cleared or drawn.
+/// Textures and targets keep their pixels in BGRA order and 2D drawing has no depth buffer bound:
+/// a software rasteriser then takes its fast 8-bit path for plain textured drawing. A target that
+/// asks for depth gets its depth buffer (a second framebuffer on the same colour texture) only
+/// while 3D drawing actually draws. Opaque drawing (an opaque texture, opaque vertex colours,
+/// alpha blending) is drawn with blending off: the same pixels, and the rasteriser then drops
+/// whatever such a draw covers instead of shading it.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -27,8 +33,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private int locEffect, locColorFactor, locEffectColor;
     private ColorEffectParams currentEffect = ColorEffectParams.None;
     private BlendMode currentBlend = BlendMode.Alpha;
+    private bool blendingOff;
     private bool shaderOn;
+    private bool in3D;
+    private bool clipped;
     private readonly VertexBatch batch;
+    private readonly uint whiteTexture;
 
     public RaylibBackend()
     {
@@ -38,6 +48,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         locColorFactor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "colorFactor");
         locEffectColor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectColor");
         batch = new VertexBatch();
+        // Untextured drawing samples a white texel stored like every other texture.
+        ReadOnlySpan<byte> white = [255, 255, 255, 255];
+        fixed (byte* p = white) whiteTexture = CreateBgraTexture(1, 1, p);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
     }
 
     public bool DrawsPixels => true;
@@ -46,8 +60,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
+        if (rgba.Length < width * height * 4) throw new ArgumentException($"{rgba.Length} bytes for a {width} × {height} RGBA texture");
         uint id;
-        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = rgba) id = CreateBgraTexture(width, height, p);
         var tex = new RlTexture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (mipmaps)
         {
@@ -55,7 +70,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new RlTexture(tex);
+        return new RlTexture(tex) { Opaque = IsOpaque(rgba) };
     }
 
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
@@ -64,21 +79,31 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         // Draws already gathered show the old pixels, as they would have if drawn at once.
         Flush();
         fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
+        t.Opaque = IsOpaque(rgba[..(t.Width * t.Height * 4)]);
         if (t.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref t.Texture);
     }
 
     public IGpuTarget CreateTarget(int width, int height, int depthBits)
     {
-        // Raylib render textures always carry a depth buffer; depthBits 0 simply leaves it unused.
         Flush();
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var color = new RlTexture2D { Id = CreateBgraTexture(width, height, null), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(color, TextureFilter.Bilinear);
         // Edges filter against themselves, not against the far side of the picture.
-        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureWrap(color, TextureWrap.Clamp);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
         // Making a target binds the screen's framebuffer afterwards; a target made while drawing
         // into another (a raw image's first sight of a video texture) must not end that drawing.
-        if (targets.TryPeek(out var drawing)) Rlgl.EnableFramebuffer(drawing.Target.Id);
-        return new RlTarget(rt);
+        RebindDrawing();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(color.Id);
+            RebindDrawing();
+            throw new InvalidOperationException($"the graphics driver cannot draw into a {width} × {height} target");
+        }
+        return new RlTarget(new RenderTexture2D { Id = fbo, Texture = color }, depthBits);
     }
 
     public void Release(IGpuResource resource)
@@ -88,7 +113,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         switch (resource)
         {
             case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
-            case RlTarget t: Raylib_cs.Raylib.UnloadRenderTexture(t.Target); t.IsReleased = true; t.ColorTexture.IsReleased = true; break;
+            case RlTarget t:
+                if (t.DepthFramebuffer != 0) Rlgl.UnloadFramebuffer(t.DepthFramebuffer);
+                Raylib_cs.Raylib.UnloadRenderTexture(t.Target);
+                t.IsReleased = true;
+                t.ColorTexture.IsReleased = true;
+                RebindDrawing();
+                break;
         }
     }
 
@@ -100,7 +131,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         targets.Push(t);
         Raylib_cs.Raylib.BeginTextureMode(t.Target);
         Rlgl.DisableBackfaceCulling();
-        ApplyBlend(BlendMode.Alpha, force: true);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
         Stats.Targets++;
     }
 
@@ -110,11 +141,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         SetEffect(ColorEffectParams.None);
         Raylib_cs.Raylib.EndTextureMode();
         targets.Pop();
-        if (targets.TryPeek(out var outer))
+        if (!targets.TryPeek(out var outer)) ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
+        else
         {
             Raylib_cs.Raylib.BeginTextureMode(outer.Target);
+            if (outer.DepthBound) Rlgl.EnableFramebuffer(outer.DepthFramebuffer);
             Rlgl.DisableBackfaceCulling();
-            ApplyBlend(BlendMode.Alpha, force: true);
+            ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
         }
     }
 
@@ -122,12 +155,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         Flush();
         Raylib_cs.Raylib.ClearBackground(ToRl(color));
+        if (targets.TryPeek(out var t) && t.DepthFramebuffer != 0 && !t.DepthBound)
+        {
+            // The depth buffer is not bound: clear it when it next is, or now if only part of it is cleared.
+            if (clipped) ClearDepthNow(t);
+            else t.DepthStale = true;
+        }
         Stats.Clears++;
     }
 
     public void SetClip(RectF? rect)
     {
         Flush();
+        clipped = rect != null;
         if (rect is not { } r) { Raylib_cs.Raylib.EndScissorMode(); return; }
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
@@ -138,12 +178,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
-        SetEffect(state.Effect);
-        ApplyBlend(state.Blend);
-        var texId = state.Texture is { IsReleased: false } t ? t.NativeId : Rlgl.GetTextureIdDefault();
-        batch.Add(texId, vertices[..count]);
         Stats.Batches++;
         Stats.Triangles += count / 3;
+        // Alpha 0 leaves a 2D target as it was under either blend (3D drawing would still write depth).
+        if (!in3D && AllTransparent(vertices[..count])) return;
+        SetEffect(state.Effect);
+        var texture = state.Texture is RlTexture { IsReleased: false } rt ? rt : null;
+        // Blending an opaque source over anything gives the source: draw it without blending.
+        var opaque = state.Blend == BlendMode.Alpha && (state.Texture == null || texture is { Opaque: true }) && AllOpaque(vertices[..count]);
+        ApplyBlend(state.Blend, opaque);
+        if (in3D) BindDepth();
+        var texId = state.Texture is { IsReleased: false } t ? t.NativeId : whiteTexture;
+        batch.Add(texId, vertices[..count]);
     }
 
     public void Begin3D(Matrix4x4 viewProjection)
@@ -158,19 +204,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.EnableDepthTest();
+        in3D = true;
     }
 
     public void End3D()
     {
         Flush();
         SetEffect(ColorEffectParams.None);
+        in3D = false;
+        if (targets.TryPeek(out var t) && t.DepthBound)
+        {
+            t.DepthBound = false;
+            Rlgl.EnableFramebuffer(t.Target.Id);
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        ApplyBlend(BlendMode.Alpha, force: true);
+        ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
     }
 
     public void ReadPixels(IGpuTarget target, Span<byte> rgba)
@@ -208,7 +261,63 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) return;
         batch.Dispose();
+        Rlgl.UnloadTexture(whiteTexture);
         Raylib_cs.Raylib.UnloadShader(effectShader);
+    }
+
+    /// <summary>
+    /// A texture defined from BGRA data, which makes the driver keep it in that order, then
+    /// filled from RGBA pixels (the driver swizzles them); GL sees an RGBA texture either way.
+    /// </summary>
+    private static uint CreateBgraTexture(int width, int height, byte* rgba)
+    {
+        uint id;
+        Gl.GenTextures(1, &id);
+        Gl.BindTexture(Gl.Texture2D, id);
+        Gl.TexImage2D(Gl.Texture2D, 0, Gl.Rgba8, width, height, 0, Gl.Bgra, Gl.UnsignedByte, null);
+        if (rgba != null) Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, width, height, Gl.Rgba, Gl.UnsignedByte, rgba);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Binds the framebuffer of the target being drawn, or the screen's when none is.</summary>
+    private void RebindDrawing()
+    {
+        if (!targets.TryPeek(out var t)) { Rlgl.EnableFramebuffer(0); return; }
+        Rlgl.EnableFramebuffer(t.DepthBound ? t.DepthFramebuffer : t.Target.Id);
+    }
+
+    /// <summary>3D drawing into a target that asked for depth: its depth buffer from here to the end of 3D.</summary>
+    private void BindDepth()
+    {
+        if (!targets.TryPeek(out var t) || t.DepthBits <= 0 || t.DepthBound) return;
+        Flush();
+        if (t.DepthFramebuffer == 0)
+        {
+            var w = t.Target.Texture.Width;
+            var h = t.Target.Texture.Height;
+            var fbo = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(fbo, t.Target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, Rlgl.LoadTextureDepth(w, h, true), FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.FramebufferComplete(fbo);
+            t.DepthFramebuffer = fbo;
+            t.DepthStale = true;
+        }
+        Rlgl.EnableFramebuffer(t.DepthFramebuffer);
+        t.DepthBound = true;
+        if (t.DepthStale)
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+            t.DepthStale = false;
+        }
+    }
+
+    private void ClearDepthNow(RlTarget t)
+    {
+        Rlgl.EnableFramebuffer(t.DepthFramebuffer);
+        Gl.Clear(Gl.DepthBufferBit);
+        Rlgl.EnableFramebuffer(t.Target.Id);
+        t.DepthStale = false;
     }
 
     /// <summary>Draws what was gathered, under the blend, effect, clip, target and matrices now in force.</summary>
@@ -240,11 +349,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         currentEffect = effect;
     }
 
-    private void ApplyBlend(BlendMode mode, bool force = false)
+    private void ApplyBlend(BlendMode mode, bool opaque, bool force = false)
     {
-        if (!force && mode == currentBlend) return;
+        if (!force && mode == currentBlend && opaque == blendingOff) return;
         Flush();
         Rlgl.DrawRenderBatchActive();
+        blendingOff = opaque;
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+            currentBlend = mode;
+            return;
+        }
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndBlendMode();
         if (mode == BlendMode.Additive)
         {
@@ -258,6 +376,33 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         }
         Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         currentBlend = mode;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Rgba < 0xFF000000u) return false;
+        return true;
+    }
+
+    private static bool AllTransparent(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Rgba >= 0x01000000u) return false;
+        return true;
+    }
+
+    /// <summary>Whether every pixel of an RGBA buffer has alpha 255.</summary>
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba[..(rgba.Length & ~3)]);
+        var vectors = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(pixels);
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        foreach (var v in vectors)
+            if (!System.Numerics.Vector.EqualsAll(v & alpha, alpha)) return false;
+        for (var i = vectors.Length * System.Numerics.Vector<uint>.Count; i < pixels.Length; i++)
+            if (pixels[i] < 0xFF000000u) return false;
+        return true;
     }
 
     internal static RlColor ToRl(Color c)
@@ -293,17 +438,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public int Height => Texture.Height;
         public uint NativeId => Texture.Id;
         public bool IsReleased { get; set; }
+        /// <summary>Every pixel has alpha 255 (unknown, so false, for a target's drawn picture).</summary>
+        public bool Opaque;
     }
 
     private sealed class RlTarget : IGpuTarget
     {
-        public RlTarget(RenderTexture2D target)
+        public RlTarget(RenderTexture2D target, int depthBits)
         {
             Target = target;
+            DepthBits = depthBits;
             ColorTexture = new RlTexture(target.Texture);
         }
 
         public RenderTexture2D Target;
+        public readonly int DepthBits;
+        /// <summary>The framebuffer with the colour texture and a depth buffer, made at the first 3D draw (0 before).</summary>
+        public uint DepthFramebuffer;
+        public bool DepthBound;
+        /// <summary>The depth buffer awaits the clear that the colour buffer already had.</summary>
+        public bool DepthStale;
         public RlTexture ColorTexture;
         public IGpuTexture Color => ColorTexture;
         public bool IsReleased { get; set; }

@@ -32,15 +32,20 @@ public static class RaylibWindow
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
     public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
 
-    /// <summary>The press key: Space presses the focused button.</summary>
-    public static bool SubmitPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
+    /// <summary>The select key: Space.</summary>
+    public static bool SelectPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
 
-    /// <summary>The arrow key pressed this frame (held keys repeat), or none.</summary>
-    public static Input.MoveDirection MovePressed =>
-        Arrow(KeyboardKey.Up) ? Input.MoveDirection.Up : Arrow(KeyboardKey.Down) ? Input.MoveDirection.Down
-        : Arrow(KeyboardKey.Left) ? Input.MoveDirection.Left : Arrow(KeyboardKey.Right) ? Input.MoveDirection.Right : Input.MoveDirection.None;
+    /// <summary>The arrow keys that went down since the last frame.</summary>
+    public static IEnumerable<Input.ArrowKey> ArrowsPressed()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left)) yield return Input.ArrowKey.Left;
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right)) yield return Input.ArrowKey.Right;
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Up)) yield return Input.ArrowKey.Up;
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Down)) yield return Input.ArrowKey.Down;
+    }
 
-    private static bool Arrow(KeyboardKey key) => Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key);
+    /// <summary>The paths of the files and folders dropped onto the window since the last frame (read once: the list is then freed).</summary>
+    public static string[] TakeDroppedFiles() => Raylib_cs.Raylib.IsFileDropped() ? Raylib_cs.Raylib.GetDroppedFiles() : [];
 
     public static void SetSize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
 

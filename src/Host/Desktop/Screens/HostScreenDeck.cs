@@ -30,6 +30,9 @@ public sealed class HostScreenDeck
         Root();
     }
 
+    /// <summary>The engine the screens run in.</summary>
+    public EngineRuntime Runtime => runtime;
+
     /// <summary>The name of the screen in front, or null when the module's scenes show.</summary>
     public string? Showing => SceneObject.Exists(showing) ? showing!.Name : null;
 

@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Quirelle.Engine.Rendering.Raylib;
+
+/// <summary>
+/// The few OpenGL calls Raylib's layer does not offer, made on the context Raylib made current:
+/// textures whose storage is chosen by the order of the pixels they are defined with.
+/// </summary>
+internal static unsafe partial class Gl
+{
+    private const string Library = "libGL.so.1";
+
+    public const int Texture2D = 0x0DE1;
+    public const int Rgba8 = 0x8058;
+    public const int Rgba = 0x1908;
+    public const int Bgra = 0x80E1;
+    public const int UnsignedByte = 0x1401;
+    public const int DepthBufferBit = 0x0100;
+
+    [LibraryImport(Library, EntryPoint = "glGenTextures")]
+    public static partial void GenTextures(int n, uint* textures);
+
+    [LibraryImport(Library, EntryPoint = "glBindTexture")]
+    public static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport(Library, EntryPoint = "glTexImage2D")]
+    public static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport(Library, EntryPoint = "glTexSubImage2D")]
+    public static partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
+
+    [LibraryImport(Library, EntryPoint = "glClear")]
+    public static partial void Clear(int mask);
+}

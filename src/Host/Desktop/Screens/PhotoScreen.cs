@@ -1,0 +1,121 @@
+using Quirelle.Engine.Input;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Host.Desktop.Screens;
+
+/// <summary>
+/// The host's photo screen (the document <c>host/PhotoScreen</c>): the photos of the shelf as
+/// thumbnails, "Choose N photos" and a counter "k of N". A click (or Space on the photo in
+/// focus) picks or unpicks a photo, and its badge shows its place in the picks; files and
+/// folders dropped onto the window join the shelf. "Done" (Enter) answers with the picks in the
+/// order picked, repeated in order when there are fewer than asked; "Back" (Escape) leaves the
+/// choice to the caller. A photo that cannot be decoded leaves the screen with a toast.
+/// </summary>
+public sealed class PhotoScreen
+{
+    public const string Document = "PhotoScreen";
+
+    private readonly HostScreenDeck deck;
+    private readonly PhotoThumbnails thumbnails;
+    private readonly Action<string>? tellUser;
+
+    public PhotoScreen(HostScreenDeck deck, PhotoShelf shelf, PhotoThumbnails thumbnails, Action<string>? tellUser)
+    {
+        this.deck = deck;
+        Shelf = shelf;
+        this.thumbnails = thumbnails;
+        this.tellUser = tellUser;
+    }
+
+    /// <summary>The photos offered, kept between showings (what was dropped stays).</summary>
+    public PhotoShelf Shelf { get; }
+
+    /// <summary>Asks for <paramref name="count"/> photos; <paramref name="done"/> gets the answer, <paramref name="back"/> runs when the user leaves without one.</summary>
+    public void Choose(int count, Action<IReadOnlyList<string>> done, Action back)
+    {
+        var picks = new PhotoPicks(count);
+        void Leave() { deck.Hide(); back(); }
+        void Finish()
+        {
+            if (picks.Picked.Count == 0)
+            {
+                tellUser?.Invoke(picks.Wanted == 1 ? "Pick a photo first." : "Pick at least one photo first.");
+                return;
+            }
+            deck.Hide();
+            var answer = picks.Answer();
+            deck.Runtime.Log.Info("Desktop host: the photo screen's choice: " + Names(answer));
+            done(answer);
+        }
+
+        var screen = deck.Show(Document, onBack: Leave, onEnter: Finish);
+        if (screen == null)
+        {
+            back();
+            return;
+        }
+        SetText(screen, "Title", picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos");
+        var grid = new PhotoGrid(screen, thumbnails, deck.Runtime);
+        var doneButton = screen.Find("Buttons/Done")?.GetComponent<Button>();
+
+        void Refresh()
+        {
+            for (var i = 0; i < Shelf.Photos.Count; i++)
+                grid.Badge(i, picks.OrderOf(Shelf.Photos[i]) is var at and >= 0 ? (at + 1).ToString() : null);
+            SetText(screen, "Counter", picks.Counter);
+            if (doneButton != null) doneButton.Interactable = picks.Picked.Count > 0;
+        }
+        void Press(int place)
+        {
+            if (place < 0 || place >= Shelf.Photos.Count) return;
+            grid.SetFocus(place);
+            if (!picks.Toggle(Shelf.Photos[place]))
+                tellUser?.Invoke($"All {picks.Wanted} photos are picked: unpick one to pick another.");
+            Refresh();
+        }
+        void Rebuild()
+        {
+            grid.Show(Shelf.Photos);
+            Refresh();
+        }
+
+        grid.Pressed += Press;
+        grid.Unreadable += (path, reason) =>
+        {
+            picks.Forget(path);
+            // Every cell that showed the photo reports it (an earlier showing's too): the first report takes it away.
+            if (Shelf.Photos.Contains(path))
+            {
+                Shelf.Remove(path);
+                deck.Runtime.Log.Warn($"Desktop host: the photo {path} cannot be read: {reason}");
+                tellUser?.Invoke($"{Path.GetFileName(path)} cannot be read as a photo and was left out.");
+            }
+            if (Engine.Core.SceneObject.Exists(screen) && grid.Cells.Count != Shelf.Photos.Count) Rebuild();
+        };
+        var keys = screen.AddComponent<PhotoScreenKeys>();
+        keys.Arrow = key => grid.MoveFocus(key);
+        keys.Select = () => Press(grid.Focus);
+        keys.Dropped = paths =>
+        {
+            var before = Shelf.Photos.Count;
+            var result = Shelf.Add(paths);
+            foreach (var reason in result.Refused) tellUser?.Invoke(reason);
+            if (result.Added.Count == 0) return;
+            tellUser?.Invoke(result.Added.Count == 1 ? "1 photo added." : $"{result.Added.Count} photos added.");
+            Rebuild();
+            grid.SetFocus(before);
+        };
+        deck.OnClick("Buttons/Done", Finish);
+        deck.OnClick("Buttons/Back", Leave);
+        Rebuild();
+        grid.SetFocus(0);
+    }
+
+    /// <summary>The file names of the photos, for the log.</summary>
+    internal static string Names(IEnumerable<string> photos) => string.Join(", ", photos.Select(Path.GetFileName));
+
+    internal static void SetText(Engine.Core.SceneObject screen, string path, string text)
+    {
+        if (screen.Find(path)?.GetComponent<Text>() is { } label) label.Content = text;
+    }
+}
