@@ -198,6 +198,9 @@ public sealed class ScriptRunner
     private bool AwaitHostWork(out string problem)
     {
         problem = "";
+        // The song screen's suggestion is read from the song on a worker: it is shown before the wait ends.
+        if (host.Behind is Host.Desktop.DesktopHost { ScreenWork: { IsCompleted: false } screenWork } && screenWork.Wait(TimeSpan.FromMinutes(1)))
+            runtime.RunFrames(2);
         if (host.Behind is not Host.Desktop.DesktopHost { Sound.Running: { IsCompleted: false } work }) return true;
         if (!work.Wait(TimeSpan.FromMinutes(2)))
         {

@@ -81,30 +81,27 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
         Blink();
     }
 
-    protected override void OnKeys(InputState input)
+    protected override void OnTyping(Typing t)
     {
-        foreach (var t in input.Typed)
+        switch (t.Key)
         {
-            switch (t.Key)
-            {
-                case EditKey.None: Insert(t.Text); break;
-                case EditKey.Backspace when caret > 0:
-                    var from = Previous(caret);
-                    Remove(from, caret);
-                    caret = from;
-                    break;
-                case EditKey.Delete when caret < value.Length: Remove(caret, Following(caret)); break;
-                case EditKey.Left: caret = Previous(caret); break;
-                case EditKey.Right: caret = Following(caret); break;
-                case EditKey.Home: caret = 0; break;
-                case EditKey.End: caret = value.Length; break;
-                case EditKey.Tab or EditKey.BackTab:
-                    KeyboardFocus.Next(this, t.Key == EditKey.Tab ? 1 : -1).TakeKeyboard();
-                    return;
-            }
-            Blink();
+            case EditKey.None: Insert(t.Text); break;
+            case EditKey.Backspace when caret > 0:
+                var from = Previous(caret);
+                Remove(from, caret);
+                caret = from;
+                break;
+            case EditKey.Delete when caret < value.Length: Remove(caret, Following(caret)); break;
+            case EditKey.Left: caret = Previous(caret); break;
+            case EditKey.Right: caret = Following(caret); break;
+            case EditKey.Home: caret = 0; break;
+            case EditKey.End: caret = value.Length; break;
         }
+        Blink();
     }
+
+    // Enter in a field is the screen's to answer (its first choice), not the field's.
+    protected override void OnConfirm() { }
 
     protected internal override void OnLateFrame()
     {

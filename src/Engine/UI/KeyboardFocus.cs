@@ -6,8 +6,9 @@ namespace Quirelle.Engine.UI;
 /// Which control of a runtime has the keyboard: a text field being typed into, or a button or
 /// toggle that Tab moved to (Enter then presses it). One per runtime, kept as its service. Tab
 /// goes through the interactable text fields, buttons and toggles of the same canvas in the
-/// order they are drawn; a control gets the keys from the frame after it took the keyboard, so
-/// one Tab moves the keyboard once.
+/// order they are drawn. A control reads the frame's keys only when it held the keyboard before
+/// the frame began, so one Tab moves the keyboard once; the typing that follows a Tab in the same
+/// frame is handed to the next control with it.
 /// </summary>
 public sealed class KeyboardFocus
 {

@@ -62,19 +62,37 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (Runtime is not { } rt || rt.GetService<KeyboardFocus>() is not { } focus || !ReferenceEquals(focus.Current, this)) return;
         if (!IsInteractable) { focus.Clear(); return; }
         if (!focus.TakesKeys(this, rt.Time.FrameCount) || rt.GetSystem<InputState>() is not { } input) return;
-        OnKeys(input);
+        TakeTyping(input.Typed, 0);
+        if (input.ConfirmKeyDown && HasKeyboard) OnConfirm();
+        // Space presses a button or toggle too; in a text field it is a typed space.
+        else if (input.SelectKeyDown && HasKeyboard && this is IPressable pressable) pressable.Press();
     }
 
-    /// <summary>The frame's keys while this control holds the keyboard: Tab moves on, Enter or Space presses it.</summary>
-    protected virtual void OnKeys(InputState input)
+    /// <summary>The frame's typing from <paramref name="from"/> on; a Tab hands the keyboard, and the rest of the typing, to the next control.</summary>
+    private void TakeTyping(IReadOnlyList<Typing> typed, int from)
     {
-        foreach (var t in input.Typed)
-            if (t.Key is EditKey.Tab or EditKey.BackTab)
+        for (var i = from; i < typed.Count; i++)
+        {
+            if (typed[i].Key is not (EditKey.Tab or EditKey.BackTab))
             {
-                KeyboardFocus.Next(this, t.Key == EditKey.Tab ? 1 : -1).TakeKeyboard();
-                return;
+                OnTyping(typed[i]);
+                continue;
             }
-        if ((input.ConfirmKeyDown || input.SelectKeyDown) && this is Input.IPressable p) p.Press();
+            var next = KeyboardFocus.Next(this, typed[i].Key == EditKey.Tab ? 1 : -1);
+            if (ReferenceEquals(next, this)) continue;
+            next.TakeKeyboard();
+            next.TakeTyping(typed, i + 1);
+            return;
+        }
+    }
+
+    /// <summary>A piece of typing while this control holds the keyboard (a button has no use for it).</summary>
+    protected virtual void OnTyping(Typing typing) { }
+
+    /// <summary>Enter while this control holds the keyboard: a button or toggle is pressed.</summary>
+    protected virtual void OnConfirm()
+    {
+        if (this is IPressable p) p.Press();
     }
 
     protected internal override void OnLateFrame()

@@ -166,16 +166,10 @@ public sealed class DesktopHost : IHost
                 SongScreen(song => Post("UserDataVexa", "FromMusicReplacedMagic", song));
                 break;
             case (".activities.EditTextActivity", "Call"):
-                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
-                Open("texts");
-                TextScreenOpened?.Invoke();
-                Post("UserData", "FromEditeMessageResponce", Choices.TextRecord + "`" + SongOrDemo());
+                EditTexts(StringArgument(call, 1), record => Post("UserData", "FromEditeMessageResponce", record + "`" + SongOrDemo()));
                 break;
             case (".FabloEdittextActivity", "Call"):
-                Choices.TextRecord = EditedRecord(StringArgument(call, 1));
-                Open("texts");
-                TextScreenOpened?.Invoke();
-                Post("UserDataVexa", "FromEditeMessageResponce", Choices.TextRecord);
+                EditTexts(StringArgument(call, 1), record => Post("UserDataVexa", "FromEditeMessageResponce", record));
                 break;
             case (".onlinecategorytheme.FabloThemeActivity", "Call"):
             case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
@@ -335,6 +329,11 @@ public sealed class DesktopHost : IHost
     {
         Open("song");
         var song = SongOrDemo();
+        if (services.Screens is { } deck)
+        {
+            songScreen = Screens.SongChoiceScreen.Show(deck, demo, song, log, answer);
+            return;
+        }
         var f = song.Split('?');
         var file = f[0].StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(f[0], UriKind.Absolute, out var u) ? u.LocalPath : f[0];
         if (f.Length < 3 || !double.TryParse(f[1], CultureInfo.InvariantCulture, out var start) || !double.TryParse(f[2], CultureInfo.InvariantCulture, out var stop)
@@ -358,6 +357,21 @@ public sealed class DesktopHost : IHost
             }
             answer(cut);
         });
+    }
+
+    private Screens.SongChoiceScreen? songScreen;
+
+    /// <summary>Work the host's screens run beside the engine (the song screen's suggestion), for scripts to wait on.</summary>
+    public Task? ScreenWork => songScreen?.Suggesting;
+
+    /// <summary>The text editor: in the window its screen, which answers once the user is done; otherwise the texts go back at once as they came (or as <see cref="Texts"/> has them).</summary>
+    private void EditTexts(string record, Action<string> answer)
+    {
+        Choices.TextRecord = EditedRecord(record);
+        Open("texts");
+        TextScreenOpened?.Invoke();
+        if (services.Screens is { } deck) Screens.TextEditorScreen.Show(deck, Choices.TextRecord, answer);
+        else answer(Choices.TextRecord);
     }
 
     private void Connectivity(string tab)

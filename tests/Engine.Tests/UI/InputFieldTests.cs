@@ -115,6 +115,14 @@ public class InputFieldTests
         // Tab wraps round; Shift+Tab goes back.
         f.Do("Tab", "BackTab", "BackTab", "!");
         Assert.Equal("Bo!", second.Value);
+
+        // Typing that comes faster than the frames: what follows a Tab goes to the next field.
+        first.Press();
+        f.Input.Type("1");
+        f.Input.PressEditKey(EditKey.Tab);
+        f.Input.Type("2");
+        f.Engine.Runtime.Step();
+        Assert.Equal(("Ann1", "Bo!2"), (first.Value, second.Value));
     }
 
     [Fact]

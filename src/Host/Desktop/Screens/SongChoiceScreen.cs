@@ -1,0 +1,288 @@
+using System.Globalization;
+using Quirelle.Engine.Audio;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.UI;
+
+namespace Quirelle.Host.Desktop.Screens;
+
+/// <summary>
+/// The song screen (<c>host/SongScreen</c>): the demo songs, a song file typed (or dropped) by
+/// path, the cut's start and stop seconds (typed, or − / + by a second), the suggested start (the
+/// song's most energetic stretch as long as the cut, found on a worker), Listen, which plays the
+/// cut through the engine's audio, and Done, which answers with the song descriptor of the cut.
+/// A file that cannot be read or a cut that does not fit the song puts a line on the screen and
+/// keeps the previous choice. Escape (or Back) answers with the song as it came.
+/// </summary>
+public sealed class SongChoiceScreen : AnsweringScreen
+{
+    public const string Document = "SongScreen";
+
+    /// <summary>How long the suggested stretch is when the song came without a cut.</summary>
+    public const double DefaultCutSeconds = 30;
+
+    private static readonly string[] SongExtensions = [".mp3", ".ogg", ".wav"];
+
+    private readonly DebugLog log;
+    private readonly string given;
+    private readonly double cutSeconds;
+    private readonly InputField path, start, stop;
+    private readonly Text chosen, suggested, problem, listenLabel;
+    private readonly List<(string File, Image Image)> songButtons = new();
+    private string address = "";
+    private string? file;
+    private double length = double.NaN;
+    private (double Start, double Stop)? suggestion;
+    private AudioFileReader? listening;
+    private AudioSource? player;
+    private double listenUntil;
+
+    private SongChoiceScreen(HostScreenDeck deck, SceneObject screen, DebugLog log, string given, Action<string> answer) : base(deck, screen, answer)
+    {
+        this.log = log;
+        this.given = given;
+        path = Screen.Find("Path")!.GetComponent<InputField>()!;
+        start = Screen.Find("Start")!.GetComponent<InputField>()!;
+        stop = Screen.Find("Stop")!.GetComponent<InputField>()!;
+        chosen = Screen.Find("Chosen")!.GetComponent<Text>()!;
+        suggested = Screen.Find("Suggested")!.GetComponent<Text>()!;
+        problem = Screen.Find("Problem")!.GetComponent<Text>()!;
+        listenLabel = Screen.Find("Listen/Label")!.GetComponent<Text>()!;
+        var f = given.Split('?');
+        cutSeconds = f.Length >= 3 && Seconds(f[1]) is { } s0 && Seconds(f[2]) is { } s1 && s1 > s0 ? s1 - s0 : DefaultCutSeconds;
+    }
+
+    /// <summary>The suggestion being worked out for the chosen song, if any (scripts wait for it).</summary>
+    public Task? Suggesting { get; private set; }
+
+    /// <summary>Shows the screen for the song descriptor <paramref name="song"/>; <paramref name="answer"/> gets the chosen descriptor once the user is done.</summary>
+    public static SongChoiceScreen? Show(HostScreenDeck deck, DemoContent demo, string song, DebugLog log, Action<string> answer)
+    {
+        var self = Open(deck, Document, song, answer, screen => new SongChoiceScreen(deck, screen, log, song, answer));
+        self?.Wire(demo);
+        return self;
+    }
+
+    private void Wire(DemoContent demo)
+    {
+        var template = Screen.Find("Songs/Song")!;
+        var folder = demo.Song is { } demoSong ? Path.GetDirectoryName(demoSong) : null;
+        var songs = folder != null && Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(p => SongExtensions.Contains(Path.GetExtension(p).ToLowerInvariant())).Order(StringComparer.Ordinal).Take(3).ToList()
+            : [];
+        for (var i = 0; i < songs.Count; i++)
+        {
+            var item = Screen.Runtime!.Instantiate(template, template.Parent);
+            item.Name = "Song" + i;
+            item.SetActive(true);
+            item.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, -i * 80);
+            item.Find("Label")!.GetComponent<Text>()!.Content = Path.GetFileNameWithoutExtension(songs[i]);
+            var songFile = songs[i];
+            item.GetComponent<Button>()!.OnClick.AddListener(() =>
+            {
+                if (Choose(songFile, keepCut: false)) path.Value = "";
+            });
+            songButtons.Add((songFile, item.GetComponent<Image>()!));
+        }
+        Deck.OnClick("Open", () => Choose(path.Value.Trim(), keepCut: false));
+        Deck.OnClick("StartLess", () => Nudge(start, -1));
+        Deck.OnClick("StartMore", () => Nudge(start, 1));
+        Deck.OnClick("StopLess", () => Nudge(stop, -1));
+        Deck.OnClick("StopMore", () => Nudge(stop, 1));
+        Deck.OnClick("UseSuggested", UseSuggestion);
+        Deck.OnClick("Listen", ToggleListen);
+        Deck.OnClick("Back", Cancel);
+        Deck.OnClick("Done", Done);
+        Screen.AddComponent<ScreenFrame>().Tick = Frame;
+
+        var f = given.Split('?');
+        address = f[0];
+        var current = LocalFile(address);
+        if (current != null && Choose(current, keepCut: true)) { }
+        else
+        {
+            // A song from the catalogue (or one that cannot be read here) keeps its cut as it came.
+            chosen.Content = address.Length == 0 ? "No song yet: choose one." : Path.GetFileName(address) + "   ·   from the theme";
+            if (f.Length >= 3) SetCut(Seconds(f[1]) ?? 0, Seconds(f[2]) is { } s && s >= 0 ? s : double.NaN);
+        }
+        path.TakeKeyboard();
+    }
+
+    /// <summary>Takes <paramref name="candidate"/> as the song once it reads as audio; otherwise says why and keeps the previous one.</summary>
+    private bool Choose(string candidate, bool keepCut)
+    {
+        if (candidate.Length == 0)
+        {
+            Say("Type the path of a song file first.");
+            return false;
+        }
+        double seconds;
+        try
+        {
+            using var reader = AudioFileReader.Open(candidate);
+            seconds = reader.LengthSeconds;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Say($"{Path.GetFileName(candidate)} cannot be played: {e.Message}");
+            return false;
+        }
+        StopListening();
+        file = Path.GetFullPath(candidate);
+        address = keepCut ? address : file;
+        length = seconds;
+        chosen.Content = $"{Path.GetFileName(file)}   ·   {SongCut.Clock(seconds)}";
+        foreach (var (songFile, image) in songButtons) image.Color = songFile == file ? new Engine.Mathematics.Color(0.93f, 0.33f, 0.45f, 1) : new Engine.Mathematics.Color(0.26f, 0.27f, 0.34f, 1);
+        var f = given.Split('?');
+        if (keepCut && f.Length >= 3) SetCut(Seconds(f[1]) ?? 0, Seconds(f[2]) is { } s && s >= 0 ? s : seconds);
+        else SetCut(0, Math.Min(cutSeconds, seconds));
+        Say("");
+        Suggest();
+        return true;
+    }
+
+    private void Suggest()
+    {
+        suggestion = null;
+        suggested.Content = "Finding the liveliest part…";
+        var songFile = file!;
+        var seconds = Math.Min(cutSeconds, length);
+        Suggesting = Task.Run(() =>
+        {
+            try
+            {
+                var cut = SongSuggestion.Suggest(songFile, seconds);
+                Deck.Post(() => ShowSuggestion(songFile, cut));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
+                Deck.Post(() => { if (file == songFile) suggested.Content = ""; });
+            }
+        });
+    }
+
+    private void ShowSuggestion(string songFile, (double Start, double Stop) cut)
+    {
+        if (file != songFile || !SceneObject.Exists(Screen)) return;
+        suggestion = cut;
+        suggested.Content = "Suggested: " + SongCut.Clock(cut.Start);
+        log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s");
+    }
+
+    private void UseSuggestion()
+    {
+        if (suggestion is { } s) SetCut(s.Start, s.Stop);
+    }
+
+    private void SetCut(double from, double to)
+    {
+        start.Value = SongCut.Number(from);
+        stop.Value = double.IsNaN(to) ? "" : SongCut.Number(to);
+    }
+
+    private void Nudge(InputField field, int seconds)
+    {
+        var now = Seconds(field.Value) ?? (field == stop && double.IsFinite(length) ? length : 0);
+        var next = Math.Max(0, now + seconds);
+        if (double.IsFinite(length)) next = Math.Min(next, length);
+        field.Value = SongCut.Number(next);
+    }
+
+    /// <summary>The cut as typed, or null with the reason on the Screen.</summary>
+    private string? Cut()
+    {
+        // A path typed but not opened is opened first.
+        var typed = path.Value.Trim();
+        if (typed.Length > 0 && (file == null || Path.GetFullPath(typed) != file) && !Choose(typed, keepCut: false)) return null;
+        var (descriptor, why) = SongCut.Describe(address, start.Value, stop.Value, length);
+        if (why != null) Say(why);
+        return descriptor;
+    }
+
+    private void ToggleListen()
+    {
+        if (listening != null)
+        {
+            StopListening();
+            return;
+        }
+        if (file == null)
+        {
+            Say("Choose a song file to listen to.");
+            return;
+        }
+        if (Cut() == null) return;
+        var from = Seconds(start.Value) ?? 0;
+        var to = Seconds(stop.Value) is { } s && s > from ? Math.Min(s, length) : length;
+        try
+        {
+            listening = AudioFileReader.Open(file);
+            player ??= Screen.AddComponent<AudioSource>();
+            player.Clip = listening.ToClip(Path.GetFileNameWithoutExtension(file));
+            player.Play();
+            player.Time = (float)from;
+            listenUntil = to;
+            listenLabel.Content = "Stop listening";
+            Say("");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            StopListening();
+            Say($"{Path.GetFileName(file)} cannot be played: {e.Message}");
+        }
+    }
+
+    private void StopListening()
+    {
+        player?.Stop();
+        if (player != null) player.Clip = null;
+        listening?.Dispose();
+        listening = null;
+        listenLabel.Content = "Listen";
+    }
+
+    private void Frame()
+    {
+        // A file dropped onto the window is taken as a typed path would be (the first song file of a drop).
+        if (Screen.Runtime?.GetSystem<InputState>() is { DroppedFiles: { Count: > 0 } dropped })
+        {
+            var song = dropped.FirstOrDefault(d => SongExtensions.Contains(Path.GetExtension(d).ToLowerInvariant())) ?? dropped[0];
+            if (Choose(song, keepCut: false)) path.Value = "";
+        }
+        if (listening != null && player != null && (!player.IsPlaying || player.Time >= listenUntil)) StopListening();
+    }
+
+    protected override void Done()
+    {
+        if (Cut() is { } descriptor)
+        {
+            log.Info("Desktop host: the song screen answers " + descriptor);
+            Finish(descriptor);
+        }
+    }
+
+    protected override void Cancel() => Finish(given);
+
+    protected override void Closing() => StopListening();
+
+    private void Say(string line) => problem.Content = line;
+
+    private static string? LocalFile(string address)
+    {
+        if (address.StartsWith("file:", StringComparison.Ordinal))
+            return Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.LocalPath : null;
+        return address.Contains("://") || address.Length == 0 ? null : address;
+    }
+
+    private static double? Seconds(string text) =>
+        double.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : null;
+
+    /// <summary>Gives the screen a frame, to end Listen at the stop second.</summary>
+    private sealed class ScreenFrame : Component
+    {
+        public Action? Tick;
+        protected override void OnFrame() => Tick?.Invoke();
+    }
+}

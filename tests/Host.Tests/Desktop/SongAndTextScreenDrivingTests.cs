@@ -1,0 +1,150 @@
+using System.Text.Json;
+using Quirelle.Engine.Audio;
+using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Platform;
+using Quirelle.Engine.Timing;
+using Quirelle.Engine.UI;
+using Quirelle.Host.Desktop;
+using Quirelle.Host.Desktop.Screens;
+using Quirelle.Host.Tests.Export;
+
+namespace Quirelle.Host.Tests.Desktop;
+
+/// <summary>The song and text screens driven through their documents, as a user's keys and clicks would.</summary>
+public sealed class SongAndTextScreenDrivingTests : IDisposable
+{
+    private const string Record = """{"date":"1","month":"January","year":"0","time":"0","dayofweek":"0","messages":["Our Story","",""]}""";
+
+    private static readonly string DemoSong = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "songs", "demo-song.mp3");
+
+    private readonly string data = Directory.CreateTempSubdirectory("quirelle-screens-test-").FullName;
+    private readonly EngineRuntime runtime;
+    private readonly InputState input;
+    private readonly HostScreenDeck deck;
+    private readonly List<string> answers = new();
+
+    public SongAndTextScreenDrivingTests()
+    {
+        runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = new FixedStepClock(60),
+            DataDir = data,
+            ResourcesDir = Path.Combine(ExportProcess.RepositoryRoot, "content", "resources"),
+            RemoteConfigPath = Path.Combine(data, "remote-config.json"),
+            LogSinks = [new CaptureLogSink()],
+        });
+        input = runtime.AddSystem(new InputState());
+        runtime.AddSystem(new AudioMixer());
+        deck = new HostScreenDeck(runtime);
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    private SceneObject Screen(string path) => runtime.Find(HostScreenDeck.RootName)!.Find(path)!;
+    private InputField Field(string path) => Screen(path).GetComponent<InputField>()!;
+    private string Shown(string path) => Screen(path).GetComponent<Text>()!.Content;
+    private void Tap(string path) { Screen(path).GetComponent<Button>()!.Press(); runtime.Step(); }
+
+    [Fact]
+    public void The_text_screen_starts_at_today_and_answers_the_record_built_from_its_fields()
+    {
+        runtime.Time.LocalStart = new DateTime(2026, 3, 1, 10, 0, 0);
+        TextEditorScreen.Show(deck, Record, answers.Add);
+        runtime.Step();
+        Assert.Equal(("Our Story", "1", "March"), (Field("TextScreen/Fields/Line0/Field").Value, Field("TextScreen/Day").Value, Field("TextScreen/Month").Value));
+
+        // The name field holds the keyboard; Tab goes on to the first message.
+        input.Type(", with love");
+        input.PressEditKey(EditKey.Tab);
+        runtime.Step();
+        input.Type("Été 🎂");
+        runtime.Step();
+
+        // A day that is no day is refused on the screen; nothing is sent.
+        Field("TextScreen/Day").Value = "32";
+        Tap("TextScreen/Done");
+        Assert.Empty(answers);
+        Assert.Contains("from 1 to 31", Shown("TextScreen/Problem"));
+
+        Field("TextScreen/Day").Value = "05";
+        input.PressConfirm();
+        runtime.Step();
+        var record = JsonDocument.Parse(Assert.Single(answers)).RootElement;
+        Assert.Equal(["Our Story, with love", "Été 🎂", ""], record.GetProperty("messages").EnumerateArray().Select(m => m.GetString()));
+        Assert.Equal(("5", "March", "0"), (record.GetProperty("date").GetString(), record.GetProperty("month").GetString(), record.GetProperty("year").GetString()));
+        Assert.Null(deck.Showing);
+    }
+
+    [Fact]
+    public void Escape_on_the_text_screen_sends_the_record_unchanged()
+    {
+        TextEditorScreen.Show(deck, Record, answers.Add);
+        runtime.Step();
+        input.Type("lost");
+        runtime.Step();
+        input.PressBack();
+        runtime.Step();
+        Assert.Equal([Record], answers);
+    }
+
+    [Fact]
+    public void The_song_screen_refuses_a_bad_file_or_cut_on_the_screen_and_answers_the_cut()
+    {
+        SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), DemoSong + "?4?16", runtime.Log, answers.Add)!
+            .Suggesting!.Wait(TimeSpan.FromMinutes(1));
+        runtime.RunFrames(2);
+        Assert.StartsWith("Suggested: 0:", Shown("SongScreen/Suggested"));
+        Assert.Equal(("4", "16"), (Field("SongScreen/Start").Value, Field("SongScreen/Stop").Value));
+        Assert.Equal("demo-song.mp3   ·   0:24", Shown("SongScreen/Chosen"));
+
+        // A typed path that is not a song: the line says so and the song stays.
+        var notSong = Path.Combine(data, "notes.mp3");
+        File.WriteAllText(notSong, "not audio at all");
+        input.Type(notSong);
+        runtime.Step();
+        Tap("SongScreen/Open");
+        Assert.Contains("notes.mp3 cannot be played", Shown("SongScreen/Problem"));
+        Assert.Equal("demo-song.mp3   ·   0:24", Shown("SongScreen/Chosen"));
+        Field("SongScreen/Path").Value = "";
+
+        foreach (var (start, stop, why) in new[] { ("4", "2", "The stop must come after the start."), ("30", "40", "The start is past the end of the song (0:24).") })
+        {
+            (Field("SongScreen/Start").Value, Field("SongScreen/Stop").Value) = (start, stop);
+            Tap("SongScreen/Done");
+            Assert.Equal(why, Shown("SongScreen/Problem"));
+        }
+        Assert.Empty(answers);
+
+        // − / + move by a second; Listen plays the cut and ends at its stop.
+        (Field("SongScreen/Start").Value, Field("SongScreen/Stop").Value) = ("4", "6");
+        Tap("SongScreen/StartMore");
+        Assert.Equal("5", Field("SongScreen/Start").Value);
+        Tap("SongScreen/Listen");
+        var player = Screen("SongScreen").GetComponent<AudioSource>()!;
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 5f, 5.1f);
+        Assert.Equal("Stop listening", Shown("SongScreen/Listen/Label"));
+        runtime.RunFor(1.2);
+        Assert.False(player.IsPlaying);
+        Assert.Equal("Listen", Shown("SongScreen/Listen/Label"));
+
+        Tap("SongScreen/Done");
+        Assert.Equal([DemoSong + "?5?6"], answers);
+    }
+
+    [Fact]
+    public void Escape_on_the_song_screen_keeps_the_song_as_it_came()
+    {
+        SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), "https://example.org/song.mp3?0?-1", runtime.Log, answers.Add);
+        runtime.Step();
+        Assert.Equal("song.mp3   ·   from the theme", Shown("SongScreen/Chosen"));
+        input.PressBack();
+        runtime.Step();
+        Assert.Equal(["https://example.org/song.mp3?0?-1"], answers);
+    }
+}
