@@ -29,6 +29,9 @@ internal static unsafe partial class Gl
     [LibraryImport(Library, EntryPoint = "glTexSubImage2D")]
     public static partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
 
+    [LibraryImport(Library, EntryPoint = "glGetTexImage")]
+    public static partial void GetTexImage(int target, int level, int format, int type, void* pixels);
+
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(int mask);
 }

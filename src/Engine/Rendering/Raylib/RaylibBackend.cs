@@ -39,6 +39,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private bool clipped;
     private readonly VertexBatch batch;
     private readonly uint whiteTexture;
+    private byte[] readBack = [];
 
     public RaylibBackend()
     {
@@ -234,14 +235,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var h = t.Target.Texture.Height;
         var row = w * 4;
         if (rgba.Length < row * h) throw new ArgumentException($"buffer too small for {w} × {h} RGBA");
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(t.Target.Texture);
-        try
+        // The pixels come as they are stored (BGRA, the bottom row first): one copy out of the
+        // driver, then each row swizzled into its place from the top.
+        if (readBack.Length < row * h) readBack = new byte[row * h];
+        fixed (byte* p = readBack)
         {
-            // The framebuffer's first row is the bottom of the picture.
-            var src = new ReadOnlySpan<byte>(image.Data, row * h);
-            for (var y = 0; y < h; y++) src.Slice((h - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+            Gl.BindTexture(Gl.Texture2D, t.Target.Texture.Id);
+            Gl.GetTexImage(Gl.Texture2D, 0, Gl.Bgra, Gl.UnsignedByte, p);
+            Gl.BindTexture(Gl.Texture2D, 0);
         }
-        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        for (var y = 0; y < h; y++) PixelOrder.BgraToRgba(readBack.AsSpan((h - 1 - y) * row, row), rgba.Slice(y * row, row));
     }
 
     /// <summary>Shows a target on the window, scaled to fit and centred with black bars.</summary>
