@@ -7,9 +7,10 @@ namespace Quirelle.Host.Desktop.Screens;
 /// <summary>
 /// Gives a photo screen the input the deck leaves to the screen in front: the arrow keys, the
 /// select key (Space), the files dropped onto the window, and Tab while no control holds the
-/// keyboard, each frame they come.
+/// keyboard, each frame they come. It moves through its own grid, so the arrows do not move the
+/// keyboard focus between its buttons.
 /// </summary>
-public sealed class PhotoScreenKeys : Component
+public sealed class PhotoScreenKeys : Component, IOwnArrowKeys
 {
     public Action<ArrowKey>? Arrow;
     public Action? Select;
