@@ -21,14 +21,18 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the default device; null when there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        // Without a sound card the failure is expected: the caller's one line says so, the libraries stay quiet.
+        var quiet = !AlsaErrorOutput.HasCards();
+        if (quiet) AlsaErrorOutput.Silence();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.Error : TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) { Raylib.CloseAudioDevice(); return null; }
             return new RaylibAudioOutput();
         }
         catch (Exception) { return null; }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
     public void Start(int sampleRate, int channels)
