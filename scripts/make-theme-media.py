@@ -148,6 +148,15 @@ def rounded(name, w, h, radius):
     write_png(os.path.join(ROOT, name), w, h, px)
 
 
+def edge_glow(name, w, h, width=0.11):
+    """A soft white band along the edges of a picture, clear in the middle: a frame laid over a video."""
+    def px(x, y):
+        d = min((x + 0.5) / w, 1 - (x + 0.5) / w, ((y + 0.5) / h) * h / w, (1 - (y + 0.5) / h) * h / w)
+        a = (1 - smooth(d / width)) ** 1.4
+        return (1, 1, 1, a)
+    write_png(os.path.join(ROOT, name), w, h, px)
+
+
 def hills(x, y, w, h, base, amp, freq, phase):
     return y / h > base + amp * math.sin(x / w * freq + phase) + amp * 0.4 * math.sin(x / w * freq * 2.3 + phase * 1.7)
 
@@ -264,3 +273,21 @@ if __name__ == "__main__":
     shadow(r + "shadow.png", 64, 24)
     rounded(r + "ring.png", 420, 420, 56)
     rounded(r + "badge.png", 240, 80, 40)
+
+    a = "resources/recording_theme/Anniversary/"
+    background(a + "rosegold.png", 360, 640,
+               [(0, "#24081f"), (0.45, "#6e2345"), (0.8, "#b9566a"), (1, "#e9a27a")],
+               glow=(0.5, 0.4, 0.85, "#ffd0a8", 0.4))
+    heart(a + "heart.png", 96)
+    sparkle(a + "sparkle.png", 96)
+    rays(a + "rays.png", 384, count=18)
+    shadow(a + "shadow.png", 64, 24)
+    rounded(a + "ring.png", 420, 420, 36)
+    rounded(a + "badge.png", 240, 80, 40)
+    sample_bloom(a + "sample-bloom.png")
+
+    # The Vexa editor's looks: the overlays laid over the video.
+    k = "resources/recording_theme/Looks/"
+    heart(k + "heart.png", 96)
+    sparkle(k + "sparkle.png", 96)
+    edge_glow(k + "glow-frame.png", 180, 320)

@@ -26,6 +26,8 @@ public sealed class ModuleTestEngine : IDisposable
             LogSinks = new[] { Log },
         });
         ModuleTypes.Install(Runtime);
+        // The program's scene documents show pictures from the resources folder, as the program reads them.
+        Engine.Rendering.DrawingSetup.RegisterLoaders(Runtime.AssetLoaders);
         Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
         if (withHost) Host = new RecordingTestHost(Runtime.Host);
     }

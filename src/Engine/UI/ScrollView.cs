@@ -210,6 +210,22 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         Changed();
     }
 
+    /// <summary>Scrolls the least that brings a rectangle (world units) inside the viewport, its top first when it is taller.</summary>
+    public void Reveal(RectF rect)
+    {
+        if (Content == null || View == null) return;
+        var v = View.WorldBounds;
+        float Shift(float min, float max, float vMin, float vMax, bool topFirst) =>
+            max - min > vMax - vMin ? (topFirst ? vMax - max : vMin - min)
+            : max > vMax ? vMax - max : min < vMin ? vMin - min : 0;
+        var offset = Mask(new Vector2(Shift(rect.X, rect.XMax, v.X, v.XMax, topFirst: false), Shift(rect.Y, rect.YMax, v.Y, v.YMax, topFirst: true)));
+        if (offset == Vector2.Zero) return;
+        var scale = WorldScale();
+        Content.AnchoredPosition += new Vector2(offset.X / scale.X, offset.Y / scale.Y);
+        velocity = Vector2.Zero;
+        Changed();
+    }
+
     private bool Bounds(out RectF content, out RectF view)
     {
         content = default;

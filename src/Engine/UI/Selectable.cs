@@ -1,17 +1,24 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// Base of interactive elements: an interactable flag and the tints its target graphic gets
 /// when normal, hovered (or holding the keyboard), pressed and disabled. Tab moves the keyboard
-/// on to the next control of the canvas (<see cref="KeyboardFocus"/>); Enter presses the control
-/// that holds it.
+/// on to the next control of the canvas (<see cref="KeyboardFocus"/>), the arrow keys to the
+/// nearest one that way (<see cref="UiEventSystem"/>); Enter or Space presses the control that
+/// holds it, which is drawn with a ring around it, above everything else.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IOverlayDrawer
 {
+    /// <summary>The focus ring: a bright band with a dark edge, so it shows on light and dark screens alike.</summary>
+    public static readonly Color FocusRingColor = new(1f, 0.76f, 0.18f, 1);
+    private static readonly Color FocusEdgeColor = new(0.05f, 0.05f, 0.08f, 0.85f);
+    private const float FocusRingWidth = 5, FocusEdgeWidth = 2;
+
     private bool hovered, pressed;
 
     public bool Interactable { get; set; } = true;
@@ -57,6 +64,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (!focus.TakesKeys(this, rt.Time.FrameCount) || rt.GetSystem<InputState>() is not { } input) return;
         TakeTyping(input.Typed, 0);
         if (input.ConfirmKeyDown && HasKeyboard) OnConfirm();
+        // Space presses a button or toggle too; in a text field it is a typed space.
+        else if (input.SelectKeyDown && HasKeyboard && this is IPressable pressable) pressable.Press();
     }
 
     /// <summary>The frame's typing from <paramref name="from"/> on; a Tab hands the keyboard, and the rest of the typing, to the next control.</summary>
@@ -90,6 +99,29 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (TargetGraphic == null) return;
         TargetGraphic.StateTint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered || HasKeyboard ? HighlightedColor : NormalColor;
+    }
+
+    void IOverlayDrawer.DrawOverlay(Overlay overlay)
+    {
+        if (!HasKeyboard || Owner.Transform is not RectTransform rt || Runtime?.GetSystem<RenderSystem>() is not { } render) return;
+        // Canvas units (y up) to the canvas target's pixels (y down), as the UI is drawn.
+        var target = render.Canvas;
+        var scale = Runtime.FindComponent<CanvasScaler>()?.ScaleFactorFor(target.Width, target.Height) ?? target.Height / RectTransform.CanvasSize.Y;
+        var b = rt.WorldBounds;
+        var box = new RectF(b.X * scale, target.Height - b.YMax * scale, b.Width * scale, b.Height * scale);
+        Frame(overlay, box, FocusRingWidth + FocusEdgeWidth, FocusEdgeColor);
+        Frame(overlay, box, FocusRingWidth, FocusRingColor);
+    }
+
+    /// <summary>Four bars of width <paramref name="w"/> just outside a box.</summary>
+    private static void Frame(Overlay overlay, RectF box, float w, Color color)
+    {
+        overlay.Color = color;
+        var white = Overlay.WhiteTexture;
+        overlay.DrawTexture(new RectF(box.X - w, box.Y - w, box.Width + 2 * w, w), white);
+        overlay.DrawTexture(new RectF(box.X - w, box.YMax, box.Width + 2 * w, w), white);
+        overlay.DrawTexture(new RectF(box.X - w, box.Y, w, box.Height), white);
+        overlay.DrawTexture(new RectF(box.XMax, box.Y, w, box.Height), white);
     }
 
     public virtual void OnPointerDown(PointerEvent e) => pressed = true;

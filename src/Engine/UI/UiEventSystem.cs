@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Input;
+using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
@@ -8,7 +10,10 @@ namespace Quirelle.Engine.UI;
 /// Turns the pointer into UI events at the start of each frame: a press and release on the
 /// same element is a tap on the top-most interactable element under it (the last drawn); moving
 /// more than <see cref="DragThreshold"/> while down turns the press into a drag of the nearest
-/// scroll view; the wheel scrolls the scroll view under the pointer.
+/// scroll view; the wheel scrolls the scroll view under the pointer. The keyboard moves a focus
+/// (<see cref="KeyboardFocus"/>) over the buttons and toggles a person can reach (drawn last frame,
+/// interactable, not covered): arrow keys to the nearest one that way; Enter or Space then
+/// presses it. A mouse press drops it, so its ring shows only while the keyboard is in use.
 /// </summary>
 public sealed class UiEventSystem : EngineSystem
 {
@@ -35,6 +40,8 @@ public sealed class UiEventSystem : EngineSystem
 
         if (Pointer.Down && !wasDown)
         {
+            // A mouse press takes the keyboard away from a button (its ring goes); a text field takes it back when pressed.
+            if (Focused is IPressable) Focus(null);
             evt.PressPosition = p;
             evt.Dragging = false;
             clickTarget = Find<IPointerClickHandler>(hit);
@@ -71,6 +78,89 @@ public sealed class UiEventSystem : EngineSystem
             evt.ScrollDelta = Vector2.Zero;
             Pointer.Wheel = 0;
         }
+
+        if (Runtime.GetSystem<InputState>() is { } keys) Keys(keys);
+    }
+
+    /// <summary>The control that holds the keyboard (<see cref="KeyboardFocus"/>), or none.</summary>
+    public Selectable? Focused => Runtime.GetService<KeyboardFocus>()?.Current;
+
+    /// <summary>Gives an element the keyboard (none clears it), scrolling it into sight inside its scroll view.</summary>
+    public void Focus(Selectable? selectable)
+    {
+        if (selectable == null)
+        {
+            Runtime.GetService<KeyboardFocus>()?.Clear();
+            return;
+        }
+        selectable.TakeKeyboard();
+        RevealInScrollView(selectable);
+    }
+
+    // The control holding the keyboard presses itself on Enter or Space (Selectable); here the arrows move it.
+    private void Keys(InputState keys)
+    {
+        // A text field keeps the arrows for its caret (Tab leaves it); a screen with a grid of its own moves through it itself.
+        if (Focused is InputField || Runtime.FindComponent<IOwnArrowKeys>() != null) return;
+        if (Focused is IPressable && !Reachable().Any(r => r.Selectable == Focused)) Focus(null);
+        foreach (var arrow in keys.ArrowKeysDown) MoveFocus(arrow);
+    }
+
+    /// <summary>Moves the focus as an arrow key does: from nothing to the first element met that way, else to the nearest that way, else nowhere.</summary>
+    public void MoveFocus(ArrowKey direction)
+    {
+        var reachable = Reachable();
+        var rects = reachable.Select(r => r.Rect).ToList();
+        var current = Focused == null ? -1 : reachable.FindIndex(r => r.Selectable == Focused);
+        var next = current < 0 ? FocusNavigation.Entry(direction, rects) : FocusNavigation.Nearest(rects[current], direction, rects);
+        if (next >= 0) Focus(reachable[next].Selectable);
+    }
+
+    /// <summary>
+    /// The buttons and toggles the keyboard can reach, in drawing order: drawn last frame,
+    /// interactable, and not under something else (a popup, a screen in front). One inside a
+    /// scroll view counts while its scroll view is uncovered, even scrolled out of sight.
+    /// </summary>
+    public List<(Selectable Selectable, RectF Rect)> Reachable()
+    {
+        var found = new List<(Selectable, RectF)>();
+        var drawn = Runtime.GetSystem<RenderSystem>()?.LastDrawnGraphics;
+        if (drawn == null) return found;
+        var seen = new HashSet<Selectable>();
+        foreach (var (g, _) in drawn)
+        {
+            if (g.IsDestroyed || !g.IsActiveAndEnabled || Find<Selectable>(g) is not { } s || s is not IPressable) continue;
+            if (!seen.Add(s) || s.Owner.Transform is not RectTransform rt) continue;
+            var rect = rt.WorldBounds;
+            if (Uncovered(s, rect)) found.Add((s, rect));
+        }
+        return found;
+    }
+
+    private bool Uncovered(Selectable s, RectF rect)
+    {
+        var scroll = s.Owner.GetComponentInParent<ScrollView>();
+        var probe = rect.Center;
+        if (scroll?.Owner.Transform is RectTransform view)
+        {
+            var v = view.WorldBounds;
+            probe = new System.Numerics.Vector2(Math.Clamp(probe.X, v.X, v.XMax), Math.Clamp(probe.Y, v.Y, v.YMax));
+        }
+        var hit = HitTest(probe);
+        if (hit == null) return false;
+        return IsWithin(hit.Owner, scroll?.Owner ?? s.Owner);
+    }
+
+    private static bool IsWithin(SceneObject? o, SceneObject root)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == root) return true;
+        return false;
+    }
+
+    private static void RevealInScrollView(Selectable s)
+    {
+        if (s.Owner.Transform is RectTransform rt) s.Owner.GetComponentInParent<ScrollView>()?.Reveal(rt.WorldBounds);
     }
 
     /// <summary>The top-most graphic under a canvas point that catches taps, from the last drawn frame.</summary>

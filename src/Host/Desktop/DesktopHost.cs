@@ -140,6 +140,7 @@ public sealed class DesktopHost : IHost
                 Preview(StringArgument(call, 1));
                 break;
             case (".ArrangeActivity", "AddSound") when Sound != null:
+                Sound.StoreObject = StoreReceiver;
                 Sound.AddSound(StringArgument(call, 1), StringArgument(call, 2), SongOrDemo());
                 break;
             case ("", "checkConnectivity"):
@@ -463,6 +464,9 @@ public sealed class DesktopHost : IHost
         Screen = screen;
         ScreenOpened?.Invoke(screen);
     }
+
+    /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
+    private string StoreReceiver => EditorReceiver == "UserDataVexa" ? "StackManagerVexa" : SoundMerger.StandardStore;
 
     private string EditorReceiver => Choices.Flavour == HostFlavour.Vexa || Has("UserDataVexa") && !Has("UserData") ? "UserDataVexa" : "UserData";
 

@@ -133,13 +133,18 @@ public class RecordVideoVexa : RecordingController
         FillAll(filler.Month_Bday_video, data.month);
     }
 
-    /// <summary>The song's length (half of it for a cut song, whose clip is twice the cut), then the sound-merge answer.</summary>
+    /// <summary>
+    /// The song's length (half of it for a cut song, whose clip is twice the cut), then the
+    /// sound-merge answer on this flavour's store, whose return hands the video to the Vexa
+    /// preview (".MagicalPreviewActivity") and whose progress is the Vexa scene's. The standard
+    /// store answers only when there is no Vexa store.
+    /// </summary>
     public IEnumerator waitAudio()
     {
         // Without a song there is no length to wait for: the task ends, and the scene with it never does.
         if (microphoneSource?.Clip is not { } clip) yield break;
         var length = clip.LengthSeconds;
         yield return Wait.Seconds(iscut ? length * 0.5 : length);
-        Singleton.Alive(StackManager.Instance)?.SoundAdded("NiceAudio?");
+        ((StateStore?)Singleton.Alive(StackManagerVexa.Instance) ?? Singleton.Alive(StackManager.Instance))?.SoundAdded("NiceAudio?");
     }
 }

@@ -60,8 +60,10 @@ public class PhotoScreenTests
                 if (step == "back") keys.PressBack();
                 else if (step == "enter") keys.PressConfirm();
                 else if (step == "space") keys.PressSelect();
+                else if (step == "tab") keys.PressEditKey(EditKey.Tab);
                 else if (Enum.TryParse<ArrowKey>(step, out var arrow)) keys.PressArrow(arrow);
-                else (Screen(screen + "/" + step)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + step)).Press();
+                else if (step.StartsWith("type:", StringComparison.Ordinal)) keys.Type(step[5..]);
+                else (Screen(screen + "/" + step)?.GetComponent<IPressable>() ?? throw new InvalidOperationException("nothing to press at " + step)).Press();
                 T.Runtime.RunFrames(1);
             }
             T.Runtime.RunFrames(2);
@@ -80,6 +82,7 @@ public class PhotoScreenTests
     [InlineData(".ArrangeActivity", "CallForReArrange", "ArrangeScreen", "Move/Later Move/Later Buttons/Done", "UserData SpritePathString {2}?{3}?{1}?{4}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Down space Up Left Right Right enter", "UserData SpritePathString {1}?{2}?{4}?{3}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Move/Later back", "UserData SpritePathString {1}?{2}?{3}?{4}")]
+    [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Right tab tab enter Buttons/Done", "UserData SpritePathString {1}?{3}?{2}?{4}")]
     public void The_photo_screens_answer_with_what_the_user_chose_and_their_back_key_with_the_default(string suffix, string method, string screen, string steps, string expected)
     {
         using var w = new Window();
@@ -145,6 +148,54 @@ public class PhotoScreenTests
         var a = Path.Combine(folder, "a.JPG");
         var b = Path.Combine(folder, "b.jpg");
         Assert.Equal([$"UserData SpritePathString {b}?{a}?{single}?{b}"], w.Answers);
+    }
+
+    [Fact]
+    public void A_typed_folder_joins_the_screen_and_the_field_keeps_its_keys()
+    {
+        using var w = new Window();
+        var folder = Directory.CreateDirectory(Path.Combine(w.T.DataDir, "my trip")).FullName;
+        var photo = Path.Combine(folder, "x.jpg");
+        File.Copy(w.Demo[3], photo);
+        w.T.Runtime.Host.CallStatic(".activities.GallleryActivity", "OpenGallery", w.T.Runtime.Host.CurrentActivity);
+        w.T.Runtime.RunFrames(2);
+
+        w.Do("PhotoScreen", ["Folder/Field", "type:  \"" + folder + "\" ", "Folder/Add"]);
+        Assert.Equal(5, w.Screen("PhotoScreen/Photos/Grid")!.ChildCount);
+        Assert.Equal("", w.Screen("PhotoScreen/Folder/Field")?.GetComponent<InputField>()?.Value);
+
+        // Space and the arrows typed into the field do not pick; a click on a photo takes the keys back, so Enter is "Done".
+        w.Do("PhotoScreen", ["Folder/Field", "type:abc", "space", "Left", "Photos/Grid/Photo4", "enter"]);
+        Assert.Equal([$"UserData SpritePathString {photo}?{photo}?{photo}?{photo}"], w.Answers);
+    }
+
+    [Fact]
+    public void Tab_reaches_the_folder_field_and_a_missing_folder_is_told_with_the_text_kept()
+    {
+        using var w = new Window();
+        var missing = Path.Combine(w.T.DataDir, "nowhere");
+        w.T.Runtime.Host.CallStatic(".activities.GallleryActivity", "OpenGallery", w.T.Runtime.Host.CurrentActivity);
+        w.T.Runtime.RunFrames(2);
+
+        w.Do("PhotoScreen", ["tab", "type:" + missing, "enter"]);
+        Assert.Contains($"There is no folder {missing}.", w.Toasts);
+        Assert.Equal(missing, w.Screen("PhotoScreen/Folder/Field")?.GetComponent<InputField>()?.Value);
+        Assert.Empty(w.Answers);
+    }
+
+    [Theory]
+    [InlineData("  \"/a/b c\"  ", "/a/b c")]
+    [InlineData("'/a/b'", "/a/b")]
+    [InlineData("   ", null)]
+    public void A_typed_folder_loses_its_quotes_and_spaces(string typed, string? expected) =>
+        Assert.Equal(expected, PhotoScreen.TypedPath(typed));
+
+    [Fact]
+    public void A_typed_home_folder_is_the_user_s()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.Combine(home, "Pictures"), PhotoScreen.TypedPath("~/Pictures"));
+        Assert.Equal(Path.GetFullPath(home), PhotoScreen.TypedPath("~"));
     }
 
     private static string Expand(string text, IReadOnlyList<string> demo)

@@ -57,7 +57,7 @@ public class VexaRecordingTests
         RunUntil(t, () => t.Lines.Contains("Status : NiceAudio?"), 30);
         Assert.InRange(t.Runtime.Time.Time - started, wait - 0.05, wait + 0.1);
         RunUntil(t, () => t.Host.Calls.Count > 0);
-        Assert.Equal(new[] { ".activities.PreviewActivity Call" }, t.Host.Calls); // the standard store's return
+        Assert.Equal(new[] { ".MagicalPreviewActivity Call" }, t.Host.Calls); // the Vexa store's return, to the Vexa preview
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class StarterThemeDataTests
     {
         { Lyric, "VideoImageLoop" }, { Slideshow, "VideoImageLoop" }, { Second, "VideoImageLoopVexa" },
         { Card, "CardImageLoop" }, { "resource:recording_theme/Birthday", "VideoImageLoopVexa" },
+        { "resource:recording_theme/Anniversary", "VideoImageLoopVexa" },
     };
 
     [Theory, MemberData(nameof(Themes))]

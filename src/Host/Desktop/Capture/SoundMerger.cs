@@ -15,7 +15,10 @@ namespace Quirelle.Host.Desktop.Capture;
 /// </summary>
 public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
 {
-    public const string StoreObject = "StackManager";
+    public const string StandardStore = "StackManager";
+
+    /// <summary>The state store that hears the answers: the one of the flavour whose recording is merged.</summary>
+    public string StoreObject { get; set; } = StandardStore;
     public const string AnswerMethod = "SoundAdded";
 
     /// <summary>Raised on a worker with the reason, when a merge fails.</summary>

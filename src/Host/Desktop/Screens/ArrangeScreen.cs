@@ -98,6 +98,8 @@ public sealed class ArrangeScreen
             held = !held && order.Count > 1;
             Status();
         };
+        // Tab hands the keyboard to the buttons (Enter then presses the one that holds it).
+        keys.Tab = () => screen.Find("Move/Earlier")?.GetComponent<Button>()?.TakeKeyboard();
         deck.OnClick("Move/Earlier", () => Move(grid.Focus, grid.Focus - 1));
         deck.OnClick("Move/Later", () => Move(grid.Focus, grid.Focus + 1));
         deck.OnClick("Buttons/Done", Finish);

@@ -48,7 +48,8 @@ public sealed class PhotoScreen
             done(answer);
         }
 
-        var screen = deck.Show(Document, onBack: Leave, onEnter: Finish);
+        Action enter = Finish;
+        var screen = deck.Show(Document, onBack: Leave, onEnter: () => enter());
         if (screen == null)
         {
             back();
@@ -57,6 +58,7 @@ public sealed class PhotoScreen
         SetText(screen, "Title", picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos");
         var grid = new PhotoGrid(screen, thumbnails, deck.Runtime);
         var doneButton = screen.Find("Buttons/Done")?.GetComponent<Button>();
+        var field = screen.Find("Folder/Field")?.GetComponent<InputField>();
 
         void Refresh()
         {
@@ -65,8 +67,14 @@ public sealed class PhotoScreen
             SetText(screen, "Counter", picks.Counter);
             if (doneButton != null) doneButton.Interactable = picks.Picked.Count > 0;
         }
+        // A click elsewhere ends typing in the folder field, so Enter is "Done" again.
+        void EndTyping()
+        {
+            if (field?.HasKeyboard == true) KeyboardFocus.Of(deck.Runtime).Clear();
+        }
         void Press(int place)
         {
+            EndTyping();
             if (place < 0 || place >= Shelf.Photos.Count) return;
             grid.SetFocus(place);
             if (!picks.Toggle(Shelf.Photos[place]))
@@ -92,10 +100,7 @@ public sealed class PhotoScreen
             }
             if (Engine.Core.SceneObject.Exists(screen) && grid.Cells.Count != Shelf.Photos.Count) Rebuild();
         };
-        var keys = screen.AddComponent<PhotoScreenKeys>();
-        keys.Arrow = key => grid.MoveFocus(key);
-        keys.Select = () => Press(grid.Focus);
-        keys.Dropped = paths =>
+        void Add(IReadOnlyList<string> paths)
         {
             var before = Shelf.Photos.Count;
             var result = Shelf.Add(paths);
@@ -104,11 +109,46 @@ public sealed class PhotoScreen
             tellUser?.Invoke(result.Added.Count == 1 ? "1 photo added." : $"{result.Added.Count} photos added.");
             Rebuild();
             grid.SetFocus(before);
-        };
+        }
+        void AddTyped()
+        {
+            if (field == null) return;
+            var typed = TypedPath(field.Value);
+            if (typed == null) tellUser?.Invoke("Type the folder of your photos first.");
+            else if (!Directory.Exists(typed) && !File.Exists(typed)) tellUser?.Invoke($"There is no folder {typed}.");
+            else
+            {
+                field.Value = "";
+                EndTyping();
+                Add([typed]);
+            }
+        }
+
+        // Enter in the folder field adds the folder typed; elsewhere it is "Done".
+        enter = () => { if (field?.HasKeyboard == true) AddTyped(); else Finish(); };
+        var keys = screen.AddComponent<PhotoScreenKeys>();
+        keys.Arrow = key => grid.MoveFocus(key);
+        keys.Select = () => Press(grid.Focus);
+        keys.Dropped = Add;
+        keys.Tab = () => field?.TakeKeyboard();
+        deck.OnClick("Folder/Add", AddTyped);
         deck.OnClick("Buttons/Done", Finish);
         deck.OnClick("Buttons/Back", Leave);
         Rebuild();
         grid.SetFocus(0);
+    }
+
+    /// <summary>
+    /// A folder as the user typed it: spaces and quotes around it go, "~" is the home folder, and a
+    /// relative path is taken from the working folder; null when nothing was typed.
+    /// </summary>
+    public static string? TypedPath(string typed)
+    {
+        var path = typed.Trim().Trim('"', '\'').Trim();
+        if (path.Length == 0) return null;
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path.Length > 2 ? path[2..] : "");
+        return Path.GetFullPath(path);
     }
 
     /// <summary>The file names of the photos, for the log.</summary>
