@@ -6,9 +6,9 @@ namespace Quirelle.Bench.Export;
 /// <summary>
 /// Speed of <c>make --demo</c> through the module's flow (wall time of the whole program, its
 /// start-up, the editor's screens and the recording included) against FFmpeg alone encoding the
-/// same pictures with the recorder's settings (H.264 veryfast, 2 954 880 bit/s, a key frame
-/// every 3 seconds, from raw RGBA pictures piped in; the time to decode the pictures for the pipe
-/// is measured on its own and taken off).
+/// same pictures with the recorder's settings (<see cref="Quirelle.Engine.Recording.RecorderSettings.VideoEncoderArguments"/>,
+/// from raw RGBA pictures piped in; the time to decode the pictures for the pipe is measured on
+/// its own and taken off).
 /// </summary>
 public sealed class MakeSpeedBenchmark : IBenchmark
 {
@@ -31,10 +31,10 @@ public sealed class MakeSpeedBenchmark : IBenchmark
             var seconds = double.Parse(Tool("ffprobe", "-v", "error", "-show_entries", "format=duration", "-of", "csv=p=0", video).Trim(), CultureInfo.InvariantCulture);
 
             var decode = Time(() => Tool("ffmpeg", "-v", "error", "-i", video, "-f", "rawvideo", "-pix_fmt", "rgba", "-y", "/dev/null"));
+            var settings = string.Join(' ', new Quirelle.Engine.Recording.RecorderSettings().VideoEncoderArguments());
             var pipeline = Time(() => Tool("bash", "-c",
                 $"ffmpeg -v error -i '{video}' -f rawvideo -pix_fmt rgba - | ffmpeg -v error -y -f rawvideo -pix_fmt rgba -s 720x1280 -framerate 30 -i pipe:0 " +
-                "-c:v libx264 -preset veryfast -pix_fmt yuv420p -b:v 2954880 -maxrate 2954880 -bufsize 5909760 -g 90 -keyint_min 90 -sc_threshold 0 -r 30 -f mp4 " +
-                $"'{Path.Combine(dir, "ffmpeg.mp4")}'"));
+                $"{settings} -f mp4 '{Path.Combine(dir, "ffmpeg.mp4")}'"));
             var encode = Math.Max(0.001, pipeline - decode);
             var speed = seconds / make;
             var ratio = make / encode;

@@ -7,8 +7,10 @@ namespace Quirelle.Bench.Export;
 /// <summary>
 /// <c>make --demo</c> with the default split (and with <c>--jobs 1</c>, the single pass) against
 /// FFmpeg alone encoding the same pictures (the finished video's, decoded beforehand to raw
-/// RGBA in memory-backed storage) with the same settings. Goals: the export at least 6 times
-/// faster than the video lasts, and no slower than that single encode.
+/// RGBA in memory-backed storage) with the same settings, and once more with x264 choosing its
+/// own threads (the fastest single encode). Goals: the export at least 6 times faster than the
+/// video lasts, and no slower than the faster of those single encodes. The machine's load
+/// before the runs is part of the figure.
 /// </summary>
 public sealed class SplitMakeBenchmark : IBenchmark
 {
@@ -22,6 +24,7 @@ public sealed class SplitMakeBenchmark : IBenchmark
         var dir = Directory.CreateTempSubdirectory("quirelle-bench-split-").FullName;
         try
         {
+            var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
             // The launcher builds the program; the runs then start it directly, so the time measured is the export's.
             Tool(Path.Combine(root, "quirelle"), "script", "/dev/null");
             var program = Path.Combine(root, ".build", "app", "Quirelle.dll");
@@ -33,16 +36,19 @@ public sealed class SplitMakeBenchmark : IBenchmark
 
             var raw = Path.Combine(dir, "pictures.rgba");
             Tool("ffmpeg", "-v", "error", "-y", "-i", split, "-f", "rawvideo", "-pix_fmt", "rgba", raw);
-            var s = new RecorderSettings();
-            var encodeSeconds = Time(() => Tool("ffmpeg", [
+            double Encode(RecorderSettings s) => Time(() => Tool("ffmpeg", [
                 "-v", "error", "-nostdin", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.Width}x{s.Height}", "-framerate", s.FrameRate.ToString(CultureInfo.InvariantCulture),
                 "-i", raw, .. s.VideoEncoderArguments(), "-f", "mp4", Path.Combine(dir, "ffmpeg.mp4")]));
+            var recorder = new RecorderSettings();
+            var encodeSeconds = Encode(recorder);
+            var ownThreads = Encode(recorder with { EncoderThreads = 0 });
 
             var speed = video / splitSeconds;
-            var ratio = splitSeconds / encodeSeconds;
+            var ratio = splitSeconds / Math.Min(encodeSeconds, ownThreads);
             var figure = string.Format(CultureInfo.InvariantCulture,
-                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} jobs), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s; make / FFmpeg {7:0.00}",
-                video, splitSeconds, speed, Quirelle.App.Export.Split.SplitExport.DefaultJobs, singleSeconds, video / singleSeconds, encodeSeconds, ratio);
+                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} jobs), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s ({7} threads, the recorder's), {8:0.00} s (x264's own threads); make / FFmpeg {9:0.00}; load {10} on {11} cores",
+                video, splitSeconds, speed, Quirelle.App.Export.Split.SplitExport.DefaultJobs, singleSeconds, video / singleSeconds, encodeSeconds, recorder.EncoderThreads, ownThreads, ratio,
+                load, Environment.ProcessorCount);
             return new BenchResult(figure, speed >= 6 && ratio <= 1.0);
         }
         finally { Directory.Delete(dir, true); }

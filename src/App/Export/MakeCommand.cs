@@ -10,7 +10,7 @@ namespace Quirelle.App.Export;
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
-    int? Jobs = null, string? Segment = null, string? SegmentFile = null);
+    int? Jobs = null, string? Segment = null, string? SegmentFile = null, string? DecodedSong = null);
 
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
@@ -57,7 +57,8 @@ public static class MakeCommand
                 var module = new ModuleExport(inputs, Console.Error);
                 var limit = module.Prepare();
                 var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options),
-                    () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file));
+                    () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
+                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)));
                 var split = new SplitExport(job, options.Jobs ?? SplitExport.DefaultJobs);
                 interrupt = split.Interrupt;
                 if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
@@ -126,7 +127,7 @@ public static class MakeCommand
         if (!Segment.TryParse(part, out var segment)) throw new ExportException($"the segment {part} is not FIRST:COUNT");
         if (string.IsNullOrEmpty(options.SegmentFile)) throw new ExportException("a segment needs its file");
         var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
-        using var flow = new ModuleSegmentFlow(inputs, Console.Error);
+        using var flow = new ModuleSegmentFlow(inputs, Console.Error, options.DecodedSong);
         SegmentRunner.Run(flow, segment, Path.GetFullPath(options.SegmentFile), new Engine.Recording.RecorderSettings(), Console.Out);
         return 0;
     }

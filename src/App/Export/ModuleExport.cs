@@ -120,6 +120,15 @@ public sealed class ModuleExport
     internal IPictureTap? Tap { get; init; }
 
     /// <summary>
+    /// False for a segment: nothing is drawn from the engine's start (drawing changes no scene
+    /// state) until the flow asks for a drawn picture.
+    /// </summary>
+    internal bool Draws { get; init; } = true;
+
+    /// <summary>The song as the exporting process decoded it (a segment's), where it has been written.</summary>
+    internal string? DecodedSong { get; init; }
+
+    /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
     /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
     /// </summary>
@@ -145,6 +154,8 @@ public sealed class ModuleExport
         var runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
         {
             rt.Background.Deterministic = true;
+            if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
+            rt.SetService(new DecodedAudioStore { Shared = DecodedSong });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
@@ -187,6 +198,14 @@ public sealed class ModuleExport
         RecordingFiles.TryDelete(work);
         RecordingFiles.Leave(ledger);
         work = ledger = null;
+    }
+
+    /// <summary>Removes the work folder and its listing, from any thread, when the process is about to end without <see cref="End"/>.</summary>
+    internal void Abandon()
+    {
+        captures?.AbortAll();
+        RecordingFiles.TryDelete(work);
+        RecordingFiles.Leave(ledger);
     }
 
     /// <summary>The video's longest length: the song's cut, or --seconds when shorter.</summary>

@@ -19,7 +19,9 @@ public static class AudioFetch
             op.FailNow(error);
             return op;
         }
-        runtime.Web.Get(url, static (_, bytes) => AudioDecoder.Decode(bytes), op);
+        // A store of decoded songs, where the runtime has one, decodes a song fetched again only once.
+        var store = runtime.GetService<DecodedAudioStore>();
+        runtime.Web.Get(url, (_, bytes) => store != null ? store.Decode(bytes) : AudioDecoder.Decode(bytes), op);
         return op;
     }
 }

@@ -25,6 +25,14 @@ public sealed record RecorderSettings
     /// <summary>x264 speed preset; faster presets keep encoding ahead of drawing.</summary>
     public string Preset { get; init; } = "veryfast";
 
+    /// <summary>
+    /// x264's threads, fixed: its pictures depend on how many threads coded them, so every
+    /// encoder of a video (the recorder, each segment of a split export) uses the same number,
+    /// on any machine. Two keep a 720 × 1280 encode well ahead of drawing at a fraction of the
+    /// processor time x264's own choice (one and a half a core) takes.
+    /// </summary>
+    public int EncoderThreads { get; init; } = 2;
+
     /// <summary>The ffmpeg program to run.</summary>
     public string Ffmpeg { get; init; } = Video.FfmpegTool.Ffmpeg;
 
@@ -36,7 +44,7 @@ public sealed record RecorderSettings
         string N(int n) => n.ToString(CultureInfo.InvariantCulture);
         return
         [
-            "-c:v", "libx264", "-preset", Preset, "-pix_fmt", "yuv420p",
+            "-c:v", "libx264", "-preset", Preset, "-threads", N(EncoderThreads), "-pix_fmt", "yuv420p",
             "-qp", N(Quantizer),
             "-g", N(KeyFrameInterval), "-keyint_min", N(KeyFrameInterval), "-sc_threshold", "0",
             "-flags", "+cgop", "-x264-params", "open-gop=0",

@@ -22,11 +22,14 @@ public enum InputContentType { Standard, Integer, Decimal }
 public sealed class InputField : Selectable, IPointerClickHandler, IPressable
 {
     private const double BlinkSeconds = 0.5;
+    private const float CaretMargin = 4;
 
     private string value = "";
     private int caret;
     private double blinkFrom;
     private Image? caretMark;
+    private float scroll;
+    private float? textHome;
 
     /// <summary>The text that shows the value.</summary>
     public Text? TextComponent { get; set; }
@@ -207,20 +210,41 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
 
     private void Blink() => blinkFrom = Runtime?.Time.Time ?? 0;
 
-    /// <summary>The caret: a thin bar at the caret's place in the laid-out line, blinking on engine time.</summary>
+    /// <summary>
+    /// The caret: a thin bar at the caret's place in the laid-out line, blinking on engine time. A
+    /// line wider than its box (a text that does not wrap) slides sideways to keep the caret in
+    /// view, and back to its start when the field loses the keyboard.
+    /// </summary>
     private void ShowCaret()
     {
-        var shown = HasKeyboard && TextComponent != null && Runtime != null
-            && (Runtime.Time.Time - blinkFrom) % (2 * BlinkSeconds) < BlinkSeconds;
-        if (!shown)
+        if (TextComponent is not { RectTransform: { } box } text || Runtime == null) return;
+        if (!HasKeyboard)
+        {
+            Slide(box, 0);
+            if (caretMark != null && !caretMark.IsDestroyed) caretMark.Enabled = false;
+            return;
+        }
+        var (x, top, height) = CaretPlace(text);
+        var width = box.Rect.Width;
+        var lineWidth = text.Layout().Width;
+        if (text.HorizontalOverflow == HorizontalWrapMode.Overflow && lineWidth > width)
+        {
+            var least = x - width + CaretMargin;
+            scroll = Math.Clamp(scroll, least, Math.Max(least, x - CaretMargin));
+            // No slide past the text's end: a shorter text comes back into the box.
+            scroll = Math.Min(scroll, Math.Max(least, lineWidth + CaretMargin - width));
+        }
+        else scroll = 0;
+        Slide(box, Math.Max(0, scroll));
+
+        if ((Runtime.Time.Time - blinkFrom) % (2 * BlinkSeconds) >= BlinkSeconds)
         {
             if (caretMark != null && !caretMark.IsDestroyed) caretMark.Enabled = false;
             return;
         }
-        var text = TextComponent!;
         if (caretMark == null || caretMark.IsDestroyed)
         {
-            var mark = Runtime!.CreateObject("Caret", text.Owner, rectTransform: true);
+            var mark = Runtime.CreateObject("Caret", text.Owner, rectTransform: true);
             caretMark = mark.AddComponent<Image>();
             caretMark.RaycastTarget = false;
             var r = mark.RectTransform!;
@@ -229,9 +253,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
         }
         caretMark.Enabled = true;
         caretMark.Color = CaretColor;
-        var (x, top, height) = CaretPlace(text);
         caretMark.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(x, -top);
         caretMark.RectTransform.SizeDelta = new System.Numerics.Vector2(Math.Max(2, text.FontSize / 14f), height);
+    }
+
+    // The text's own offset is kept; the slide moves it left of that.
+    private void Slide(RectTransform box, float by)
+    {
+        textHome ??= box.AnchoredPosition.X;
+        if (by == 0) scroll = 0;
+        var at = new System.Numerics.Vector2(textHome.Value - by, box.AnchoredPosition.Y);
+        if (box.AnchoredPosition != at) box.AnchoredPosition = at;
     }
 
     private (float X, float Top, float Height) CaretPlace(Text text)

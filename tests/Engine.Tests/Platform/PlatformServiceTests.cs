@@ -184,7 +184,7 @@ public class PlatformServiceTests
     /// <summary>Serves fixed texts on a free port of the loopback address; anything else is a 404.</summary>
     private sealed class LocalHttpServer : IDisposable
     {
-        private readonly System.Net.HttpListener listener = new();
+        private readonly System.Net.HttpListener listener;
         private readonly Dictionary<string, string> pages;
 
         public LocalHttpServer(Dictionary<string, string> pages)
@@ -194,9 +194,15 @@ public class PlatformServiceTests
             {
                 var port = Random.Shared.Next(20000, 60000);
                 Address = $"http://127.0.0.1:{port}/";
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add(Address);
-                try { listener.Start(); break; }
+                // A listener that failed to start (its port was taken) is closed: the next port needs a new one.
+                var candidate = new System.Net.HttpListener();
+                candidate.Prefixes.Add(Address);
+                try
+                {
+                    candidate.Start();
+                    listener = candidate;
+                    break;
+                }
                 catch (System.Net.HttpListenerException) when (attempt < 20) { }
             }
             _ = Task.Run(Serve);

@@ -114,3 +114,66 @@ public class RaylibDrawStateTests
         b.Release(target);
     }
 }
+
+/// <summary>A frame's unchanged start kept as a picture gives the pixels of drawing it again.</summary>
+[Collection("window")]
+public class RaylibFramePrefixTests
+{
+    private const int W = 64, H = 32;
+
+    private static Vertex[] Quad(float x0, float y0, float x1, float y1, Color color)
+    {
+        var c = Vertex.Pack(color);
+        Vertex V(float x, float y, float u, float v) => new(new Vector3(x, y, 0), new Vector2(u, v), c);
+        return [V(x0, y0, 0, 0), V(x1, y0, 1, 0), V(x1, y1, 1, 1), V(x0, y0, 0, 0), V(x1, y1, 1, 1), V(x0, y1, 0, 1)];
+    }
+
+    /// <summary>Twelve frames: a start that stays (two veils, a clip) and a changing rest; a texture of the start changes at frame 8, a veil at frame 9.</summary>
+    private static (List<byte[]> Frames, int Restores) Draw(bool keepStart)
+    {
+        RaylibWindow.Open(64, 64, "tests", hidden: true);
+        Environment.SetEnvironmentVariable("QUIRELLE_NO_FRAME_PREFIX", keepStart ? null : "1");
+        try
+        {
+            using var b = new RaylibBackend();
+            var target = b.CreateTarget(W, H, 24);
+            var texels = Enumerable.Range(0, W * H).SelectMany(i => new byte[] { (byte)(i * 5), (byte)(i * 3), 200, 255 }).ToArray();
+            var picture = b.CreateTexture(W, H, texels, mipmaps: false);
+            var frames = new List<byte[]>();
+            for (var frame = 0; frame < 12; frame++)
+            {
+                if (frame == 8) b.UpdateTexture(picture, texels.Select(x => (byte)(255 - x)).ToArray());
+                b.BeginTarget(target);
+                b.Clear(Color.Blue);
+                b.Begin3D(Matrix4x4.Identity);
+                b.End3D();
+                b.DrawTriangles(DrawState.Plain(picture), Quad(0, 0, W, H, Color.White));
+                b.DrawTriangles(DrawState.Plain(null), Quad(0, 0, W, H, new Color(1, 0, 0, frame == 9 ? 0.25f : 0.5f)));
+                b.SetClip(new RectF(8, 8, 40, 16));
+                b.DrawTriangles(DrawState.Plain(null), Quad(0, 0, W, H, new Color(0, 1, 0, 0.5f)));
+                b.SetClip(null);
+                // The part that changes every frame.
+                b.DrawTriangles(DrawState.Plain(null), Quad(frame * 4, 0, frame * 4 + 16, H, new Color(1, 1, 1, 0.75f)));
+                b.EndTarget();
+                var px = new byte[W * H * 4];
+                b.ReadPixels(target, px);
+                frames.Add(px);
+            }
+            var restores = b.PrefixRestores;
+            b.Release(picture);
+            b.Release(target);
+            return (frames, restores);
+        }
+        finally { Environment.SetEnvironmentVariable("QUIRELLE_NO_FRAME_PREFIX", null); }
+    }
+
+    [DisplayFact]
+    public void Frames_with_a_kept_start_equal_frames_drawn_in_full()
+    {
+        var (drawn, none) = Draw(keepStart: false);
+        var (kept, restores) = Draw(keepStart: true);
+        Assert.Equal(0, none);
+        Assert.True(restores >= 2, $"the kept start stood in {restores} times");
+        for (var i = 0; i < drawn.Count; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(kept[i]), $"frame {i} differs");
+    }
+}

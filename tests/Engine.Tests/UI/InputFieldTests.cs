@@ -162,6 +162,35 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_line_longer_than_the_field_slides_to_keep_the_caret_in_view()
+    {
+        using var f = new Form();
+        var field = f.Field("Path", 0);
+        field.TextComponent!.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var box = field.TextComponent.RectTransform!;
+        float CaretInBox() => field.Owner.Find("Text/Caret")!.RectTransform!.AnchoredPosition.X + box.AnchoredPosition.X;
+        field.Press();
+        f.Do("/home/someone/Music/a rather long folder name/and the song itself.mp3");
+        Assert.True(box.AnchoredPosition.X < -200);
+        Assert.InRange(CaretInBox(), box.Rect.Width - 10, box.Rect.Width);
+
+        // Home brings the start back; the caret stays in view as it walks right.
+        f.Do("Home");
+        Assert.Equal(0, box.AnchoredPosition.X);
+        f.Do(Enumerable.Repeat("Right", 40).ToArray());
+        Assert.InRange(CaretInBox(), 0, box.Rect.Width);
+        f.Do("End", "Backspace");
+        Assert.InRange(CaretInBox(), box.Rect.Width - 10, box.Rect.Width);
+
+        // Without the keyboard the field shows the start of its text.
+        field.Owner.SetActive(false);
+        f.Engine.Runtime.Step();
+        field.Owner.SetActive(true);
+        f.Engine.Runtime.Step();
+        Assert.Equal(0, box.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void A_tap_in_the_window_gives_the_field_the_keyboard()
     {
         using var f = new Form();

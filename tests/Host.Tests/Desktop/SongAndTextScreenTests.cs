@@ -37,7 +37,8 @@ public class SongAndTextScreenTests
 
     [Theory]
     [InlineData(12.0, "0:12")]
-    [InlineData(185.9, "3:05")]
+    [InlineData(185.4, "3:05")]
+    [InlineData(3.99, "0:04")]
     [InlineData(0, "0:00")]
     public void Seconds_read_as_a_clock(double seconds, string clock) => Assert.Equal(clock, SongCut.Clock(seconds));
 

@@ -21,4 +21,7 @@ public interface ISegmentFlow : IDisposable
 
     /// <summary>Copies the picture that <see cref="Next"/> made (RGBA, rows from the top).</summary>
     void ReadFrame(Span<byte> rgba);
+
+    /// <summary>Removes the flow's files from any thread, just before the process ends without cleaning up (its exporting process has gone).</summary>
+    void Abandon();
 }

@@ -16,9 +16,10 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
     private RenderSystem? drawing;
     private IFrameSource? source;
     private int pending;
-    private bool ended;
+    private bool ended, pendingDrawn;
 
-    public ModuleSegmentFlow(ExportInputs inputs, TextWriter errors) => export = new ModuleExport(inputs, errors) { Tap = this };
+    public ModuleSegmentFlow(ExportInputs inputs, TextWriter errors, string? decodedSong = null) =>
+        export = new ModuleExport(inputs, errors) { Tap = this, Draws = false, DecodedSong = decodedSong };
 
     public int Width => source?.Width ?? 0;
     public int Height => source?.Height ?? 0;
@@ -26,8 +27,11 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
     public void Begin()
     {
         export.Prepare();
+        // The host's screens up to the export are not drawn; the steps into the recording are,
+        // since the first picture may come from the last of them.
         runtime = export.StartToExport(out _);
         drawing = runtime.GetSystem<RenderSystem>();
+        if (drawing != null) drawing.SkipDrawing = false;
         export.StepToRecording(runtime);
     }
 
@@ -37,6 +41,8 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
         // A picture owed more than once (never on the fixed clock of an export) repeats.
         while (pending == 0 && !ended) runtime!.Step();
         if (pending == 0) return false;
+        // A picture made by a step that was not drawn cannot be shown: it would be a stale canvas.
+        if (draw && !pendingDrawn) throw new ExportException("a picture of the segment was made without drawing");
         pending--;
         return true;
     }
@@ -51,9 +57,12 @@ public sealed class ModuleSegmentFlow : ISegmentFlow, IPictureTap
     {
         source = frames ?? source;
         pending += copies;
+        pendingDrawn = drawing is not { SkipDrawing: true };
     }
 
     void IPictureTap.Stopped(long pictures) => ended = true;
+
+    public void Abandon() => export.Abandon();
 
     public void Dispose() => export.End(runtime);
 }

@@ -22,6 +22,10 @@ public static class SegmentRunner
             try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
             catch (IOException) { }
             try { encoder?.Kill(true); } catch (InvalidOperationException) { }
+            // Nobody is left to clean up after this process, and a process that has ended may
+            // linger unreaped long enough for the next start's sweep to think it still works.
+            flow.Abandon();
+            RecordingFiles.TryDelete(file);
             Environment.Exit(1);
         }) { IsBackground = true, Name = "segment parent watch" };
         watch.Start();

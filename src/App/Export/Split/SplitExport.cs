@@ -12,7 +12,9 @@ namespace Quirelle.App.Export.Split;
 /// <param name="OpenSong">Opens the song, decoded as the engine plays it.</param>
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
 /// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
-public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir, Action<string>? CheckFile = null);
+/// <param name="ShareSong">Writes the song, decoded, into the file it is given, for the segments (they are told "--decoded-song=FILE"; each decodes it itself until it is there).</param>
+public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir,
+    Action<string>? CheckFile = null, Action<string>? ShareSong = null);
 
 /// <summary>
 /// Makes a video in parallel: the pictures are cut into segments of whole groups of pictures
@@ -28,6 +30,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     private readonly object processes = new();
     private readonly List<Process> running = new();
     private volatile string? interrupted;
+    private volatile bool abandoned;
     private string? failure;
 
     /// <summary>Segments the machine's cores serve best: each segment process draws on one core and encodes on about one more.</summary>
@@ -48,35 +51,44 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var segmentFiles = plan.Select((_, i) => RecordingFiles.Temporary(final, $"segment{i}")).ToArray();
         var list = RecordingFiles.Temporary(final, "list");
         var audio = RecordingFiles.Temporary(final, "audio");
+        var sound = RecordingFiles.Temporary(final, "sound");
         var mux = RecordingFiles.Temporary(final, "mp4");
-        string[] temporaries = [.. segmentFiles, list, audio, mux];
+        var song = RecordingFiles.Temporary(final, "song");
+        string[] temporaries = [.. segmentFiles, list, audio, sound, mux, song, song + ".part"];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
+        Task? coding = null, sharing = null;
         try
         {
             ThrowIfStopped();
+            // The sound of the longest length is coded while the segments draw.
+            coding = Task.Run(() => CodeSound(audio, sound, job.Frames, folder));
+            var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             var done = new int[plan.Count];
             var end = job.Frames;
-            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], n =>
+            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], plan.Count, shared, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
             }, n => InterlockedMin(ref end, n))).ToList();
+            // While the segments start up: the song decoded once here spares each of them decoding it.
+            if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
             foreach (var (child, errors) in children)
             {
                 child.WaitForExit();
                 ThrowIfStopped();
                 if (child.ExitCode != 0) Fail(SegmentFailure(errors()));
             }
-            // The video ends with the theme when it ended before the longest length.
+            // The video ends with the theme when it ended before the longest length: its sound is coded again, for that length.
             Frames = end;
             if (end <= 0) Fail("nothing was recorded");
-            try { WriteSound(audio); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(RecordingFiles.Describe(e, folder)); }
+            coding.GetAwaiter().GetResult();
+            ThrowIfStopped();
+            if (end != job.Frames) CodeSound(audio, sound, end, folder);
             ThrowIfStopped();
             var used = segmentFiles.Where((_, i) => plan[i].First < end);
             File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
-            Join(list, audio, mux, folder);
+            Join(list, sound, mux, folder);
             job.CheckFile?.Invoke(mux);
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
@@ -88,7 +100,11 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         catch (IOException) { throw new ExportException(interrupted!); }
         finally
         {
+            abandoned = true;
             StopAll();
+            // The sound's coding ends before its files are removed.
+            try { coding?.Wait(); } catch (AggregateException) { }
+            try { sharing?.Wait(); } catch (AggregateException) { }
             lock (processes)
             {
                 foreach (var p in running)
@@ -146,7 +162,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -167,8 +183,11 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         foreach (var a in job.SegmentArguments) psi.ArgumentList.Add(a);
         // Its parent is this process, not the launcher; it watches this process through its standard input.
         psi.Environment.Remove(LauncherWatch.Variable);
+        foreach (var (name, value) in SegmentEnvironment(segments))
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) psi.Environment[name] = value;
         psi.ArgumentList.Add($"--segment={segment}");
         psi.ArgumentList.Add($"--segment-file={file}");
+        if (song != null) psi.ArgumentList.Add($"--decoded-song={song}");
         var errors = new System.Text.StringBuilder();
         Process child;
         lock (processes)
@@ -192,6 +211,19 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
 
     private const string NewSession = "/usr/bin/setsid";
 
+    /// <summary>
+    /// What a segment process runs with, unless the user's environment says otherwise: the
+    /// software rasteriser's threads shared out among the segments (by default each would start
+    /// one a core), and its own code as compiled ahead of time, without recompiling hot methods
+    /// in the background (a segment lives a few seconds: the recompiling cost more than it gave).
+    /// </summary>
+    internal static IEnumerable<(string Name, string Value)> SegmentEnvironment(int segments)
+    {
+        var threads = Math.Max(1, Environment.ProcessorCount / Math.Max(1, segments));
+        yield return ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
+        yield return ("DOTNET_TieredCompilation", "0");
+    }
+
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
     private static string[] SelfCommand()
     {
@@ -201,17 +233,17 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     /// <summary>The song from its start for exactly the video's length, as the engine decodes it (silence if it ends first).</summary>
-    private void WriteSound(string path)
+    private void WriteSound(string path, int pictures)
     {
         using var song = job.OpenSong();
-        var seconds = (double)Frames / settings.FrameRate;
+        var seconds = (double)pictures / settings.FrameRate;
         var wanted = (long)Math.Round(seconds * song.Frequency);
         var start = (long)Math.Round(job.SongStartSeconds * song.Frequency);
         if (start > 0) song.Seek(start);
-        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         var block = new float[4096 * song.Channels];
         // Past the song's end the reader gives silence.
-        for (long at = 0; at < wanted && interrupted == null && failure == null; at += 4096)
+        for (long at = 0; at < wanted && interrupted == null && failure == null && !abandoned; at += 4096)
         {
             var frames = (int)Math.Min(4096, wanted - at);
             if (frames < 4096) block = new float[frames * song.Channels];
@@ -220,25 +252,54 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    private IReadOnlyList<string> JoinArguments(string list, string audio, string output, int sampleRate, int channels) =>
-    [
-        "-v", "error", "-nostdin", "-y",
-        "-f", "concat", "-safe", "0", "-i", list,
-        "-f", "f32le", "-ar", sampleRate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture), "-i", audio,
-        "-map", "0:v:0", "-map", "1:a:0", "-c:v", "copy",
-        "-c:a", "aac", "-b:a", settings.AudioBitRate.ToString(CultureInfo.InvariantCulture),
-        "-movflags", "+faststart", "-f", "mp4", output,
-    ];
+    /// <summary>A song that cannot be shared is no failure: each segment then decodes it itself.</summary>
+    private void ShareSong(Action<string> share, string file)
+    {
+        if (abandoned || interrupted != null || failure != null) return;
+        try { share(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
+    }
 
-    private void Join(string list, string audio, string output, string folder)
+    /// <summary>
+    /// The song's sound for <paramref name="frames"/> pictures, as the engine decodes it, coded
+    /// to AAC as the recorder codes it (the join copies it). Fails the export on an error.
+    /// </summary>
+    private void CodeSound(string audio, string sound, int frames, string folder)
     {
         int rate, channels;
-        using (var song = job.OpenSong()) { rate = song.Frequency; channels = song.Channels; }
+        try
+        {
+            using (var song = job.OpenSong()) { rate = song.Frequency; channels = song.Channels; }
+            WriteSound(audio, frames);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(RecordingFiles.Describe(e, folder));
+            return;
+        }
+        if (interrupted != null || failure != null || abandoned) return;
+        RunTool([
+            "-v", "error", "-nostdin", "-y",
+            "-f", "f32le", "-ar", rate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture), "-i", audio,
+            "-c:a", "aac", "-b:a", settings.AudioBitRate.ToString(CultureInfo.InvariantCulture), "-f", "mp4", sound,
+        ], folder, "coding the sound failed");
+    }
+
+    private void Join(string list, string sound, string output, string folder) => RunTool([
+        "-v", "error", "-nostdin", "-y",
+        "-f", "concat", "-safe", "0", "-i", list, "-i", sound,
+        "-map", "0:v:0", "-map", "1:a:0", "-c", "copy",
+        "-movflags", "+faststart", "-f", "mp4", output,
+    ], folder, "joining the video failed");
+
+    /// <summary>Runs FFmpeg in a session of its own, ended with the segments; its failure is the export's.</summary>
+    private void RunTool(IReadOnlyList<string> args, string folder, string what)
+    {
         Process p;
         lock (processes)
         {
             ThrowIfStopped();
-            var args = JoinArguments(list, audio, output, rate, channels);
+            if (abandoned) return;
             p = OperatingSystem.IsLinux() && File.Exists(NewSession) ? FfmpegTool.Start(NewSession, args.Prepend(settings.Ffmpeg)) : FfmpegTool.Start(settings.Ffmpeg, args);
             running.Add(p);
         }
@@ -248,7 +309,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         if (p.ExitCode != 0)
         {
             var text = errors.Result;
-            throw new ExportException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"joining the video failed: {FfmpegTool.LastLine(text)}");
+            Fail(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text)}");
         }
     }
 }

@@ -32,6 +32,30 @@ internal static unsafe partial class Gl
     [LibraryImport(Library, EntryPoint = "glGetTexImage")]
     public static partial void GetTexImage(int target, int level, int format, int type, void* pixels);
 
+    [LibraryImport(Library, EntryPoint = "glCopyImageSubData")]
+    public static partial void CopyImageSubData(uint srcName, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dstName, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
+
+    [LibraryImport(Library, EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegerv(int pname, int* data);
+
+    [LibraryImport(Library, EntryPoint = "glGetStringi")]
+    private static partial byte* GetStringi(int name, uint index);
+
+    /// <summary>Whether the current context offers an extension.</summary>
+    public static bool HasExtension(string name)
+    {
+        const int NumExtensions = 0x821D, Extensions = 0x1F03;
+        int n;
+        GetIntegerv(NumExtensions, &n);
+        for (uint i = 0; i < n; i++)
+            if (Marshal.PtrToStringAnsi((nint)GetStringi(Extensions, i)) == name) return true;
+        return false;
+    }
+
+    [LibraryImport(Library, EntryPoint = "glGetError")]
+    public static partial int GetError();
+
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(int mask);
 }

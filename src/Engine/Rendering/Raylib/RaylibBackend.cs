@@ -40,6 +40,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private readonly VertexBatch batch;
     private readonly uint whiteTexture;
     private byte[] readBack = [];
+    private long versions;
+    /// <summary>How many times a kept frame start stood in for drawing it (for tests).</summary>
+    internal int PrefixRestores { get; private set; }
+    /// <summary>The driver copies between textures (needed to keep a frame's unchanged start).</summary>
+    private bool copyImage;
 
     public RaylibBackend()
     {
@@ -53,6 +58,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         ReadOnlySpan<byte> white = [255, 255, 255, 255];
         fixed (byte* p = white) whiteTexture = CreateBgraTexture(1, 1, p);
         ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
+        copyImage = Gl.HasExtension("GL_ARB_copy_image") && Environment.GetEnvironmentVariable("QUIRELLE_NO_FRAME_PREFIX") != "1";
     }
 
     public bool DrawsPixels => true;
@@ -71,14 +77,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new RlTexture(tex) { Opaque = IsOpaque(rgba) };
+        return new RlTexture(tex) { Opaque = IsOpaque(rgba), Version = ++versions };
     }
 
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
     {
         var t = (RlTexture)texture;
-        // Draws already gathered show the old pixels, as they would have if drawn at once.
+        // Draws already gathered (or held back) show the old pixels, as they would have if drawn at once.
+        if (targets.TryPeek(out var drawing)) EndPrefix(drawing);
         Flush();
+        t.Version = ++versions;
         fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTexture(t.Texture, p);
         t.Opaque = IsOpaque(rgba[..(t.Width * t.Height * 4)]);
         if (t.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref t.Texture);
@@ -110,12 +118,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void Release(IGpuResource resource)
     {
         if (resource.IsReleased) return;
+        if (targets.TryPeek(out var drawing)) EndPrefix(drawing);
         Flush();
         switch (resource)
         {
             case RlTexture t: Raylib_cs.Raylib.UnloadTexture(t.Texture); t.IsReleased = true; break;
             case RlTarget t:
                 if (t.DepthFramebuffer != 0) Rlgl.UnloadFramebuffer(t.DepthFramebuffer);
+                if (t.Prefix.Texture != 0) Rlgl.UnloadTexture(t.Prefix.Texture);
                 Raylib_cs.Raylib.UnloadRenderTexture(t.Target);
                 t.IsReleased = true;
                 t.ColorTexture.IsReleased = true;
@@ -127,9 +137,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void BeginTarget(IGpuTarget target)
     {
         var t = (RlTarget)target;
+        if (targets.TryPeek(out var outer)) EndPrefix(outer);
         Flush();
         if (targets.Count > 0) Raylib_cs.Raylib.EndTextureMode();
         targets.Push(t);
+        // What samples this target's picture from now on sees another picture.
+        t.ColorTexture.Version = ++versions;
+        if (copyImage) t.Prefix.BeginFrame();
         Raylib_cs.Raylib.BeginTextureMode(t.Target);
         Rlgl.DisableBackfaceCulling();
         ApplyBlend(BlendMode.Alpha, opaque: false, force: true);
@@ -138,6 +152,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void EndTarget()
     {
+        if (targets.TryPeek(out var ending)) EndPrefix(ending);
         Flush();
         SetEffect(ColorEffectParams.None);
         Raylib_cs.Raylib.EndTextureMode();
@@ -154,6 +169,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Clear(Color color)
     {
+        Stats.Clears++;
+        if (Hold(clipped ? null : new FrameCommand { Kind = FrameCommand.Kinds.Clear, Color = color })) return;
+        DoClear(color);
+        CaptureIfDue();
+    }
+
+    private void DoClear(Color color)
+    {
         Flush();
         Raylib_cs.Raylib.ClearBackground(ToRl(color));
         if (targets.TryPeek(out var t) && t.DepthFramebuffer != 0 && !t.DepthBound)
@@ -162,10 +185,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             if (clipped) ClearDepthNow(t);
             else t.DepthStale = true;
         }
-        Stats.Clears++;
     }
 
     public void SetClip(RectF? rect)
+    {
+        if (Hold(new FrameCommand { Kind = FrameCommand.Kinds.Clip, Clip = rect })) return;
+        DoSetClip(rect);
+        CaptureIfDue();
+    }
+
+    private void DoSetClip(RectF? rect)
     {
         Flush();
         clipped = rect != null;
@@ -181,6 +210,23 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (count == 0) return;
         Stats.Batches++;
         Stats.Triangles += count / 3;
+        if (targets.TryPeek(out var top) && top.Prefix.Recording)
+        {
+            var c = new FrameCommand
+            {
+                Kind = FrameCommand.Kinds.Draw, State = state, Vertices = vertices[..count].ToArray(),
+                TextureVersion = state.Texture is RlTexture v ? v.Version : 0,
+                Area = Area(vertices[..count]) / (top.Target.Texture.Width * (float)top.Target.Texture.Height),
+            };
+            if (Hold(c)) return;
+        }
+        DoDraw(state, vertices[..count]);
+        CaptureIfDue();
+    }
+
+    private void DoDraw(in DrawState state, ReadOnlySpan<Vertex> vertices)
+    {
+        var count = vertices.Length;
         // Alpha 0 leaves a 2D target as it was under either blend (3D drawing would still write depth).
         if (!in3D && AllTransparent(vertices[..count])) return;
         SetEffect(state.Effect);
@@ -194,6 +240,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     public void Begin3D(Matrix4x4 viewProjection)
+    {
+        if (Hold(new FrameCommand { Kind = FrameCommand.Kinds.Begin3D, Matrix = viewProjection })) return;
+        DoBegin3D(viewProjection);
+    }
+
+    private void DoBegin3D(Matrix4x4 viewProjection)
     {
         Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -209,6 +261,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     public void End3D()
+    {
+        if (Hold(new FrameCommand { Kind = FrameCommand.Kinds.End3D })) return;
+        DoEnd3D();
+        CaptureIfDue();
+    }
+
+    private void DoEnd3D()
     {
         Flush();
         SetEffect(ColorEffectParams.None);
@@ -230,6 +289,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void ReadPixels(IGpuTarget target, Span<byte> rgba)
     {
         var t = (RlTarget)target;
+        if (targets.TryPeek(out var drawing) && drawing == t) EndPrefix(t);
         Flush();
         var w = t.Target.Texture.Width;
         var h = t.Target.Texture.Height;
@@ -281,6 +341,104 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (rgba != null) Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, width, height, Gl.Rgba, Gl.UnsignedByte, rgba);
         Gl.BindTexture(Gl.Texture2D, 0);
         return id;
+    }
+
+    /// <summary>
+    /// Offers a command to the frame prefix of the target being drawn: true when it is held back
+    /// (nothing to draw now). A null command is one that ends the prefix.
+    /// </summary>
+    private bool Hold(FrameCommand? c)
+    {
+        if (!targets.TryPeek(out var t) || !t.Prefix.Recording) return false;
+        var p = t.Prefix;
+        if (c == null || !p.Accepts(c)) { EndPrefix(t); return false; }
+        if (p.Holding)
+        {
+            if (p.TryHold(c))
+            {
+                if (p.HeldAll) Restore(t);
+                return true;
+            }
+            DrawHeld(t);
+        }
+        p.Add(c);
+        return false;
+    }
+
+    /// <summary>Draws what was held back, in order, as it would have been drawn.</summary>
+    private void DrawHeld(RlTarget t)
+    {
+        t.Prefix.StopHolding();
+        var drawn = 0;
+        foreach (var c in t.Prefix.Held)
+        {
+            switch (c.Kind)
+            {
+                case FrameCommand.Kinds.Clear: DoClear(c.Color); break;
+                case FrameCommand.Kinds.Clip: DoSetClip(c.Clip); break;
+                case FrameCommand.Kinds.Begin3D: DoBegin3D(c.Matrix); break;
+                case FrameCommand.Kinds.End3D: DoEnd3D(); break;
+                case FrameCommand.Kinds.Draw: DoDraw(c.State, c.Vertices); break;
+            }
+            if (t.Prefix.ShouldCaptureAt(++drawn)) Capture(t, drawn);
+        }
+    }
+
+    private void EndPrefix(RlTarget t)
+    {
+        if (!t.Prefix.Recording) return;
+        if (t.Prefix.Holding) DrawHeld(t);
+        t.Prefix.EndFrame();
+    }
+
+    /// <summary>The kept picture in place of the held commands, with the state they would have left.</summary>
+    private void Restore(RlTarget t)
+    {
+        Flush();
+        var tex = t.Target.Texture;
+        Gl.CopyImageSubData(t.Prefix.Texture, Gl.Texture2D, 0, 0, 0, 0, tex.Id, Gl.Texture2D, 0, 0, 0, 0, tex.Width, tex.Height, 1);
+        var kept = t.Prefix.Kept;
+        for (var i = kept.Count - 1; i >= 0; i--)
+            if (kept[i].Kind == FrameCommand.Kinds.Clip) { DoSetClip(kept[i].Clip); break; }
+        if (t.DepthFramebuffer != 0 && kept.Any(c => c.Kind == FrameCommand.Kinds.Clear)) t.DepthStale = true;
+        t.Prefix.MarkRestored();
+        PrefixRestores++;
+    }
+
+    /// <summary>After a command drawn for real: keeps the picture when the prefix planned for this frame is complete.</summary>
+    private void CaptureIfDue()
+    {
+        if (targets.TryPeek(out var t) && t.Prefix.Recording && !t.Prefix.Holding && t.Prefix.ShouldCaptureAt(t.Prefix.Count)) Capture(t, t.Prefix.Count);
+    }
+
+    private void Capture(RlTarget t, int drawn)
+    {
+        Flush();
+        var tex = t.Target.Texture;
+        if (t.Prefix.Texture == 0)
+        {
+            t.Prefix.Texture = CreateBgraTexture(tex.Width, tex.Height, null);
+            // Without mipmaps a texture is complete (copyable) only with a filter that needs none.
+            Raylib_cs.Raylib.SetTextureFilter(new RlTexture2D { Id = t.Prefix.Texture, Width = tex.Width, Height = tex.Height, Mipmaps = 1 }, TextureFilter.Point);
+        }
+        while (Gl.GetError() != 0) { }
+        Gl.CopyImageSubData(tex.Id, Gl.Texture2D, 0, 0, 0, 0, t.Prefix.Texture, Gl.Texture2D, 0, 0, 0, 0, tex.Width, tex.Height, 1);
+        // A driver that cannot copy keeps nothing: the frame is drawn in full from then on.
+        if (Gl.GetError() != 0) { copyImage = false; return; }
+        t.Prefix.Captured(drawn);
+    }
+
+    private static float Area(ReadOnlySpan<Vertex> triangles)
+    {
+        var area = 0f;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = triangles[i].Position;
+            var b = triangles[i + 1].Position;
+            var c = triangles[i + 2].Position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
     }
 
     /// <summary>Binds the framebuffer of the target being drawn, or the screen's when none is.</summary>
@@ -443,6 +601,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public bool IsReleased { get; set; }
         /// <summary>Every pixel has alpha 255 (unknown, so false, for a target's drawn picture).</summary>
         public bool Opaque;
+        /// <summary>Changes with every new picture (an upload, or drawing into the target it belongs to).</summary>
+        public long Version;
     }
 
     private sealed class RlTarget : IGpuTarget
@@ -461,6 +621,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         public bool DepthBound;
         /// <summary>The depth buffer awaits the clear that the colour buffer already had.</summary>
         public bool DepthStale;
+        public readonly FramePrefix Prefix = new();
         public RlTexture ColorTexture;
         public IGpuTexture Color => ColorTexture;
         public bool IsReleased { get; set; }

@@ -18,6 +18,14 @@ public static class RaylibTyping
         (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
     ];
 
+    private static EditKey? Edit(KeyboardKey key, bool shift)
+    {
+        if (key == KeyboardKey.Tab) return shift ? EditKey.BackTab : EditKey.Tab;
+        foreach (var (k, edit) in Keys)
+            if (k == key) return edit;
+        return null;
+    }
+
     public static void Feed(InputState input)
     {
         var typed = new StringBuilder();
@@ -25,11 +33,14 @@ public static class RaylibTyping
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.Type(typed.ToString());
 
-        foreach (var (key, edit) in Keys)
-            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);
+        // Presses come from the window's queue, so a key pressed and let go within one frame (a
+        // quick tap while frames are slow) still counts; a held key repeats.
         var shift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
-            input.PressEditKey(shift ? EditKey.BackTab : EditKey.Tab);
+        for (var k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+            if (Edit(k, shift) is { } edit) input.PressEditKey(edit);
+        foreach (var (key, edit) in Keys)
+            if (Raylib_cs.Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);
+        if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) input.PressEditKey(shift ? EditKey.BackTab : EditKey.Tab);
 
         var control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V) || shift && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Insert))

@@ -76,7 +76,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
             var item = Screen.Runtime!.Instantiate(template, template.Parent);
             item.Name = "Song" + i;
             item.SetActive(true);
-            item.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, -i * 80);
+            item.RectTransform!.AnchoredPosition = template.RectTransform!.AnchoredPosition - new System.Numerics.Vector2(0, i * 80);
             item.Find("Label")!.GetComponent<Text>()!.Content = Path.GetFileNameWithoutExtension(songs[i]);
             var songFile = songs[i];
             item.GetComponent<Button>()!.OnClick.AddListener(() =>
@@ -263,7 +263,11 @@ public sealed class SongChoiceScreen : AnsweringScreen
         }
     }
 
-    protected override void Cancel() => Finish(given);
+    protected override void Cancel()
+    {
+        log.Info("Desktop host: the song screen keeps " + given);
+        Finish(given);
+    }
 
     protected override void Closing() => StopListening();
 

@@ -27,10 +27,10 @@ public static class SongCut
         return (string.Join('?', song, Number(start), Number(stop)), null);
     }
 
-    /// <summary>Seconds as a clock reads them: "0:12", "3:05".</summary>
+    /// <summary>Seconds as a clock reads them, to the nearest second: "0:12", "3:05".</summary>
     public static string Clock(double seconds)
     {
-        var s = (int)Math.Max(0, Math.Floor(seconds + 1e-6));
+        var s = (int)Math.Max(0, Math.Round(seconds, MidpointRounding.AwayFromZero));
         return FormattableString.Invariant($"{s / 60}:{s % 60:00}");
     }
 
