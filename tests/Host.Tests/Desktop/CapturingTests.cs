@@ -87,6 +87,36 @@ public class CapturingTests
         Assert.False(File.Exists(Path.Combine(t.DataDir, "outside.mp4")));
     }
 
+    [Fact]
+    public void In_the_Vexa_flavour_AddSound_answers_the_Vexa_store()
+    {
+        using var t = new TestRuntime();
+        var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
+        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
+        var jni = t.Runtime.Host.Jni;
+        var cls = jni.FindClass(CapturingClass.Name);
+        var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
+        var capturer = jni.NewObject(cls, jni.GetMethodID(cls, "<init>", "(Landroid/content/Context;II)V"), t.Runtime.Host.CurrentActivity, 720, 1280);
+        void Call(string name, string signature, params object?[] args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args);
+        var silent = dir + "mute_capturing--030224-090509.mp4";
+        Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
+        Call("startCapturing", "(Ljava/lang/String;)V", silent);
+        for (var i = 0; i < 10; i++) Call("captureFrame", "(I)V", 7);
+        Call("stopCapturing", "()V");
+
+        // The Vexa flavour is running: its start message went to the module.
+        t.Runtime.Host.PostMessage("Intermediate", "LoadMainMenuVexa", "photo.jpg`" + Path.GetFullPath(Song) + "?0?-1`Birthday");
+        host.Call(new HostCall("app.quirelle.ArrangeActivity", ".ArrangeActivity", "AddSound", [t.Runtime.Host.CurrentActivity, silent, "Quirelle vexa.mp4"]));
+        host.Sound!.Running!.Wait(TimeSpan.FromMinutes(1));
+        var standard = t.Runtime.CreateObject("StackManager").AddComponent<AnswerLog>();
+        var vexa = t.Runtime.CreateObject("StackManagerVexa").AddComponent<AnswerLog>();
+        t.Runtime.Step();
+
+        Assert.Empty(standard.Answers);
+        Assert.Equal("NiceAudio?" + Path.Combine(folder.WithSeparator, "Quirelle vexa.mp4"), vexa.Answers[^1]);
+    }
+
     /// <summary>Stands in for the state store: keeps the answers it is sent.</summary>
     public sealed class AnswerLog : Engine.Core.Component
     {
