@@ -155,7 +155,7 @@ public sealed class ModuleExport
         {
             rt.Background.Deterministic = true;
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
-            rt.SetService(new DecodedAudioStore { Shared = DecodedSong });
+            rt.SetService(new DecodedAudioStore { Shared = DecodedSong, SharedWait = TimeSpan.FromSeconds(60) });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
@@ -276,7 +276,8 @@ public sealed class ModuleExport
         while (finishedPath == null)
         {
             ThrowIfInterrupted();
-            if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? failure : $"the recording failed: {failure}");
+            // The host's capture fills the hidden work folder: the user is told of the folder they chose.
+            if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(Path.GetDirectoryName(inputs.OutputPath)!) : $"the recording failed: {failure}");
             if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
             if (rt.Time.Time > until) throw new ExportException("the recording did not finish");
             // The screen recorder counts what it has recorded (its first picture came with the song's first frame).

@@ -76,7 +76,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
 
     public void Press() => TakeKeyboard();
 
-    public void OnPointerClick(PointerEvent e) => TakeKeyboard();
+    /// <summary>A click gives the field the keyboard, with the caret at the character boundary nearest the click.</summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        TakeKeyboard();
+        if (!HasKeyboard || TextComponent is not { RectTransform: { } box } text || value.Length == 0) return;
+        var x = e.Position.X - box.WorldBounds.X;
+        var best = caret;
+        var distance = float.MaxValue;
+        foreach (var b in StringInfo.ParseCombiningCharacters(value).Append(value.Length))
+        {
+            var d = Math.Abs(CaretPlace(text, b).X - x);
+            if (d < distance) (best, distance) = (b, d);
+        }
+        caret = best;
+    }
 
     protected override void KeyboardTaken()
     {
@@ -224,7 +238,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
             if (caretMark != null && !caretMark.IsDestroyed) caretMark.Enabled = false;
             return;
         }
-        var (x, top, height) = CaretPlace(text);
+        var (x, top, height) = CaretPlace(text, caret);
         var width = box.Rect.Width;
         var lineWidth = text.Layout().Width;
         if (text.HorizontalOverflow == HorizontalWrapMode.Overflow && lineWidth > width)
@@ -266,7 +280,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
         if (box.AnchoredPosition != at) box.AnchoredPosition = at;
     }
 
-    private (float X, float Top, float Height) CaretPlace(Text text)
+    /// <summary>Where a caret at <paramref name="index"/> stands in the text's box (x right, y down from its top-left).</summary>
+    private (float X, float Top, float Height) CaretPlace(Text text, int index)
     {
         var box = text.RectTransform?.Rect ?? new RectF(0, 0, 160, 30);
         var layout = text.Layout();
@@ -282,12 +297,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
         float at = line.X + line.Width;
         var best = int.MaxValue;
         foreach (var g in layout.Glyphs)
-            if (g.Cluster >= caret && g.Cluster < best) (best, at) = (g.Cluster, g.X);
+            if (g.Cluster >= index && g.Cluster < best) (best, at) = (g.Cluster, g.X);
         if (best == int.MaxValue)
         {
             // Trailing spaces take no part in the line's width: the caret still moves past them.
             var spaces = 0;
-            for (var i = value.Length - 1; i >= 0 && value[i] == ' '; i--) spaces++;
+            for (var i = value.Length - 1; i >= index && value[i] == ' '; i--) spaces++;
             at += spaces * text.ShownSize * 0.28f;
         }
         return (at, line.Top, line.Height);

@@ -204,5 +204,18 @@ public class InputFieldTests
         f.Engine.Runtime.Step();
         f.Do("hi");
         Assert.Equal("hi", field.Value);
+
+        // A click at the left edge of the text puts the caret before its first letter.
+        void Click(Vector2 p)
+        {
+            pointer.Position = p;
+            pointer.Down = true; f.Engine.Runtime.Step();
+            pointer.Down = false; f.Engine.Runtime.Step();
+        }
+        field.TextComponent!.Alignment = TextAnchor.MiddleLeft;
+        f.Engine.Runtime.Step();
+        Click(new Vector2(field.TextComponent.RectTransform!.WorldBounds.X + 2, 640));
+        f.Do("o");
+        Assert.Equal("ohi", field.Value);
     }
 }

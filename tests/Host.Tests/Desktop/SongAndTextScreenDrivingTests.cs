@@ -138,6 +138,23 @@ public sealed class SongAndTextScreenDrivingTests : IDisposable
     }
 
     [Fact]
+    public void Enter_in_the_path_field_opens_the_typed_song_and_a_second_Enter_is_Done()
+    {
+        var clicks = Path.Combine(ExportProcess.RepositoryRoot, "tests", "scenarios", "media", "click-track.mp3");
+        SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), DemoSong + "?0?-1", runtime.Log, answers.Add);
+        runtime.Step();
+        input.Type(clicks);
+        runtime.Step();
+        input.PressConfirm();
+        runtime.Step();
+        Assert.Empty(answers);
+        Assert.Equal("click-track.mp3   ·   0:10", Shown("SongScreen/Chosen"));
+        input.PressConfirm();
+        runtime.Step();
+        Assert.Equal([clicks + "?0?-1"], answers);
+    }
+
+    [Fact]
     public void Escape_on_the_song_screen_keeps_the_song_as_it_came()
     {
         SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), "https://example.org/song.mp3?0?-1", runtime.Log, answers.Add);

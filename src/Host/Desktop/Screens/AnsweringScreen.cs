@@ -27,7 +27,7 @@ public abstract class AnsweringScreen
     protected static T? Open<T>(HostScreenDeck deck, string document, string unchanged, Action<string> answer, Func<SceneObject, T> make) where T : AnsweringScreen
     {
         T? self = null;
-        var screen = deck.Show(document, onBack: () => self?.Cancel(), onEnter: () => self?.Done());
+        var screen = deck.Show(document, onBack: () => self?.Cancel(), onEnter: () => self?.Enter());
         if (screen == null)
         {
             answer(unchanged);
@@ -38,6 +38,9 @@ public abstract class AnsweringScreen
 
     /// <summary>Done: answers (through <see cref="Finish"/>) once the fields make a sound answer; otherwise says why on the screen.</summary>
     protected abstract void Done();
+
+    /// <summary>Enter: the first choice, Done, unless the screen gives it another use where the keyboard is.</summary>
+    protected virtual void Enter() => Done();
 
     /// <summary>Back: answers with what came.</summary>
     protected abstract void Cancel();

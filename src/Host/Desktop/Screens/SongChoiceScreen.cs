@@ -194,8 +194,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
     private string? Cut()
     {
         // A path typed but not opened is opened first.
-        var typed = path.Value.Trim();
-        if (typed.Length > 0 && (file == null || Path.GetFullPath(typed) != file) && !Choose(typed, keepCut: false)) return null;
+        if (TypedPathPending && !Choose(path.Value.Trim(), keepCut: false)) return null;
         var (descriptor, why) = SongCut.Describe(address, start.Value, stop.Value, length);
         if (why != null) Say(why);
         return descriptor;
@@ -263,6 +262,15 @@ public sealed class SongChoiceScreen : AnsweringScreen
         }
     }
 
+    // Enter in the path field opens the typed file (a second Enter is Done).
+    protected override void Enter()
+    {
+        if (path.HasKeyboard && TypedPathPending) Choose(path.Value.Trim(), keepCut: false);
+        else Done();
+    }
+
+    private bool TypedPathPending => path.Value.Trim() is { Length: > 0 } typed && (file == null || FullPath(typed) != file);
+
     protected override void Cancel()
     {
         log.Info("Desktop host: the song screen keeps " + given);
@@ -272,6 +280,12 @@ public sealed class SongChoiceScreen : AnsweringScreen
     protected override void Closing() => StopListening();
 
     private void Say(string line) => problem.Content = line;
+
+    private static string? FullPath(string typed)
+    {
+        try { return Path.GetFullPath(typed); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
 
     private static string? LocalFile(string address)
     {
