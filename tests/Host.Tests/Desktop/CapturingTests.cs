@@ -30,19 +30,27 @@ public class CapturingTests
     private static string Probe(string path, string entries) =>
         FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", entries, "-of", "default=nw=1", path], TimeSpan.FromMinutes(1));
 
-    [Fact]
-    public void Capture_writes_a_silent_video_and_AddSound_adds_the_cut_song_reporting_percentages_then_the_path()
+    private delegate void JniCall(string name, string signature, params object?[] args);
+
+    /// <summary>A desktop host with its capturing class, and one capturer of 720 × 1280 reached over JNI: its method calls, and the capture folder.</summary>
+    private static (DesktopHost Host, CaptureFolder Folder, string Dir, JniCall Call) Capturing(TestRuntime t)
     {
-        using var t = new TestRuntime();
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
         var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
         var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
         var jni = t.Runtime.Host.Jni;
         var cls = jni.FindClass(CapturingClass.Name);
         var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
-        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), dir);
         var capturer = jni.NewObject(cls, jni.GetMethodID(cls, "<init>", "(Landroid/content/Context;II)V"), t.Runtime.Host.CurrentActivity, 720, 1280);
-        void Call(string name, string signature, params object?[] args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args);
+        return (host, folder, dir, (name, signature, args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args));
+    }
+
+    [Fact]
+    public void Capture_writes_a_silent_video_and_AddSound_adds_the_cut_song_reporting_percentages_then_the_path()
+    {
+        using var t = new TestRuntime();
+        var (host, folder, dir, Call) = Capturing(t);
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), dir);
 
         var silent = dir + "mute_capturing--030224-090509.mp4";
         Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
@@ -91,14 +99,7 @@ public class CapturingTests
     public void In_the_Vexa_flavour_AddSound_answers_the_Vexa_store()
     {
         using var t = new TestRuntime();
-        var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
-        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
-        var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
-        var jni = t.Runtime.Host.Jni;
-        var cls = jni.FindClass(CapturingClass.Name);
-        var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
-        var capturer = jni.NewObject(cls, jni.GetMethodID(cls, "<init>", "(Landroid/content/Context;II)V"), t.Runtime.Host.CurrentActivity, 720, 1280);
-        void Call(string name, string signature, params object?[] args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args);
+        var (host, folder, dir, Call) = Capturing(t);
         var silent = dir + "mute_capturing--030224-090509.mp4";
         Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
         Call("startCapturing", "(Ljava/lang/String;)V", silent);
