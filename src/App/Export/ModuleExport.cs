@@ -276,7 +276,8 @@ public sealed class ModuleExport
         while (finishedPath == null)
         {
             ThrowIfInterrupted();
-            if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? failure : $"the recording failed: {failure}");
+            // The host's capture fills the hidden work folder: the user is told of the folder they chose.
+            if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(Path.GetDirectoryName(inputs.OutputPath)!) : $"the recording failed: {failure}");
             if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
             if (rt.Time.Time > until) throw new ExportException("the recording did not finish");
             // The screen recorder counts what it has recorded (its first picture came with the song's first frame).

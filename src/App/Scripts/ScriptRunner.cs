@@ -27,7 +27,12 @@ public sealed class ScriptRunner
         this.runtime = runtime;
         this.output = output;
         this.host = host;
+        // A full disk under the host's capture or merge ends the run: nothing later can succeed.
+        if (host.Behind is Host.Desktop.DesktopHost desktop)
+            desktop.VideoFailed += reason => { if (reason.StartsWith("no space left on ", StringComparison.Ordinal)) Interlocked.CompareExchange(ref diskFull, reason, null); };
     }
+
+    private string? diskFull;
 
     /// <summary>The whole program on a script: <c>./quirelle script [--fps N] [--host desktop] FILE</c>.</summary>
     public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout, bool hostScreens = false)
@@ -69,6 +74,8 @@ public sealed class ScriptRunner
         }
         finally
         {
+            // A capture still running when the script ends leaves no half-written file.
+            (host?.Behind as Host.Desktop.DesktopHost)?.Captures?.AbortAll();
             runtime.Host.DrainUiThread();
             runtime.Dispose();
         }
@@ -97,6 +104,11 @@ public sealed class ScriptRunner
             {
                 output.Print($"error: line {command.Line}: {e.GetType().Name}: {ScriptText.Excerpt(e.Message, 200)}");
                 result = Failed;
+            }
+            if (Volatile.Read(ref diskFull) is { } full)
+            {
+                output.Print($"error: {full}");
+                return Failed;
             }
         }
         return result;
@@ -178,7 +190,7 @@ public sealed class ScriptRunner
         const int stalledFrameLimit = 600;
         var until = runtime.Time.Time + seconds - 1e-7;
         var stalled = 0;
-        while (runtime.Time.Time < until)
+        while (runtime.Time.Time < until && Volatile.Read(ref diskFull) == null)
         {
             var before = runtime.Time.Time;
             runtime.Step();
@@ -198,6 +210,7 @@ public sealed class ScriptRunner
     private bool AwaitHostWork(out string problem)
     {
         problem = "";
+        if (Volatile.Read(ref diskFull) != null) return true;
         // The song screen's suggestion is read from the song on a worker: it is shown before the wait ends.
         if (host.Behind is Host.Desktop.DesktopHost { ScreenWork: { IsCompleted: false } screenWork } && screenWork.Wait(TimeSpan.FromMinutes(1)))
             runtime.RunFrames(2);

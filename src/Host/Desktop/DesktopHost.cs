@@ -42,12 +42,18 @@ public sealed class DesktopHost : IHost
             this.services.Screens?.Post(() => ShowPreview(path));
         };
         VideoFailed += reason => log.Warn("Desktop host: the video could not be finished: " + reason);
+        Captures = captures;
         if (captures != null)
         {
             Sound = new SoundMerger(bridge, captures);
             Sound.Failed += reason => log.Warn("Desktop host: " + reason);
+            // A capture that fails while it runs (a full disk) ends the export's video at once.
+            captures.Failed += FailVideo;
         }
     }
+
+    /// <summary>The frame captures of "com/effects/Capturing", when the host has a capture folder.</summary>
+    public CaptureRegistry? Captures { get; }
 
     /// <summary>The sound merge of "AddSound", when the host has a capture folder.</summary>
     public SoundMerger? Sound { get; }
@@ -425,8 +431,17 @@ public sealed class DesktopHost : IHost
             VideoFinished?.Invoke(path);
             return;
         }
-        Sound?.FinishRunningCapture(SongOrDemo(), VideoFinished, reason => VideoFailed?.Invoke(reason));
+        Sound?.FinishRunningCapture(SongOrDemo(), VideoFinished, FailVideo);
     }
+
+    /// <summary>Reports the video's failure; the same reason again (the capture's, then the merge's) is said once.</summary>
+    private void FailVideo(string reason)
+    {
+        if (Interlocked.Exchange(ref lastFailure, reason) == reason) return;
+        VideoFailed?.Invoke(reason);
+    }
+
+    private string? lastFailure;
 
     /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; its other fields stay.</summary>
     public string EditedRecord(string record)

@@ -87,6 +87,56 @@ public class CapturingTests
         Assert.False(File.Exists(Path.Combine(t.DataDir, "outside.mp4")));
     }
 
+    /// <summary>Texture 7 as noise, which no encoder can squeeze: a capture of it fills a small disk quickly.</summary>
+    private sealed class Noise : INativeTextureReader
+    {
+        private readonly Random random = new(7);
+        public (int Width, int Height)? SizeOf(int nativeId) => (320, 240);
+        public bool Read(int nativeId, Span<byte> rgba) { random.NextBytes(rgba); return true; }
+    }
+
+    private static string StandIn(string dir, string script)
+    {
+        var path = Path.Combine(dir, "encoder-stand-in");
+        File.WriteAllText(path, "#!/bin/sh\n" + script + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    /// <summary>
+    /// An encoder that dies on a full disk, or one that stops reading, must not hold the engine's
+    /// frame: the capture ends at once with one reason, and nothing it wrote is left.
+    /// </summary>
+    [Theory]
+    [InlineData("full disk")]
+    [InlineData("stalled encoder")]
+    public void A_capture_whose_encoder_fails_ends_at_once_with_one_reason_and_leaves_nothing(string fault)
+    {
+        using var t = new TestRuntime();
+        var tools = Directory.CreateDirectory(Path.Combine(t.DataDir, "tools")).FullName;
+        using var disk = fault == "full disk" ? Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512) : null;
+        var folder = disk?.Folder ?? Directory.CreateDirectory(Path.Combine(t.DataDir, "Videos")).FullName;
+        var capturer = new FrameCapturer(() => new Noise(), new CaptureFolder(folder), 320, 240) { StallLimit = TimeSpan.FromMilliseconds(300), FinishLimit = TimeSpan.FromSeconds(5) };
+        if (fault == "stalled encoder") capturer.Encoder = StandIn(tools, "exec sleep 600");
+        // Without a small disk of its own (not root), an encoder whose writes fail as a full disk's do.
+        else if (disk == null) capturer.Encoder = StandIn(tools, "head -c 2000000 >/dev/null\necho 'Error writing trailer: No space left on device' >&2\nexit 1");
+        var failures = new List<string>();
+        capturer.Failed += failures.Add;
+
+        capturer.InitCapturing(320, 240, 15, 8000);
+        capturer.StartCapturing(Path.Combine(folder, "mute_capturing.mp4"));
+        for (var i = 0; i < 3000 && failures.Count == 0; i++) capturer.CaptureFrame(7);
+        capturer.CaptureFrame(7); // a picture after the failure returns at once
+        capturer.StopCapturing();
+        var finished = Assert.Throws<AggregateException>(() => capturer.Finished!.Wait(TimeSpan.FromMinutes(1)));
+
+        var reason = Assert.Single(failures);
+        Assert.Equal(reason, finished.InnerException!.Message);
+        if (fault == "full disk") Assert.Equal($"no space left on {folder}", reason);
+        else Assert.Contains("took no picture", reason);
+        Assert.Empty(disk?.Files() ?? Directory.GetFileSystemEntries(folder));
+    }
+
     /// <summary>Stands in for the state store: keeps the answers it is sent.</summary>
     public sealed class AnswerLog : Engine.Core.Component
     {

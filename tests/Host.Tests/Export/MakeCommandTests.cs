@@ -137,13 +137,16 @@ public sealed class MakeCommandTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToList());
     }
 
-    [Fact]
-    public void A_full_disk_ends_the_export_with_one_line_and_leaves_nothing_on_it()
+    // The standard flavour records with the engine's recorder, the Vexa one through the host's frame capture.
+    [Theory]
+    [InlineData("standard")]
+    [InlineData("vexa")]
+    public void A_full_disk_ends_the_export_with_one_line_and_leaves_nothing_on_it(string flavour)
     {
         if (!HasDisplay) return;
         using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 768);
-        if (disk == null) return; // mounting a small disk needs root; the recorder's own tests cover a failing write
-        var r = Make("--photos", Photo("a.png", "red"), "--song", Song(8), "--out", Path.Combine(disk.Folder, "out.mp4"));
+        if (disk == null) return; // mounting a small disk needs root; the recorder's and the capture's own tests cover a failing write
+        var r = Make("--flavour", flavour, "--photos", Photo("a.png", "red"), "--song", Song(8), "--out", Path.Combine(disk.Folder, "out.mp4"));
         Assert.Equal(1, r.Code);
         Assert.Contains(" from 1 photo and ", r.Err);
         Assert.Equal($"error: no space left on {disk.Folder}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));

@@ -36,8 +36,12 @@ public sealed class CaptureRegistry(CaptureFolder folder)
 
     public CaptureFolder Folder { get; } = folder;
 
+    /// <summary>Raised, on any thread, with the reason when one of the captures fails while it runs (its encoder died: a full disk).</summary>
+    public event Action<string>? Failed;
+
     internal FrameCapturer Add(FrameCapturer c)
     {
+        c.Failed += reason => Failed?.Invoke(reason);
         lock (capturers) capturers.Add(c);
         return c;
     }

@@ -11,7 +11,9 @@ namespace Quirelle.Host.Desktop.Capture;
 /// The desktop host's frame capturer, the object behind "com/effects/Capturing": pictures read
 /// from the engine's textures by their names are piped to an ffmpeg encoder that writes a silent
 /// H.264 file. The file is written under a hidden temporary name beside its own and renamed when
-/// complete; <see cref="Finished"/> completes then (or with the reason it failed).
+/// complete; <see cref="Finished"/> completes then (or with the reason it failed). An encoder
+/// that dies (a full disk) or stops reading ends the capture at once, raises <see cref="Failed"/>
+/// and removes what it wrote: no call here waits on the encoder without a time limit.
 /// </summary>
 public sealed class FrameCapturer
 {
@@ -25,6 +27,8 @@ public sealed class FrameCapturer
     private int width, height, frameRate = 15, bitRateKbits = 3000;
     private int pictureWidth, pictureHeight;
     private TaskCompletionSource<string>? finished;
+    private CancellationTokenSource? encoderGone;
+    private string? failure;
 
     public FrameCapturer(Func<INativeTextureReader?> textures, CaptureFolder folder, int screenWidth, int screenHeight)
     {
@@ -44,14 +48,26 @@ public sealed class FrameCapturer
 
     public bool IsCapturing => queue != null;
 
+    /// <summary>The encoder program (ffmpeg unless a test stands one in).</summary>
+    public string Encoder { get; set; } = FfmpegTool.Ffmpeg;
+
+    /// <summary>How long a picture may wait for an encoder that takes none before the capture gives up.</summary>
+    public TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long the encoder may take to finish its file once the pictures are all handed over.</summary>
+    public TimeSpan FinishLimit { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Raised once, on any thread, with the reason when a capture fails while it runs.</summary>
+    public event Action<string>? Failed;
+
     /// <summary>Ends the encoder at once and removes what it wrote (from any thread).</summary>
     public void Abort()
     {
         var q = queue;
         queue = null;
         q?.CompleteAdding();
-        try { if (encoder is { HasExited: false } p) p.Kill(true); }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        encoderGone?.Cancel();
+        Kill(encoder);
         RecordingFiles.TryDelete(temporary);
     }
 
@@ -71,6 +87,8 @@ public sealed class FrameCapturer
         target = folder.Inside(path);
         temporary = RecordingFiles.Temporary(target, "capture");
         queue = new BlockingCollection<byte[]>(boundedCapacity: 8);
+        encoderGone = new CancellationTokenSource();
+        failure = null;
         finished = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         FramesCaptured = 0;
         pictureWidth = pictureHeight = 0;
@@ -90,8 +108,15 @@ public sealed class FrameCapturer
         var picture = new byte[pictureWidth * pictureHeight * 4];
         // A texture of another size than the first (or none) leaves a black picture rather than a torn one.
         if (size == (pictureWidth, pictureHeight)) reader!.Read(textureName, picture);
-        try { queue.Add(picture); }
-        catch (InvalidOperationException) { return; }
+        try
+        {
+            if (!queue.TryAdd(picture, (int)StallLimit.TotalMilliseconds, encoderGone!.Token))
+            {
+                Fail($"the capture's encoder took no picture for {StallLimit.TotalSeconds:0} s");
+                return;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or OperationCanceledException) { return; }
         FramesCaptured++;
     }
 
@@ -105,14 +130,19 @@ public sealed class FrameCapturer
         var (temp, final, process, thread, errors) = (temporary!, target!, encoder, writer, encoderErrors);
         encoder = null;
         writer = null;
+        var limit = FinishLimit;
         Task.Run(() =>
         {
             try
             {
-                thread?.Join();
-                if (process == null) throw new IOException("no picture was captured");
-                process.WaitForExit();
-                if (process.ExitCode != 0) throw new IOException("the capture's encoder failed: " + FfmpegTool.LastLine(errors!.Result));
+                if (process == null) throw new IOException(failure ?? "no picture was captured");
+                if (thread?.Join(limit) == false || !process.WaitForExit(limit))
+                {
+                    Kill(process);
+                    throw new IOException(failure ?? $"the capture's encoder did not finish within {limit.TotalSeconds:0} s");
+                }
+                if (failure is { } early) throw new IOException(early);
+                if (process.ExitCode != 0) throw new IOException(EncoderFailure(errors!));
                 File.Move(temp, final, overwrite: false);
                 done.SetResult(final);
             }
@@ -142,20 +172,53 @@ public sealed class FrameCapturer
             "-b:v", Invariant(bitRateKbits) + "k", "-g", Invariant(frameRate * 3),
             "-an", "-f", "mp4", temporary!,
         ]);
-        encoder = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectInput: true);
-        encoderErrors = encoder.StandardError.ReadToEndAsync();
+        var process = encoder = FfmpegTool.Start(Encoder, args, redirectInput: true);
+        var errors = encoderErrors = process.StandardError.ReadToEndAsync();
         var q = queue!;
-        var stdin = encoder.StandardInput.BaseStream;
+        var gone = encoderGone!;
+        var stdin = process.StandardInput.BaseStream;
         writer = new Thread(() =>
         {
             try
             {
                 foreach (var picture in q.GetConsumingEnumerable()) stdin.Write(picture);
             }
-            catch (IOException) { /* the encoder has gone; its exit code says so */ }
+            catch (IOException)
+            {
+                // The encoder has gone before the last picture (its file could not be written):
+                // the capture ends now, or the engine's next picture would wait for it forever.
+                gone.Cancel();
+                process.WaitForExit(TimeSpan.FromSeconds(10));
+                Fail(process.HasExited ? EncoderFailure(errors) : "the capture's encoder stopped taking pictures", process);
+            }
             finally { try { stdin.Close(); } catch (IOException) { } }
         }) { IsBackground = true, Name = "capture encode" };
         writer.Start();
+    }
+
+    /// <summary>Ends a running capture with <paramref name="reason"/>: the encoder is stopped, its file removed, the engine no longer waits.</summary>
+    private void Fail(string reason, Process? process = null)
+    {
+        if (Interlocked.CompareExchange(ref failure, reason, null) != null) return;
+        encoderGone?.Cancel();
+        Kill(process ?? encoder);
+        RecordingFiles.TryDelete(temporary);
+        Failed?.Invoke(reason);
+    }
+
+    /// <summary>The encoder's last words; a full disk is said as "no space left on" the video folder.</summary>
+    private string EncoderFailure(Task<string> errors)
+    {
+        var text = errors.Wait(TimeSpan.FromSeconds(10)) ? errors.Result : "";
+        return text.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+            ? RecordingFiles.NoSpace(Path.GetDirectoryName(target!)!)
+            : "the capture's encoder failed: " + FfmpegTool.LastLine(text);
+    }
+
+    private static void Kill(Process? p)
+    {
+        try { if (p is { HasExited: false }) p.Kill(true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 
     private static string Invariant(int n) => n.ToString(CultureInfo.InvariantCulture);

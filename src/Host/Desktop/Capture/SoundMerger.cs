@@ -27,6 +27,9 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
     /// <summary>The merge in progress or last run (tests wait on it).</summary>
     public Task? Running { get; private set; }
 
+    /// <summary>How long a merge waits for its capture to finish, and how long ffmpeg may take to add the song.</summary>
+    public TimeSpan TimeLimit { get; set; } = TimeSpan.FromMinutes(3);
+
     public void AddSound(string silentPath, string finalName, string songDescriptor)
     {
         // The same capture asked for twice (its theme's end and an earlier stop) is merged once and answered again.
@@ -46,7 +49,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                 try { return Merge(silentPath, finalName, songDescriptor, answer: true); }
                 catch (Exception e)
                 {
-                    Failed?.Invoke($"adding the sound failed: {e.Message}");
+                    Failed?.Invoke(Reason(e));
                     return null;
                 }
             });
@@ -68,7 +71,8 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         {
             try
             {
-                if (pending != null && lastMerged == null) pending.Wait();
+                if (pending != null && lastMerged == null && !pending.Wait(TimeLimit))
+                    throw new IOException($"the sound merge under way did not end within {TimeLimit.TotalSeconds:0} s");
                 if (lastMerged is { } merged)
                 {
                     done?.Invoke(merged);
@@ -79,7 +83,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                 var silent = capturer.TargetPath!;
                 done?.Invoke(Merge(silent, "Export " + Path.GetFileName(silent), songDescriptor, answer: false));
             }
-            catch (Exception e) { failed($"adding the sound failed: {e.Message}"); }
+            catch (Exception e) { failed(Reason(e)); }
         });
     }
 
@@ -88,7 +92,8 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
     private string Merge(string silentPath, string finalName, string songDescriptor, bool answer)
     {
         var silent = captures.Folder.Inside(silentPath);
-        captures.Finishing(silent)?.GetAwaiter().GetResult();
+        try { captures.Finishing(silent)?.WaitAsync(TimeLimit).GetAwaiter().GetResult(); }
+        catch (TimeoutException) { throw new IOException($"the capture {Path.GetFileName(silent)} did not finish within {TimeLimit.TotalSeconds:0} s"); }
         if (!File.Exists(silent)) throw new FileNotFoundException($"the silent video {silent} does not exist");
         var final = RecordingFiles.FreeName(captures.Folder.Named(finalName));
         var temp = RecordingFiles.Temporary(final, "sound");
@@ -107,6 +112,13 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         {
             using var p = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectOutput: true);
             var errors = p.StandardError.ReadToEndAsync();
+            // An ffmpeg that hangs would hold the merge (and whoever waits on it) for good.
+            var timedOut = false;
+            using var watchdog = new Timer(_ =>
+            {
+                timedOut = true;
+                try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            }, null, TimeLimit, Timeout.InfiniteTimeSpan);
             var reported = -1;
             while (p.StandardOutput.ReadLine() is { } line)
             {
@@ -118,6 +130,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                 if (answer) bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
             }
             p.WaitForExit();
+            if (timedOut) throw new IOException($"ffmpeg took longer than {TimeLimit.TotalSeconds:0} s");
             if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result));
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
@@ -126,6 +139,14 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             return published;
         }
         finally { RecordingFiles.TryDelete(temp); }
+    }
+
+    /// <summary>A failure in one line: a full disk (here or in the capture before) says "no space left on" the folder.</summary>
+    private string Reason(Exception e)
+    {
+        if (e is AggregateException { InnerException: { } inner }) e = inner;
+        if (e.Message.StartsWith("no space left on ", StringComparison.Ordinal)) return e.Message;
+        return RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar)) : $"adding the sound failed: {e.Message}";
     }
 
     /// <summary>"song?start?stop" (seconds; a stop of -1 is the whole song); an empty descriptor is silence.</summary>
