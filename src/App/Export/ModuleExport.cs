@@ -155,7 +155,7 @@ public sealed class ModuleExport
         {
             rt.Background.Deterministic = true;
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
-            rt.SetService(new DecodedAudioStore { Shared = DecodedSong });
+            rt.SetService(new DecodedAudioStore { Shared = DecodedSong, SharedWait = TimeSpan.FromSeconds(60) });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)

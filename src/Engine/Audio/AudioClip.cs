@@ -10,6 +10,7 @@ namespace Quirelle.Engine.Audio;
 public sealed class AudioClip : IAsset
 {
     private float[]? data;
+    private bool sharedData;
     private readonly Action<float[]>? read;
     private readonly Action<int>? setPosition;
 
@@ -81,6 +82,12 @@ public sealed class AudioClip : IAsset
         if (this.data == null || data == null || frameOffset < 0) return false;
         var start = (long)frameOffset * Channels;
         var count = (int)Math.Clamp(this.data.LongLength - start, 0, data.Length);
+        if (count > 0 && sharedData)
+        {
+            // Other clips of the same song read these samples: this clip writes into its own copy.
+            this.data = (float[])this.data.Clone();
+            sharedData = false;
+        }
         if (count > 0) Array.Copy(data, 0, this.data, start, count);
         return true;
     }
@@ -96,13 +103,14 @@ public sealed class AudioClip : IAsset
     public static AudioClip FromDecoded(string name, DecodedAudio decoded)
     {
         var clip = new AudioClip(name);
-        clip.Fill(decoded.Samples, decoded.Channels, decoded.Frequency);
+        clip.Fill(decoded.Samples, decoded.Channels, decoded.Frequency, decoded.Shared);
         return clip;
     }
 
-    internal void Fill(float[] samples, int channels, int frequency)
+    internal void Fill(float[] samples, int channels, int frequency, bool shared = false)
     {
         data = samples;
+        sharedData = shared;
         Channels = channels;
         Frequency = frequency;
         Frames = samples.Length / channels;

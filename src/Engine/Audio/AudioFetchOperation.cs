@@ -39,7 +39,7 @@ public sealed class AudioFetchOperation : FetchOperation
 
     private void Fill(AudioClip c)
     {
-        if (Result is DecodedAudio d) c.Fill(d.Samples, d.Channels, d.Frequency);
+        if (Result is DecodedAudio d) c.Fill(d.Samples, d.Channels, d.Frequency, d.Shared);
         else c.Fail("no audio was decoded");
     }
 

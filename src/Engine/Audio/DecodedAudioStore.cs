@@ -21,21 +21,28 @@ public sealed class DecodedAudioStore
     /// <summary>A file written by <see cref="Save"/>, looked at when a song is first decoded (it may appear later than the store).</summary>
     public string? Shared { get; init; }
 
-    /// <summary>The decoded song; each caller gets its own samples, since a clip's <c>SetData</c> writes into them.</summary>
+    /// <summary>How long the first decoding waits for <see cref="Shared"/> to appear; the exporting process writes it, or an empty file when it cannot.</summary>
+    public TimeSpan SharedWait { get; init; }
+
+    /// <summary>The decoded song, its samples shared by every caller (<see cref="DecodedAudio.Shared"/>: a clip copies them before it writes).</summary>
     public DecodedAudio Decode(byte[] bytes)
     {
         var key = SHA256.HashData(bytes);
         lock (gate)
         {
-            if (audio == null && Shared != null) (digest, audio) = Read(Shared);
-            if (audio != null && key.AsSpan().SequenceEqual(digest)) return Copy(audio);
+            if (audio == null && Shared != null)
+            {
+                // Decoding here would take as long as the exporting process takes to write it.
+                var until = DateTime.UtcNow + SharedWait;
+                while (!File.Exists(Shared) && DateTime.UtcNow < until) Thread.Sleep(10);
+                (digest, audio) = Read(Shared);
+            }
+            if (audio != null && key.AsSpan().SequenceEqual(digest)) return audio;
         }
-        var decoded = AudioDecoder.Decode(bytes);
+        var decoded = AudioDecoder.Decode(bytes) with { Shared = true };
         lock (gate) (digest, audio) = (key, decoded);
-        return Copy(decoded);
+        return decoded;
     }
-
-    private static DecodedAudio Copy(DecodedAudio a) => a with { Samples = (float[])a.Samples.Clone() };
 
     /// <summary>Decodes the song's bytes and writes them for other processes' stores; the file appears whole, by one rename.</summary>
     public static void Save(string path, byte[] bytes)
@@ -72,7 +79,7 @@ public sealed class DecodedAudioStore
             if (channels <= 0 || frequency <= 0 || count < 0 || count % channels != 0 || count * sizeof(float) != file.Length - file.Position) return (null, null);
             var samples = new float[count];
             file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            return (key, new DecodedAudio(samples, channels, frequency));
+            return (key, new DecodedAudio(samples, channels, frequency) { Shared = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException) { return (null, null); }
     }

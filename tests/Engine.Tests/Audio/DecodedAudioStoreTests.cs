@@ -4,7 +4,8 @@ namespace Quirelle.Engine.Tests.Audio;
 
 /// <summary>
 /// A song decoded once serves every later fetch of the same bytes, and a song another process
-/// decoded serves only the bytes it came from; every clip gets samples of its own.
+/// decoded serves only the bytes it came from; a clip that writes into its shared samples writes
+/// into a copy of its own.
 /// </summary>
 public sealed class DecodedAudioStoreTests : IDisposable
 {
@@ -13,7 +14,7 @@ public sealed class DecodedAudioStoreTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void A_shared_song_is_the_decoders_own_and_each_caller_gets_its_own_samples()
+    public void A_shared_song_is_the_decoders_own_and_a_clip_writes_into_a_copy_of_its_own()
     {
         var bytes = File.ReadAllBytes(MediaTool.Tone(dir, "song.mp3", seconds: 0.5, rate: 44100, channels: 2));
         var shared = Path.Combine(dir, "song.pcm");
@@ -26,9 +27,16 @@ public sealed class DecodedAudioStoreTests : IDisposable
         Assert.Equal((expected.Channels, expected.Frequency), (first.Channels, first.Frequency));
         Assert.Equal(expected.Samples, first.Samples);
 
-        // A clip's SetData writes into its samples: the next caller must not see that.
-        Array.Fill(first.Samples, 0.5f);
+        // Two clips of the song share its samples until one of them writes.
+        var written = AudioClip.FromDecoded("a", first);
+        var other = AudioClip.FromDecoded("b", store.Decode(bytes));
+        Assert.True(written.SetData(Enumerable.Repeat(0.5f, 8).ToArray(), 0));
+        var read = new float[expected.Samples.Length];
+        Assert.True(other.GetData(read, 0));
+        Assert.Equal(expected.Samples, read);
         Assert.Equal(expected.Samples, store.Decode(bytes).Samples);
+        Assert.True(written.GetData(read, 0));
+        Assert.Equal(0.5f, read[7]);
     }
 
     [Theory]
@@ -49,7 +57,7 @@ public sealed class DecodedAudioStoreTests : IDisposable
                 using (var f = new FileStream(shared, FileMode.Open)) f.SetLength(f.Length - 4);
                 break;
         }
-        var decoded = new DecodedAudioStore { Shared = shared }.Decode(bytes);
+        var decoded = new DecodedAudioStore { Shared = shared, SharedWait = TimeSpan.Zero }.Decode(bytes);
         var expected = AudioDecoder.Decode(bytes);
         Assert.Equal((expected.Channels, expected.Frequency), (decoded.Channels, decoded.Frequency));
         Assert.Equal(expected.Samples, decoded.Samples);

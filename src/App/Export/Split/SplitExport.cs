@@ -33,8 +33,20 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     private volatile bool abandoned;
     private string? failure;
 
-    /// <summary>Segments the machine's cores serve best: each segment process draws on one core and encodes on about one more.</summary>
-    public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    /// <summary>
+    /// Segments the machine serves best: one a core (a segment draws on about one core and codes
+    /// on a fraction of another, and the cores share out the rasteriser's threads), at most 16,
+    /// and no more than half a gigabyte of memory each (a segment process holds about a third).
+    /// </summary>
+    public static int DefaultJobs
+    {
+        get
+        {
+            var memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+            var byMemory = memory > 0 ? (int)Math.Min(int.MaxValue, memory / (512L << 20)) : int.MaxValue;
+            return Math.Clamp(Math.Min(Environment.ProcessorCount, byMemory), 1, 16);
+        }
+    }
 
     /// <summary>Stops the export from any thread: every process ends now and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
     public void Interrupt(string reason)
@@ -252,12 +264,19 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    /// <summary>A song that cannot be shared is no failure: each segment then decodes it itself.</summary>
+    /// <summary>A song that cannot be shared is no failure: an empty file tells the segments, which wait for it, to decode it themselves.</summary>
     private void ShareSong(Action<string> share, string file)
     {
-        if (abandoned || interrupted != null || failure != null) return;
-        try { share(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
+        try
+        {
+            if (abandoned || interrupted != null || failure != null) throw new IOException("the export ended");
+            share(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            try { File.WriteAllBytes(file, []); }
+            catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>
