@@ -76,10 +76,12 @@ public sealed partial class ThemeFrameBenchmark : IBenchmark
         var cpu = (process.TotalProcessorTime - cpu0).TotalSeconds / Frames;
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } t ? t : "default";
         var stats = render.Backend.Stats;
-        var goalMet = threads != "1" || cpu <= 0.015;
+        // The goal is for one rasteriser thread; with more the figure is shown but not judged.
+        var goalMet = threads == "1" && cpu <= 0.015;
         return new BenchResult(
             $"{Measure.Format(cpu)} of CPU a frame, {Measure.Format(elapsed)} of wall time (rasteriser threads: {threads}; " +
-            $"{stats.Batches / Math.Max(1, stats.Frames)} batches a frame, {Environment.ProcessorCount} cores)", goalMet);
+            $"{stats.Batches / Math.Max(1, stats.Frames)} batches a frame, {Environment.ProcessorCount} cores" +
+            (threads == "1" ? ")" : "; run with LP_NUM_THREADS=1 to judge the goal)"), goalMet);
     }
 
     private static Image Layer(EngineRuntime runtime, SceneObject canvas, Sprite? sprite, Vector2 size, Vector2 position, Color color)
