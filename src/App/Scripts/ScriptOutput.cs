@@ -24,15 +24,27 @@ public sealed class ScriptOutput(TextWriter writer) : ILogSink
         }
     }
 
+    /// <summary>The first "no space left on FOLDER" that a warning or error told of (the program's own writes, its capture, its merge).</summary>
+    public string? DiskFull => Volatile.Read(ref diskFull);
+
+    private string? diskFull;
+
     public bool Contains(string text)
     {
         lock (lines) return lines.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 
-    public void Write(LogLevel level, string text) => Print(level switch
+    public void Write(LogLevel level, string text)
     {
-        LogLevel.Warn => "warn: ",
-        LogLevel.Error => "error: ",
-        _ => "log: ",
-    } + text);
+        Print(level switch
+        {
+            LogLevel.Warn => "warn: ",
+            LogLevel.Error => "error: ",
+            _ => "log: ",
+        } + text);
+        if (level >= LogLevel.Warn && text.IndexOf(NoSpace, StringComparison.Ordinal) is var at and >= 0)
+            Interlocked.CompareExchange(ref diskFull, text[at..], null);
+    }
+
+    private const string NoSpace = "no space left on ";
 }

@@ -48,7 +48,7 @@ public static class ScriptParser
                 var name when EditKeys.TryGetValue(name, out var key) => new EditKeyCommand(line, key),
                 _ => throw new ScriptParseException(line, "the keys are back, enter, space, left, right, up, down, " + string.Join(", ", EditKeys.Keys)),
             },
-            "type" => new TypeCommand(line, reader.Rest() is { Length: > 0 } typed ? typed : throw new ScriptParseException(line, "type needs a text")),
+            "type" => new TypeCommand(line, reader.Typed() is { Length: > 0 } typed ? typed : throw new ScriptParseException(line, "type needs a text")),
             "drop" => new DropCommand(line, reader.Words("path")),
             "answer" => ParseAnswer(reader, line),
             "dump" => new DumpCommand(line, reader.Required("path"), reader.Word()),
@@ -115,6 +115,15 @@ public static class ScriptParser
             var rest = text[pos..];
             pos = text.Length;
             return rest;
+        }
+
+        /// <summary>The text after the one space that follows the verb, to the end of the line: typing may begin with spaces.</summary>
+        public string Typed()
+        {
+            if (pos < text.Length && text[pos] == ' ') pos++;
+            var rest = text[pos..];
+            pos = text.Length;
+            return rest.Trim().Length == 0 ? "" : rest;
         }
 
         public int Count()

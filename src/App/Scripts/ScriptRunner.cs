@@ -27,12 +27,7 @@ public sealed class ScriptRunner
         this.runtime = runtime;
         this.output = output;
         this.host = host;
-        // A full disk under the host's capture or merge ends the run: nothing later can succeed.
-        if (host.Behind is Host.Desktop.DesktopHost desktop)
-            desktop.VideoFailed += reason => { if (reason.StartsWith("no space left on ", StringComparison.Ordinal)) Interlocked.CompareExchange(ref diskFull, reason, null); };
     }
-
-    private string? diskFull;
 
     /// <summary>The whole program on a script: <c>./quirelle script [--fps N] [--host desktop] FILE</c>.</summary>
     public static int RunFile(string file, double fps, bool desktopHost, TextWriter stdout, bool hostScreens = false)
@@ -105,7 +100,8 @@ public sealed class ScriptRunner
                 output.Print($"error: line {command.Line}: {e.GetType().Name}: {ScriptText.Excerpt(e.Message, 200)}");
                 result = Failed;
             }
-            if (Volatile.Read(ref diskFull) is { } full)
+            // A full disk (the data folder, a recording, the host's capture or merge) ends the run: nothing later can succeed.
+            if (output.DiskFull is { } full)
             {
                 output.Print($"error: {full}");
                 return Failed;
@@ -190,7 +186,7 @@ public sealed class ScriptRunner
         const int stalledFrameLimit = 600;
         var until = runtime.Time.Time + seconds - 1e-7;
         var stalled = 0;
-        while (runtime.Time.Time < until && Volatile.Read(ref diskFull) == null)
+        while (runtime.Time.Time < until && output.DiskFull == null)
         {
             var before = runtime.Time.Time;
             runtime.Step();
@@ -210,7 +206,7 @@ public sealed class ScriptRunner
     private bool AwaitHostWork(out string problem)
     {
         problem = "";
-        if (Volatile.Read(ref diskFull) != null) return true;
+        if (output.DiskFull != null) return true;
         // The song screen's suggestion is read from the song on a worker: it is shown before the wait ends.
         if (host.Behind is Host.Desktop.DesktopHost { ScreenWork: { IsCompleted: false } screenWork } && screenWork.Wait(TimeSpan.FromMinutes(1)))
             runtime.RunFrames(2);

@@ -113,11 +113,24 @@ public sealed class BundleCache
             Bundle.OpenBytes(runtime, DisplayName(address), bytes, Limits).Unload();
 
             var dir = Path.GetDirectoryName(file)!;
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "address.txt"), address);
             var part = file + ".part-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
-            File.WriteAllBytes(part, bytes);
-            File.Move(part, file, overwrite: true);
+            var addressFile = Path.Combine(dir, "address.txt");
+            var hadAddress = File.Exists(addressFile);
+            try
+            {
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(addressFile, address);
+                File.WriteAllBytes(part, bytes);
+                File.Move(part, file, overwrite: true);
+            }
+            catch (IOException)
+            {
+                // A full disk leaves no half-written copy (nor an empty address) in the cache.
+                Recording.RecordingFiles.TryDelete(part);
+                if (!hadAddress) Recording.RecordingFiles.TryDelete(addressFile);
+                if (Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any()) Recording.RecordingFiles.TryDelete(dir);
+                throw;
+            }
             foreach (var older in Directory.EnumerateFiles(dir, "*" + BundleExtension))
                 if (older != file) File.Delete(older);
             return Bundle.OpenFile(runtime, file, Limits, DisplayName(address));

@@ -66,7 +66,9 @@ public static class RecordingFiles
     public static string NoSpace(string folder) => $"no space left on {folder}";
 
     public static bool IsDiskFull(Exception e) =>
-        e is IOException && (e.HResult == ENOSPC || e.HResult == unchecked((int)0x80070070) || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
+        e is IOException && (e.HResult == ENOSPC || e.HResult == unchecked((int)0x80070070) || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+            // A write that reserves its whole size first fails with the runtime's own words.
+            || e.Message.Contains("because the disk was full", StringComparison.OrdinalIgnoreCase));
 
     private const int ENOSPC = 28;
 

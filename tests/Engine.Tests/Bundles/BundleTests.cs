@@ -59,6 +59,33 @@ public class BundleTests
     }
 
     [Fact]
+    public void A_fetch_onto_a_full_disk_fails_and_leaves_no_half_written_copy_in_the_cache()
+    {
+        using var disk = SmallDisk.TryMount(kilobytes: 64);
+        if (disk == null) return; // mounting a small disk needs root
+        using var e = new ResourceEngine();
+        // A runtime whose data folder is the small disk.
+        using var runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = new Quirelle.Engine.Timing.FixedStepClock(60),
+            DataDir = disk.Folder,
+            RemoteConfigPath = Path.Combine(e.Root, "remote-config.json"),
+        });
+        var cache = new BundleCache(runtime, address => File.ReadAllBytes(new Uri(address).LocalPath));
+        var source = Path.Combine(e.Root, "served.bundle");
+        File.WriteAllBytes(source, ThemeZip("v1"));
+        runtime.Step();
+        disk.Fill(leaveBytes: 0);
+
+        var op = cache.Fetch(new Uri(source).AbsoluteUri, 1);
+        for (var i = 0; i < 600 && !op.IsDone; i++) runtime.Step();
+
+        Assert.True(op.IsDone && op.Failed);
+        Assert.DoesNotContain(disk.Files(), f => f != "bundles" && f != "preferences.json");
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(disk.Folder, "bundles")));
+    }
+
+    [Fact]
     public void Cached_address_and_version_is_taken_from_disk_until_the_local_file_changes_and_a_new_version_is_fetched()
     {
         using var e = new ResourceEngine();

@@ -15,6 +15,27 @@ public class PlatformServiceTests
     });
 
     [Fact]
+    public void Preferences_on_a_full_disk_warn_of_the_folder_and_leave_the_old_file_and_no_half_written_one()
+    {
+        using var disk = SmallDisk.TryMount(kilobytes: 64);
+        if (disk == null) return; // mounting a small disk needs root
+        var path = Path.Combine(disk.Folder, "preferences.json");
+        var log = new CaptureLogSink();
+        var debug = new DebugLog();
+        debug.AddSink(log);
+        var prefs = new Preferences(path, debug);
+        prefs.SetString("kept", "1");
+        var saved = File.ReadAllText(path);
+        disk.Fill(leaveBytes: 0);
+
+        prefs.SetString("big", new string('x', 100_000));
+
+        Assert.EndsWith($": no space left on {disk.Folder}", log.Lines.Single(l => l.Level == LogLevel.Warn).Text);
+        Assert.Equal(saved, File.ReadAllText(path));
+        Assert.Equal(["preferences.json"], disk.Files());
+    }
+
+    [Fact]
     public void Preferences_survive_a_new_runtime_on_the_same_data_folder()
     {
         using var t = new TestEngine();

@@ -81,6 +81,17 @@ public sealed class SongAndTextScreenDrivingTests : IDisposable
     }
 
     [Fact]
+    public void A_record_with_many_lines_gets_rows_that_do_not_cover_each_other()
+    {
+        var many = TextRecordForm.With("", Enumerable.Range(1, 12).Select(i => "line " + i).ToList(), "1", "May");
+        TextEditorScreen.Show(deck, many, answers.Add);
+        runtime.Step();
+        var rows = Enumerable.Range(0, 12).Select(i => Screen($"TextScreen/Fields/Line{i}/Field").RectTransform!.WorldBounds).ToList();
+        for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].YMax <= rows[i - 1].Y, $"row {i} covers row {i - 1}");
+        Assert.Equal("line 12", Field("TextScreen/Fields/Line11/Field").Value);
+    }
+
+    [Fact]
     public void Escape_on_the_text_screen_sends_the_record_unchanged()
     {
         TextEditorScreen.Show(deck, Record, answers.Add);

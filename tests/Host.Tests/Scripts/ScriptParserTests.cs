@@ -26,6 +26,7 @@ public class ScriptParserTests
         { "key shift+tab", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.BackTab) },
         { "key backspace # a comment", new EditKeyCommand(1, Quirelle.Engine.Input.EditKey.Backspace) },
         { "type Ana & Bo  #1 Été 🎂", new TypeCommand(1, "Ana & Bo  #1 Été 🎂") },
+        { "type  and friends", new TypeCommand(1, " and friends") },
         { "answer .HomeActivity CallConsent => SplashScreen DoneConsentSDK 1", new AnswerCommand(1, ".HomeActivity", "CallConsent", "SplashScreen", "DoneConsentSDK", "1") },
         { "answer - downloadAudio => UserData IsAudioResponce", new AnswerCommand(1, "-", "downloadAudio", "UserData", "IsAudioResponce", "") },
         { "dump type:UserData PhotoSlots", new DumpCommand(1, "type:UserData", "PhotoSlots") },

@@ -50,6 +50,31 @@ public class ScriptRunnerTests
         public void Dispose() => T.Dispose();
     }
 
+    /// <summary>Warns as a recording does when its disk fills, on the frame given.</summary>
+    private sealed class FillsTheDisk : Component
+    {
+        public int Frame = 3;
+        private int frames;
+        protected override void OnFrame()
+        {
+            if (++frames == Frame) Runtime!.Log.Warn("ScreenRecorder: no space left on /videos");
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_ends_the_run_at_once_with_that_line_and_exit_code_1()
+    {
+        using var f = new Fixture();
+        var echo = f.T.Runtime.CreateObject("Echo").AddComponent<Echo>();
+        f.T.Runtime.CreateObject("Disk").AddComponent<FillsTheDisk>();
+        var before = f.T.Runtime.Time.Time;
+        var code = f.Run("wait 60\nsend Echo Hello late\nstep 1\n");
+        Assert.Equal(ScriptRunner.Failed, code);
+        Assert.Equal("error: no space left on /videos", f.Lines[^1]);
+        Assert.Empty(echo.Heard);
+        Assert.True(f.T.Runtime.Time.Time - before < 1, "the wait went on after the disk filled");
+    }
+
     [Fact]
     public void A_failed_expect_stops_the_run_with_exit_code_1()
     {

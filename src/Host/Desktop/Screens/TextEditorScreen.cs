@@ -50,6 +50,14 @@ public sealed class TextEditorScreen : AnsweringScreen
             row.Name = "Line" + i;
             row.SetActive(true);
             row.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, -i * step);
+            // Many lines stand closer, and their rows are lower, so none covers the next.
+            if (step < RowStep)
+            {
+                var height = Math.Max(24, step - 8);
+                row.RectTransform.SizeDelta = row.RectTransform.SizeDelta with { Y = height };
+                var box = row.Find("Field")!.RectTransform!;
+                box.SizeDelta = box.SizeDelta with { Y = height };
+            }
             row.Find("Label")!.GetComponent<Text>()!.Content = i == 0 ? "Name" : "Message " + i;
             var field = row.Find("Field")!.GetComponent<InputField>()!;
             field.Value = messages[i];
