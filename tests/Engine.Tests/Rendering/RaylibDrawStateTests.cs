@@ -89,6 +89,16 @@ public class RaylibDrawStateTests
     }
 
     [DisplayFact]
+    public void Pixels_too_few_for_the_texture_are_refused_before_the_driver_reads_them()
+    {
+        using var b = Start();
+        Assert.Throws<ArgumentException>(() => b.CreateTexture(4, 4, new byte[4 * 4 * 4 - 1], mipmaps: false));
+        var t = b.CreateTexture(4, 4, new byte[4 * 4 * 4], mipmaps: false);
+        Assert.Throws<ArgumentException>(() => b.UpdateTexture(t, new byte[4 * 4 * 4 - 4]));
+        b.Release(t);
+    }
+
+    [DisplayFact]
     public void A_target_with_depth_hides_what_is_behind_in_3D_each_frame_and_2D_draws_over_it()
     {
         using var b = Start();

@@ -30,19 +30,27 @@ public class CapturingTests
     private static string Probe(string path, string entries) =>
         FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", entries, "-of", "default=nw=1", path], TimeSpan.FromMinutes(1));
 
-    [Fact]
-    public void Capture_writes_a_silent_video_and_AddSound_adds_the_cut_song_reporting_percentages_then_the_path()
+    private delegate void JniCall(string name, string signature, params object?[] args);
+
+    /// <summary>A desktop host with its capturing class, and one capturer of 720 × 1280 reached over JNI: its method calls, and the capture folder.</summary>
+    private static (DesktopHost Host, CaptureFolder Folder, string Dir, JniCall Call) Capturing(TestRuntime t)
     {
-        using var t = new TestRuntime();
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
         var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
         var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
         var jni = t.Runtime.Host.Jni;
         var cls = jni.FindClass(CapturingClass.Name);
         var dir = jni.CallStaticStringMethod(cls, jni.GetStaticMethodID(cls, "getDirectoryDCIM", "()Ljava/lang/String;"))!;
-        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), dir);
         var capturer = jni.NewObject(cls, jni.GetMethodID(cls, "<init>", "(Landroid/content/Context;II)V"), t.Runtime.Host.CurrentActivity, 720, 1280);
-        void Call(string name, string signature, params object?[] args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args);
+        return (host, folder, dir, (name, signature, args) => jni.CallVoidMethod(capturer, jni.GetMethodID(cls, name, signature), args));
+    }
+
+    [Fact]
+    public void Capture_writes_a_silent_video_and_AddSound_adds_the_cut_song_reporting_percentages_then_the_path()
+    {
+        using var t = new TestRuntime();
+        var (host, folder, dir, Call) = Capturing(t);
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), dir);
 
         var silent = dir + "mute_capturing--030224-090509.mp4";
         Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
@@ -85,6 +93,29 @@ public class CapturingTests
         host.Sound.Running!.Wait(TimeSpan.FromMinutes(1));
         Assert.NotNull(failure);
         Assert.False(File.Exists(Path.Combine(t.DataDir, "outside.mp4")));
+    }
+
+    [Fact]
+    public void In_the_Vexa_flavour_AddSound_answers_the_Vexa_store()
+    {
+        using var t = new TestRuntime();
+        var (host, folder, dir, Call) = Capturing(t);
+        var silent = dir + "mute_capturing--030224-090509.mp4";
+        Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
+        Call("startCapturing", "(Ljava/lang/String;)V", silent);
+        for (var i = 0; i < 10; i++) Call("captureFrame", "(I)V", 7);
+        Call("stopCapturing", "()V");
+
+        // The Vexa flavour is running: its start message went to the module.
+        t.Runtime.Host.PostMessage("Intermediate", "LoadMainMenuVexa", "photo.jpg`" + Path.GetFullPath(Song) + "?0?-1`Birthday");
+        host.Call(new HostCall("app.quirelle.ArrangeActivity", ".ArrangeActivity", "AddSound", [t.Runtime.Host.CurrentActivity, silent, "Quirelle vexa.mp4"]));
+        host.Sound!.Running!.Wait(TimeSpan.FromMinutes(1));
+        var standard = t.Runtime.CreateObject("StackManager").AddComponent<AnswerLog>();
+        var vexa = t.Runtime.CreateObject("StackManagerVexa").AddComponent<AnswerLog>();
+        t.Runtime.Step();
+
+        Assert.Empty(standard.Answers);
+        Assert.Equal("NiceAudio?" + Path.Combine(folder.WithSeparator, "Quirelle vexa.mp4"), vexa.Answers[^1]);
     }
 
     /// <summary>Texture 7 as noise, which no encoder can squeeze: a capture of it fills a small disk quickly.</summary>

@@ -17,12 +17,13 @@ namespace Quirelle.Engine.Rendering.Raylib;
 /// immediate mode is left for showing the canvas. Alpha blending keeps destination alpha
 /// opaque (separate alpha factors), so a read-back canvas is opaque wherever something opaque was
 /// cleared or drawn.
-/// Textures and targets keep their pixels in BGRA order and 2D drawing has no depth buffer bound:
-/// a software rasteriser then takes its fast 8-bit path for plain textured drawing. A target that
-/// asks for depth gets its depth buffer (a second framebuffer on the same colour texture) only
-/// while 3D drawing actually draws. Opaque drawing (an opaque texture, opaque vertex colours,
-/// alpha blending) is drawn with blending off: the same pixels, and the rasteriser then drops
-/// whatever such a draw covers instead of shading it.
+/// Textures and targets keep their pixels in BGRA order (the order a software rasteriser's fast
+/// paths take) and 2D drawing has no depth buffer bound. A target that asks for depth gets its
+/// depth buffer (a second framebuffer on the same colour texture) only while 3D drawing actually
+/// draws. Opaque drawing (an opaque texture, opaque vertex colours, alpha blending) is drawn with
+/// blending off: the same pixels, and with no depth buffer the rasteriser then drops whatever such
+/// a draw covers instead of shading it. A frame's unchanged start is kept as a picture and copied
+/// in (<see cref="FramePrefix"/>).
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -83,6 +84,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
     {
         var t = (RlTexture)texture;
+        if (rgba.Length < t.Width * t.Height * 4) throw new ArgumentException($"{rgba.Length} bytes for a {t.Width} × {t.Height} RGBA texture");
         // Draws already gathered (or held back) show the old pixels, as they would have if drawn at once.
         if (targets.TryPeek(out var drawing)) EndPrefix(drawing);
         Flush();
