@@ -43,11 +43,12 @@ public sealed class SplitMakeBenchmark : IBenchmark
             var encodeSeconds = Encode(recorder);
             var ownThreads = Encode(recorder with { EncoderThreads = 0 });
 
+            var segments = Quirelle.App.Export.Split.SegmentPlan.Split((int)Math.Round(video * recorder.FrameRate), Quirelle.App.Export.Split.SplitExport.DefaultJobs, recorder.KeyFrameInterval).Count;
             var speed = video / splitSeconds;
             var ratio = splitSeconds / Math.Min(encodeSeconds, ownThreads);
             var figure = string.Format(CultureInfo.InvariantCulture,
-                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} jobs), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s ({7} threads, the recorder's), {8:0.00} s (x264's own threads); make / FFmpeg {9:0.00}; load {10} on {11} cores",
-                video, splitSeconds, speed, Quirelle.App.Export.Split.SplitExport.DefaultJobs, singleSeconds, video / singleSeconds, encodeSeconds, recorder.EncoderThreads, ownThreads, ratio,
+                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} segments), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s ({7} threads, the recorder's), {8:0.00} s (x264's own threads); make / FFmpeg {9:0.00}; load {10} on {11} cores",
+                video, splitSeconds, speed, segments, singleSeconds, video / singleSeconds, encodeSeconds, recorder.EncoderThreads, ownThreads, ratio,
                 load, Environment.ProcessorCount);
             return new BenchResult(figure, speed >= 6 && ratio <= 1.0);
         }
