@@ -12,6 +12,8 @@ namespace Quirelle.Engine.Recording;
 public sealed record RecorderSettings
 {
     public int Width { get; init; } = 720;
+    /// <summary>How long a picture may wait for an encoder that takes none before the recording gives up.</summary>
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(30);
     public int Height { get; init; } = 1280;
     public int FrameRate { get; init; } = 30;
     /// <summary>The bit rate the quantizer was chosen to stay about (the demo codes at about this rate).</summary>

@@ -81,7 +81,15 @@ internal sealed class RecordingSession
     {
         for (var i = 0; i < copies && failure == null; i++)
         {
-            try { queue.Add(rgba); }
+            try
+            {
+                // An encoder that is alive but takes nothing would hold the engine's frame for good.
+                if (!queue.TryAdd(rgba, (int)settings.StallLimit.TotalMilliseconds))
+                {
+                    Fail($"the video encoder took no picture for {settings.StallLimit.TotalSeconds:0.#} s");
+                    return;
+                }
+            }
             catch (InvalidOperationException) { return; } // cancelled meanwhile
             FramesQueued++;
         }
@@ -137,7 +145,12 @@ internal sealed class RecordingSession
         try
         {
             queue.CompleteAdding();
-            writer.Join();
+            if (!writer.Join(timeLimit))
+            {
+                // Stopping the encoder fails the writer's last write, and the writer ends.
+                Fail("the video encoder did not take its pictures in time");
+                writer.Join(TimeSpan.FromSeconds(5));
+            }
             if (failure == null) PadAudioToVideo();
             audio.Dispose();
             if (!encoder.WaitForExit(timeLimit))

@@ -167,6 +167,25 @@ public sealed class ScreenRecorderTests : IDisposable
     }
 
     [Fact]
+    public void An_encoder_that_takes_no_picture_stops_the_recording_instead_of_holding_the_frame()
+    {
+        var (engine, recorder, done, failed) = Rig();
+        using var _e = engine;
+        var encoder = Path.Combine(dir, "stalled-encoder");
+        File.WriteAllText(encoder, "#!/bin/sh\nexec sleep 600\n");
+        File.SetUnixFileMode(encoder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        recorder.Settings = recorder.Settings with { Ffmpeg = encoder, StallLimit = TimeSpan.FromMilliseconds(300) };
+        Assert.True(recorder.StartRecording(Path.Combine(dir, "take.mp4")));
+        for (var i = 0; i < 600 && failed.Count == 0; i++) engine.Runtime.Step();
+        RunUntilFinished(engine, recorder);
+
+        Assert.Empty(done);
+        Assert.Contains("took no picture", Assert.Single(failed));
+        Assert.False(recorder.IsRecording);
+        Assert.Empty(Directory.GetFiles(dir).Where(f => !f.EndsWith("stalled-encoder")));
+    }
+
+    [Fact]
     public void A_full_disk_stops_the_recording_at_once_with_one_reason_and_leaves_nothing()
     {
         // A small file system of its own when the test may mount one; elsewhere an encoder
