@@ -112,7 +112,9 @@ public class RaylibDrawStateTests
             // everything; in the second frame the far one alone, which a depth buffer left from
             // the first frame (not cleared) would hide on the left.
             if (frame == 0) b.DrawTriangles(DrawState.Plain(null), Quad(-1, -1, 0, 1, Color.Red, z: -0.5f));
-            b.DrawTriangles(DrawState.Plain(null), Quad(-1, -1, 1, 1, Color.Green, z: 0.5f));
+            // Additive (over black, the same green) turns depth writes off: the depth buffer must
+            // still be cleared for the frame.
+            b.DrawTriangles(new DrawState(null, BlendMode.Additive, ColorEffectParams.None), Quad(-1, -1, 1, 1, Color.Green, z: 0.5f));
             b.End3D();
             b.DrawTriangles(DrawState.Plain(null), Quad(0, 0, 1, 1, Color.White));
             b.EndTarget();

@@ -470,15 +470,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         t.DepthBound = true;
         if (t.DepthStale)
         {
-            Gl.Clear(Gl.DepthBufferBit);
+            // The clear that marked it stale covered the whole target, whatever clips the drawing now.
+            if (clipped) Rlgl.DisableScissorTest();
+            ClearDepth();
+            if (clipped) Rlgl.EnableScissorTest();
             t.DepthStale = false;
         }
+    }
+
+    /// <summary>Clears the bound depth buffer, which the depth mask would otherwise hold (additive drawing turns it off).</summary>
+    private void ClearDepth()
+    {
+        Rlgl.EnableDepthMask();
+        Gl.Clear(Gl.DepthBufferBit);
+        if (!blendingOff && currentBlend == BlendMode.Additive) Rlgl.DisableDepthMask();
     }
 
     private void ClearDepthNow(RlTarget t)
     {
         Rlgl.EnableFramebuffer(t.DepthFramebuffer);
-        Gl.Clear(Gl.DepthBufferBit);
+        ClearDepth();
         Rlgl.EnableFramebuffer(t.Target.Id);
         t.DepthStale = false;
     }
