@@ -83,6 +83,8 @@ public class PhotoScreenTests
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Down space Up Left Right Right enter", "UserData SpritePathString {1}?{2}?{4}?{3}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Move/Later back", "UserData SpritePathString {1}?{2}?{3}?{4}")]
     [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Right tab tab enter Buttons/Done", "UserData SpritePathString {1}?{3}?{2}?{4}")]
+    // Space on a button that Tab reached presses the button only: the photo is not also picked up, so the arrow after it only moves the selection.
+    [InlineData(".ArrangeActivity", "Call", "ArrangeScreen", "Right tab tab space Right Buttons/Done", "UserData SpritePathString {1}?{3}?{2}?{4}")]
     public void The_photo_screens_answer_with_what_the_user_chose_and_their_back_key_with_the_default(string suffix, string method, string screen, string steps, string expected)
     {
         using var w = new Window();

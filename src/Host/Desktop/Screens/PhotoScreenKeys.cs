@@ -27,6 +27,7 @@ public sealed class PhotoScreenKeys : Component, IOwnArrowKeys
         // With no control holding the keyboard, Tab gives it to the screen's first one.
         if (holder == null && keys.Typed.Any(t => t.Key == EditKey.Tab)) Tab?.Invoke();
         foreach (var key in keys.ArrowKeysDown) Arrow?.Invoke(key);
-        if (keys.SelectKeyDown) Select?.Invoke();
+        // A button that Tab reached presses itself on Space: the grid's pick is not also made.
+        if (keys.SelectKeyDown && holder == null) Select?.Invoke();
     }
 }
