@@ -43,7 +43,7 @@ public sealed class SplitMakeBenchmark : IBenchmark
             var encodeSeconds = Encode(recorder);
             var ownThreads = Encode(recorder with { EncoderThreads = 0 });
 
-            var segments = Quirelle.App.Export.Split.SegmentPlan.Split((int)Math.Round(video * recorder.FrameRate), Quirelle.App.Export.Split.SplitExport.DefaultJobs, recorder.KeyFrameInterval).Count;
+            var segments = Quirelle.App.Export.Split.SegmentPlan.Stripes(Quirelle.App.Export.Split.SegmentPlan.Groups((int)Math.Round(video * recorder.FrameRate), recorder.KeyFrameInterval).Count, Quirelle.App.Export.Split.SplitExport.DefaultJobs).Count;
             var speed = video / splitSeconds;
             var ratio = splitSeconds / Math.Min(encodeSeconds, ownThreads);
             var figure = string.Format(CultureInfo.InvariantCulture,

@@ -10,7 +10,7 @@ namespace Quirelle.App.Export;
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
-    int? Jobs = null, string? Segment = null, string? SegmentFile = null, string? DecodedSong = null);
+    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null);
 
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
@@ -119,16 +119,16 @@ public static class MakeCommand
     }
 
     /// <summary>
-    /// A segment process of a split export (the hidden segment option): draws and encodes its
-    /// pictures into the segment file. Exit code 0, or 1 with one error line.
+    /// A segment process of a split export (the hidden segment option): draws and encodes each
+    /// of its groups of pictures into the group's file. Exit code 0, or 1 with one error line.
     /// </summary>
     private static int RunSegment(MakeOptions options, string part)
     {
-        if (!Segment.TryParse(part, out var segment)) throw new ExportException($"the segment {part} is not FIRST:COUNT");
-        if (string.IsNullOrEmpty(options.SegmentFile)) throw new ExportException("a segment needs its file");
+        if (!Segment.TryParseList(part, out var groups)) throw new ExportException($"the segment {part} is not FIRST:COUNT,... in order");
+        if (options.SegmentFiles is not { } files || files.Count != groups.Count || files.Any(string.IsNullOrEmpty)) throw new ExportException("a segment needs one file a group");
         var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
         using var flow = new ModuleSegmentFlow(inputs, Console.Error, options.DecodedSong);
-        SegmentRunner.Run(flow, segment, Path.GetFullPath(options.SegmentFile), new Engine.Recording.RecorderSettings(), Console.Out);
+        SegmentRunner.Run(flow, groups, [.. files.Select(Path.GetFullPath)], new Engine.Recording.RecorderSettings(), Console.Out);
         return 0;
     }
 

@@ -34,19 +34,22 @@ public sealed class SplitExportTests : IDisposable
         Tool("ffmpeg", "-v", "error", "-i", file, "-map", stream, "-f", "framemd5", "-").Out
             .Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('#')).Select(l => l.Split(',')[^1].Trim()).ToList();
 
+    private static string App => Path.Combine(AppContext.BaseDirectory, "Quirelle.dll");
+
+    private string MakeVideo(string name, int jobs, params string[] args)
+    {
+        var output = Path.Combine(dir, name);
+        var r = Tool("dotnet", [App, "make", "--demo", .. args, "--jobs", jobs.ToString(CultureInfo.InvariantCulture), "--out", output]);
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Equal(output, r.Out.Trim().Split('\n')[^1]);
+        return output;
+    }
+
     [Fact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
-        string Make(int jobs)
-        {
-            var output = Path.Combine(dir, $"jobs{jobs}.mp4");
-            var r = Tool("dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "6.5",
-                "--jobs", jobs.ToString(CultureInfo.InvariantCulture), "--out", output);
-            Assert.True(r.Code == 0, r.Err);
-            Assert.Equal(output, r.Out.Trim().Split('\n')[^1]);
-            return output;
-        }
+        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5");
         var single = Make(1);
         var split = Make(3);
 
@@ -67,17 +70,70 @@ public sealed class SplitExportTests : IDisposable
         Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(Path.Combine(dir, "data"))));
     }
 
-    [Theory]
-    [InlineData(720, 8, 90, new[] { 90, 90, 90, 90, 90, 90, 90, 90 })]
-    [InlineData(195, 3, 90, new[] { 90, 90, 15 })]
-    [InlineData(720, 3, 90, new[] { 270, 270, 180 })] // whole groups; the spare one to the first segment
-    [InlineData(100, 8, 90, new[] { 90, 10 })] // no more segments than groups
-    [InlineData(50, 4, 90, new[] { 50 })]
-    public void A_video_is_cut_on_group_boundaries(int frames, int jobs, int group, int[] counts)
+    [Fact]
+    public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
-        var plan = SegmentPlan.Split(frames, jobs, group);
-        Assert.Equal(counts, plan.Select(s => s.Count));
-        Assert.All(plan.Skip(1), s => Assert.Equal(0, s.First % group));
-        Assert.Equal(frames, plan.Sum(s => s.Count));
+        if (!HasDisplay) return;
+        // A minute of song under the demo theme, which ends the video after about 19 s.
+        var song = Path.Combine(dir, "long.wav");
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
+        var single = MakeVideo("jobs1.mp4", 1, "--song", song);
+        var split = MakeVideo("jobs3.mp4", 3, "--song", song);
+        var pictures = Decoded(single, "0:v");
+        Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
+        Assert.Equal(pictures, Decoded(split, "0:v"));
+        Assert.Equal(Decoded(single, "0:a"), Decoded(split, "0:a"));
+
+        // The first of three processes, as the export starts it: the song's 20 groups dealt out, it gets 0, 3, 6, ... 18.
+        var groups = SegmentPlan.Groups(60 * 30, 90);
+        var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
+        var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[App, "make", "--demo", "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
+            psi.ArgumentList.Add(a);
+        psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!; // its standard input stays open: the segment ends when it closes
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, stderr.Result);
+        Assert.Equal($"end {pictures.Count}", lines[^1]);
+        var drawn = lines.Where(l => l.StartsWith("frames ", StringComparison.Ordinal)).Select(l => int.Parse(l[7..], CultureInfo.InvariantCulture)).Last();
+        var used = (pictures.Count + 89) / 90;
+        Assert.InRange(drawn, 1, (used + 2) / 3 * 90); // its share of the groups the video has, not the song's
+        // Its groups before the end each became a file of their own that decodes to those very pictures.
+        var before = stripe.Where(g => groups[g].First < pictures.Count).ToList();
+        Assert.Equal(files.Take(before.Count), files.Where(File.Exists));
+        Assert.Equal(pictures.Skip(groups[before[^1]].First).Take(90), Decoded(files[before.Count - 1], "0:v"));
+        Assert.Equal(drawn, Enumerable.Range(0, before.Count).Sum(i => Decoded(files[i], "0:v").Count));
+    }
+
+    [Theory]
+    [InlineData(720, 8, 90, new[] { 90, 90, 90, 90, 90, 90, 90, 90 }, new[] { "0", "1", "2", "3", "4", "5", "6", "7" })]
+    [InlineData(195, 3, 90, new[] { 90, 90, 15 }, new[] { "0", "1", "2" })]
+    [InlineData(720, 3, 90, new[] { 90, 90, 90, 90, 90, 90, 90, 90 }, new[] { "0 3 6", "1 4 7", "2 5" })] // dealt out in turn
+    [InlineData(100, 8, 90, new[] { 90, 10 }, new[] { "0", "1" })] // no more processes than groups
+    [InlineData(50, 4, 90, new[] { 50 }, new[] { "0" })]
+    public void A_video_is_cut_into_groups_dealt_out_in_turn(int frames, int jobs, int group, int[] counts, string[] stripes)
+    {
+        var groups = SegmentPlan.Groups(frames, group);
+        Assert.Equal(counts, groups.Select(s => s.Count));
+        Assert.All(groups, s => Assert.Equal(0, s.First % group));
+        Assert.Equal(frames, groups.Sum(s => s.Count));
+        Assert.Equal(stripes, SegmentPlan.Stripes(groups.Count, jobs).Select(s => string.Join(' ', s)));
+    }
+
+    [Theory]
+    [InlineData("0:90,270:90,540:27", true)]
+    [InlineData("0:90", true)]
+    [InlineData("0:90,60:90", false)] // overlapping
+    [InlineData("90:90,0:90", false)] // out of order
+    [InlineData("0:90,", false)]
+    [InlineData("", false)]
+    [InlineData("0:0", false)]
+    public void A_process_s_groups_read_back_as_written(string text, bool valid)
+    {
+        Assert.Equal(valid, Segment.TryParseList(text, out var groups));
+        if (valid) Assert.Equal(text, Segment.Format(groups));
     }
 }

@@ -7,100 +7,93 @@ using Quirelle.Engine.Video;
 namespace Quirelle.App.Export.Split;
 
 /// <summary>
-/// The segment process's side of a split export: replays the flow up to the segment's first
-/// picture without drawing, then draws and encodes its pictures into the segment file (video
-/// only, the recorder's coding). It reports "frames N" on standard output as it goes, and ends
-/// at once, encoder included, when its standard input closes: the exporting process has gone.
+/// The segment process's side of a split export: for each of its groups in turn it replays the
+/// flow up to the group's first picture without drawing, then draws and encodes the group's
+/// pictures into the group's own file (video only, the recorder's coding). It reports
+/// "frames N" (pictures drawn so far) on standard output as it goes and "end N" when the video
+/// ends, and ends at once, encoders included, when its standard input closes: the exporting
+/// process has gone.
 /// </summary>
 public static class SegmentRunner
 {
-    public static void Run(ISegmentFlow flow, Segment segment, string file, RecorderSettings settings, TextWriter report)
+    public static void Run(ISegmentFlow flow, IReadOnlyList<Segment> groups, IReadOnlyList<string> files, RecorderSettings settings, TextWriter report)
     {
-        Process? encoder = null;
+        if (groups.Count != files.Count) throw new ArgumentException("one file a group", nameof(files));
+        var encoders = new List<GroupEncoder>();
         var watch = new Thread(() =>
         {
             try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
             catch (IOException) { }
-            try { encoder?.Kill(true); } catch (InvalidOperationException) { }
+            lock (encoders) foreach (var e in encoders) e.Kill();
             // Nobody is left to clean up after this process, and a process that has ended may
             // linger unreaped long enough for the next start's sweep to think it still works.
             flow.Abandon();
-            RecordingFiles.TryDelete(file);
+            foreach (var f in files) RecordingFiles.TryDelete(f);
             Environment.Exit(1);
         }) { IsBackground = true, Name = "segment parent watch" };
         watch.Start();
 
-        flow.Begin();
-        for (var n = 0; n < segment.First; n++)
-            if (!flow.Next(draw: false))
-            {
-                report.WriteLine($"end {n}"); // the video ended before this segment
-                return;
-            }
-
-        var folder = Path.GetDirectoryName(file) ?? ".";
-        var errors = new System.Text.StringBuilder();
-        // Pictures go to the encoder on a worker, so drawing the next one overlaps piping this one.
-        using var queue = new BlockingCollection<byte[]>(boundedCapacity: 3);
+        var folder = Path.GetDirectoryName(files[0]) ?? ".";
         var spare = new ConcurrentBag<byte[]>();
-        string? broken = null;
-        Thread? writer = null;
-        try
+        try { Play(); }
+        catch
         {
-            for (var n = 0; n < segment.Count && broken == null; n++)
-            {
-                if (!flow.Next(draw: true))
-                {
-                    report.WriteLine($"end {segment.First + n}");
-                    break;
-                }
-                if (encoder == null)
-                {
-                    encoder = FfmpegTool.Start(settings.Ffmpeg, EncoderArguments(flow, settings, file), redirectInput: true);
-                    encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-                    encoder.BeginErrorReadLine();
-                    var stdin = encoder.StandardInput.BaseStream;
-                    writer = new Thread(() =>
-                    {
-                        foreach (var picture in queue.GetConsumingEnumerable())
-                        {
-                            if (broken == null)
-                            {
-                                try { stdin.Write(picture); }
-                                catch (IOException e) { broken = e.Message; }
-                            }
-                            spare.Add(picture);
-                        }
-                        try { stdin.Close(); }
-                        catch (IOException) { } // the exit code says why
-                    }) { IsBackground = true, Name = "segment encode" };
-                    writer.Start();
-                }
-                var frame = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
-                flow.ReadFrame(frame);
-                queue.Add(frame);
-                report.WriteLine($"frames {n + 1}");
-            }
-            queue.CompleteAdding();
-            if (encoder == null) return;
-            writer!.Join();
-            encoder.WaitForExit();
-            if (broken != null) throw new ExportException(Failure(errors, folder, $"the encoder stopped taking pictures ({broken})"));
-            if (encoder.ExitCode != 0) throw new ExportException(Failure(errors, folder, "video encoding failed"));
+            lock (encoders) foreach (var e in encoders) e.Abort();
+            throw;
         }
-        finally
+        // Every group's file is written before the process ends; the first failure is the process's.
+        ExportException? failed = null;
+        foreach (var e in encoders)
         {
-            try { if (encoder is { HasExited: false }) encoder.Kill(true); } catch (InvalidOperationException) { }
-            queue.CompleteAdding();
-            writer?.Join(5000);
+            if (failed != null) { e.Abort(); continue; }
+            try { e.Finish(folder); }
+            catch (ExportException x) { failed = x; }
         }
-    }
+        if (failed != null) throw failed;
 
-    private static string Failure(System.Text.StringBuilder errors, string folder, string what)
-    {
-        string text;
-        lock (errors) text = errors.ToString();
-        return text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text)}";
+        void Play()
+        {
+            flow.Begin();
+            var at = 0; // the pictures the flow has made
+            var drawn = 0;
+            for (var g = 0; g < groups.Count; g++)
+            {
+                var (first, count) = (groups[g].First, groups[g].Count);
+                for (; at < first; at++)
+                    if (!flow.Next(draw: false))
+                    {
+                        report.WriteLine($"end {at}"); // the video ended before this group
+                        return;
+                    }
+                GroupEncoder? encoder = null;
+                try
+                {
+                    for (var n = 0; n < count; n++)
+                    {
+                        if (!flow.Next(draw: true))
+                        {
+                            report.WriteLine($"end {at}");
+                            return;
+                        }
+                        at++;
+                        if (encoder == null)
+                        {
+                            encoder = new GroupEncoder(settings.Ffmpeg, EncoderArguments(flow, settings, files[g]), spare);
+                            lock (encoders) encoders.Add(encoder);
+                        }
+                        var frame = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
+                        flow.ReadFrame(frame);
+                        if (!encoder.Add(frame)) throw new ExportException(encoder.Failure(folder));
+                        report.WriteLine($"frames {++drawn}");
+                    }
+                }
+                finally
+                {
+                    // The group's encoder finishes its file while the next group replays and draws.
+                    encoder?.Complete();
+                }
+            }
+        }
     }
 
     private static IEnumerable<string> EncoderArguments(ISegmentFlow flow, RecorderSettings s, string file)
@@ -115,5 +108,81 @@ public static class SegmentRunner
         args.AddRange(s.VideoEncoderArguments());
         args.AddRange(["-an", "-f", "mp4", file]);
         return args;
+    }
+
+    /// <summary>One group's encoder: pictures go to it on a worker, so drawing the next one overlaps piping this one.</summary>
+    private sealed class GroupEncoder
+    {
+        private readonly Process process;
+        private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 3);
+        private readonly System.Text.StringBuilder errors = new();
+        private readonly Thread writer;
+        private volatile string? broken;
+
+        public GroupEncoder(string ffmpeg, IEnumerable<string> args, ConcurrentBag<byte[]> spare)
+        {
+            process = FfmpegTool.Start(ffmpeg, args, redirectInput: true);
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+            process.BeginErrorReadLine();
+            var stdin = process.StandardInput.BaseStream;
+            writer = new Thread(() =>
+            {
+                foreach (var picture in queue.GetConsumingEnumerable())
+                {
+                    if (broken == null)
+                    {
+                        try { stdin.Write(picture); }
+                        catch (IOException e) { broken = e.Message; }
+                    }
+                    spare.Add(picture);
+                }
+                try { stdin.Close(); }
+                catch (IOException) { } // the exit code says why
+            }) { IsBackground = true, Name = "segment encode" };
+            writer.Start();
+        }
+
+        /// <summary>False once the encoder stopped taking pictures.</summary>
+        public bool Add(byte[] picture)
+        {
+            if (broken != null) return false;
+            queue.Add(picture);
+            return true;
+        }
+
+        public void Complete()
+        {
+            try { queue.CompleteAdding(); } catch (ObjectDisposedException) { }
+        }
+
+        public void Kill()
+        {
+            try { process.Kill(true); } catch (InvalidOperationException) { }
+        }
+
+        public string Failure(string folder)
+        {
+            string text;
+            lock (errors) text = errors.ToString();
+            if (text.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return RecordingFiles.NoSpace(folder);
+            return broken != null ? $"the encoder stopped taking pictures ({broken}): {FfmpegTool.LastLine(text)}" : $"video encoding failed: {FfmpegTool.LastLine(text)}";
+        }
+
+        /// <summary>Waits for the file to be written; throws the encoder's failure.</summary>
+        public void Finish(string folder)
+        {
+            Complete();
+            writer.Join();
+            process.WaitForExit();
+            if (broken != null || process.ExitCode != 0) throw new ExportException(Failure(folder));
+        }
+
+        /// <summary>Ends the encoder now: the process failed elsewhere.</summary>
+        public void Abort()
+        {
+            Complete();
+            Kill();
+            writer.Join(5000);
+        }
     }
 }

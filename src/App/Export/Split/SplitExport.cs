@@ -8,7 +8,7 @@ using Quirelle.Engine.Video;
 namespace Quirelle.App.Export.Split;
 
 /// <summary>What a split export needs: the video's longest length in pictures (a theme may end it sooner), the program's arguments that rebuild the flow in a segment process, and the sound.</summary>
-/// <param name="SegmentArguments">The arguments of the program that make the same flow; "--segment=FIRST:COUNT" and "--segment-file=FILE" are added.</param>
+/// <param name="SegmentArguments">The arguments of the program that make the same flow; "--segment=FIRST:COUNT,..." (the process's groups) and one "--segment-file=FILE" a group are added.</param>
 /// <param name="OpenSong">Opens the song, decoded as the engine plays it.</param>
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
 /// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
@@ -17,9 +17,9 @@ public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<strin
     Action<string>? CheckFile = null, Action<string>? ShareSong = null);
 
 /// <summary>
-/// Makes a video in parallel: the pictures are cut into segments of whole groups of pictures
-/// (<see cref="SegmentPlan"/>), each made by a process of its own (the program with the
-/// segment option, <see cref="SegmentRunner"/>), joined without re-encoding, and the song's
+/// Makes a video in parallel: the pictures are cut into groups, dealt out in turn to the
+/// processes (<see cref="SegmentPlan"/>; the program with the segment option,
+/// <see cref="SegmentRunner"/>), each group coded into a file of its own, joined in order without re-encoding, and the song's
 /// sound is added once. One segment is the single pass; any number gives the same file.
 /// Failures and <see cref="Interrupt"/> end every segment process and the joiner, and no file
 /// is left but the finished video, which appears under its name by one rename.
@@ -59,14 +59,15 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     {
         var final = job.OutputPath;
         var folder = Path.GetDirectoryName(final) ?? ".";
-        var plan = SegmentPlan.Split(job.Frames, jobs, settings.KeyFrameInterval);
-        var segmentFiles = plan.Select((_, i) => RecordingFiles.Temporary(final, $"segment{i}")).ToArray();
+        var groups = SegmentPlan.Groups(job.Frames, settings.KeyFrameInterval);
+        var plan = SegmentPlan.Stripes(groups.Count, jobs);
+        var groupFiles = groups.Select((_, g) => RecordingFiles.Temporary(final, $"segment{g}")).ToArray();
         var list = RecordingFiles.Temporary(final, "list");
         var audio = RecordingFiles.Temporary(final, "audio");
         var sound = RecordingFiles.Temporary(final, "sound");
         var mux = RecordingFiles.Temporary(final, "mp4");
         var song = RecordingFiles.Temporary(final, "song");
-        string[] temporaries = [.. segmentFiles, list, audio, sound, mux, song, song + ".part"];
+        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part"];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
         Task? coding = null, sharing = null;
@@ -78,7 +79,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             var done = new int[plan.Count];
             var end = job.Frames;
-            var children = plan.Select((s, i) => StartSegment(s, segmentFiles[i], plan.Count, shared, n =>
+            var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
@@ -98,7 +99,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             ThrowIfStopped();
             if (end != job.Frames) CodeSound(audio, sound, end, folder);
             ThrowIfStopped();
-            var used = segmentFiles.Where((_, i) => plan[i].First < end);
+            var used = groupFiles.Where((_, g) => groups[g].First < end);
             File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
             Join(list, sound, mux, folder);
             job.CheckFile?.Invoke(mux);
@@ -174,7 +175,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors) StartSegment(Segment segment, string file, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -197,8 +198,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         psi.Environment.Remove(LauncherWatch.Variable);
         foreach (var (name, value) in SegmentEnvironment(segments))
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) psi.Environment[name] = value;
-        psi.ArgumentList.Add($"--segment={segment}");
-        psi.ArgumentList.Add($"--segment-file={file}");
+        psi.ArgumentList.Add($"--segment={Segment.Format(stripe)}");
+        foreach (var file in files) psi.ArgumentList.Add($"--segment-file={file}");
         if (song != null) psi.ArgumentList.Add($"--decoded-song={song}");
         var errors = new System.Text.StringBuilder();
         Process child;
