@@ -23,17 +23,7 @@ public sealed class MakeCommandTests : IDisposable
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private (int Code, string Out, string Err) Tool(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUIRELLE_DATA_DIR"] = Data;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr);
-    }
+    private (int Code, string Out, string Err) Tool(string tool, params string[] args) => ToolRun.Run(Data, tool, args);
 
     private (int Code, string Out, string Err) Make(params string[] args) =>
         Tool("dotnet", [Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", .. args]);

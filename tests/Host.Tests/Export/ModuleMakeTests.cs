@@ -26,17 +26,7 @@ public sealed class ModuleMakeTests : IDisposable
 
     private static string Song => Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "songs", "demo-song.mp3");
 
-    private (int Code, string Out, string Err) Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUIRELLE_DATA_DIR"] = Data;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr);
-    }
+    private (int Code, string Out, string Err) Run(string tool, params string[] args) => ToolRun.Run(Data, tool, args);
 
     /// <summary>The sound of a file, mono at 8 kHz, from <paramref name="start"/> for <paramref name="seconds"/>.</summary>
     private static float[] Sound(string path, double start, double seconds)

@@ -17,17 +17,7 @@ public sealed class SplitExportTests : IDisposable
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private (int Code, string Out, string Err) Tool(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr);
-    }
+    private (int Code, string Out, string Err) Tool(string tool, params string[] args) => ToolRun.Run(Path.Combine(dir, "data"), tool, args);
 
     /// <summary>One line per decoded picture or sound packet: its checksum (the timestamps left out).</summary>
     private List<string> Decoded(string file, string stream) =>
