@@ -67,23 +67,39 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var sound = RecordingFiles.Temporary(final, "sound");
         var mux = RecordingFiles.Temporary(final, "mp4");
         var song = RecordingFiles.Temporary(final, "song");
-        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part"];
+        var endAudio = RecordingFiles.Temporary(final, "audio-end");
+        var endSound = RecordingFiles.Temporary(final, "sound-end");
+        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
-        Task? coding = null, sharing = null;
+        Task? coding = null, sharing = null, endCoding = null;
+        var endCodedFor = -1;
+        var end = job.Frames;
+        var endFound = false;
         try
         {
             ThrowIfStopped();
-            // The sound of the longest length is coded while the segments draw.
-            coding = Task.Run(() => CodeSound(audio, sound, job.Frames, folder));
+            // The sound is coded while the segments draw: for the longest length, or, as soon as
+            // a segment finds that the theme ends the video sooner, for the theme's length.
+            coding = Task.Run(() => CodeSound(audio, sound, job.Frames, folder, () => !Volatile.Read(ref endFound)));
+            void VideoEnded(int n)
+            {
+                InterlockedMin(ref end, n);
+                lock (processes)
+                {
+                    if (endCoding != null || n >= job.Frames || abandoned) return;
+                    Volatile.Write(ref endFound, true);
+                    endCodedFor = n;
+                    endCoding = Task.Run(() => CodeSound(endAudio, endSound, n, folder, () => true));
+                }
+            }
             var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             var done = new int[plan.Count];
-            var end = job.Frames;
             var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
-            }, n => InterlockedMin(ref end, n))).ToList();
+            }, VideoEnded)).ToList();
             // While the segments start up: the song decoded once here spares each of them decoding it.
             if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
             foreach (var (child, errors) in children)
@@ -96,12 +112,20 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             Frames = end;
             if (end <= 0) Fail("nothing was recorded");
             coding.GetAwaiter().GetResult();
+            Task? ended;
+            lock (processes) ended = endCoding;
+            ended?.GetAwaiter().GetResult();
             ThrowIfStopped();
-            if (end != job.Frames) CodeSound(audio, sound, end, folder);
+            var videoSound = sound;
+            if (end != job.Frames)
+            {
+                if (endCodedFor != end) CodeSound(endAudio, endSound, end, folder, () => true);
+                videoSound = endSound;
+            }
             ThrowIfStopped();
             var used = groupFiles.Where((_, g) => groups[g].First < end);
             File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
-            Join(list, sound, mux, folder);
+            Join(list, videoSound, mux, folder);
             job.CheckFile?.Invoke(mux);
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
@@ -117,6 +141,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             StopAll();
             // The sound's coding ends before its files are removed.
             try { coding?.Wait(); } catch (AggregateException) { }
+            Task? ended;
+            lock (processes) ended = endCoding;
+            try { ended?.Wait(); } catch (AggregateException) { }
             try { sharing?.Wait(); } catch (AggregateException) { }
             lock (processes)
             {
@@ -232,7 +259,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// </summary>
     internal static IEnumerable<(string Name, string Value)> SegmentEnvironment(int segments)
     {
-        var threads = Math.Max(1, Environment.ProcessorCount / Math.Max(1, segments));
+        // Rounded: the last segment often only finds the theme's end, so the cores a share leaves over draw.
+        var n = Math.Max(1, segments);
+        var threads = Math.Max(1, (Environment.ProcessorCount + n / 2) / n);
         yield return ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
         yield return ("DOTNET_TieredCompilation", "0");
     }
@@ -246,7 +275,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     /// <summary>The song from its start for exactly the video's length, as the engine decodes it (silence if it ends first).</summary>
-    private void WriteSound(string path, int pictures)
+    private void WriteSound(string path, int pictures, Func<bool> stillWanted)
     {
         using var song = job.OpenSong();
         var seconds = (double)pictures / settings.FrameRate;
@@ -256,7 +285,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         var block = new float[4096 * song.Channels];
         // Past the song's end the reader gives silence.
-        for (long at = 0; at < wanted && interrupted == null && failure == null && !abandoned; at += 4096)
+        for (long at = 0; at < wanted && interrupted == null && failure == null && !abandoned && stillWanted(); at += 4096)
         {
             var frames = (int)Math.Min(4096, wanted - at);
             if (frames < 4096) block = new float[frames * song.Channels];
@@ -284,20 +313,20 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// The song's sound for <paramref name="frames"/> pictures, as the engine decodes it, coded
     /// to AAC as the recorder codes it (the join copies it). Fails the export on an error.
     /// </summary>
-    private void CodeSound(string audio, string sound, int frames, string folder)
+    private void CodeSound(string audio, string sound, int frames, string folder, Func<bool> wanted)
     {
         int rate, channels;
         try
         {
             using (var song = job.OpenSong()) { rate = song.Frequency; channels = song.Channels; }
-            WriteSound(audio, frames);
+            WriteSound(audio, frames, wanted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(RecordingFiles.Describe(e, folder));
             return;
         }
-        if (interrupted != null || failure != null || abandoned) return;
+        if (interrupted != null || failure != null || abandoned || !wanted()) return;
         RunTool([
             "-v", "error", "-nostdin", "-y",
             "-f", "f32le", "-ar", rate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture), "-i", audio,
