@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Quirelle.Engine.Core;
 
@@ -11,8 +11,6 @@ namespace Quirelle.Engine.Core;
 /// </summary>
 public static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
-
     public static SceneObject Clone(SceneObject template)
     {
         var size = 0;
@@ -24,9 +22,16 @@ public static class Cloner
         return clone;
     }
 
-    /// <summary>A new instance of a component type, through a constructor compiled once per type.</summary>
-    public static Component NewComponent(Type type) => Factories.GetOrAdd(type, static t =>
-        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+    /// <summary>A new instance of a component type; the runtime caches how to make each type, and what its constructor throws is thrown as is.</summary>
+    public static Component NewComponent(Type type)
+    {
+        try { return (Component)Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            ExceptionDispatchInfo.Capture(inner).Throw();
+            throw;
+        }
+    }
 
     private static SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map,
         List<(Component, Component)> pairs)

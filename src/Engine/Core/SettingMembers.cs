@@ -36,36 +36,87 @@ public static class SettingMembers
     public static MemberInfo? Find(Type type, string name) => TypeMembers.Of(type).Setting(name);
 }
 
-/// <summary>One setting with a compiled getter and setter (reflection for members of value types).</summary>
+/// <summary>
+/// One setting with a getter and setter: through reflection for its first calls, compiled once
+/// it is used often (members of value types always through reflection). Most settings are
+/// only ever bound once or twice, and compiling each one cost a process's start-up more than
+/// the calls it would speed up.
+/// </summary>
 public sealed class SettingAccessor
 {
+    private const int CallsBeforeCompiling = 32;
+
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+    private readonly Type owner;
+    private readonly bool takesNull;
+    private int gets, sets; // counted loosely: a lost count only compiles a little later
+    private Func<object, object?>? compiledGet;
+    private Action<object, object?>? compiledSet;
+
     public SettingAccessor(MemberInfo member)
     {
         Member = member;
         Name = member.Name;
         Type = SettingMembers.MemberType(member);
         IsPlainValue = Type == typeof(string) || (Type.IsValueType && !ContainsReferences(Type));
-        var owner = member.DeclaringType!;
+        owner = member.DeclaringType!;
         if (owner.IsValueType)
         {
             Get = target => SettingMembers.Get(member, target);
             Set = (target, value) => SettingMembers.Set(member, target, value);
             return;
         }
+        field = member as FieldInfo;
+        property = member as PropertyInfo;
+        takesNull = !Type.IsValueType || Nullable.GetUnderlyingType(Type) != null;
+        Get = ReflectedGet;
+        Set = ReflectedSet;
+    }
+
+    private object? ReflectedGet(object target)
+    {
+        // The compiled getter from the start for an owner of another type, so every failure is the compiled one's.
+        if (++gets >= CallsBeforeCompiling || !owner.IsInstanceOfType(target)) return (Get = compiledGet ??= CompileGet())(target);
+        return field != null ? field.GetValue(target) : property!.GetValue(target, BindingFlags.DoNotWrapExceptions, null, null, null);
+    }
+
+    private void ReflectedSet(object target, object? value)
+    {
+        // Reflection would convert (an int to a float field, null to a number's zero) where the compiled setter refuses.
+        if (++sets >= CallsBeforeCompiling || !owner.IsInstanceOfType(target) || (value is null ? !takesNull : value.GetType() != Type && !Type.IsInstanceOfType(value)))
+        {
+            (Set = compiledSet ??= CompileSet())(target, value);
+            return;
+        }
+        if (field != null) field.SetValue(target, value);
+        else property!.SetValue(target, value, BindingFlags.DoNotWrapExceptions, null, null, null);
+    }
+
+    private Expression Access(ParameterExpression target)
+    {
+        var typed = Expression.Convert(target, owner);
+        return field != null ? Expression.Field(typed, field) : Expression.Property(typed, property!);
+    }
+
+    private Func<object, object?> CompileGet()
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(Access(target), typeof(object)), target).Compile();
+    }
+
+    private Action<object, object?> CompileSet()
+    {
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(object), "value");
-        var typed = Expression.Convert(target, owner);
-        var access = member is FieldInfo f ? Expression.Field(typed, f) : Expression.Property(typed, (PropertyInfo)member);
-        Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), target).Compile();
-        Set = Expression.Lambda<Action<object, object?>>(
-            Expression.Assign(access, Expression.Convert(value, Type)), target, value).Compile();
+        return Expression.Lambda<Action<object, object?>>(Expression.Assign(Access(target), Expression.Convert(value, Type)), target, value).Compile();
     }
 
     public MemberInfo Member { get; }
     public string Name { get; }
     public Type Type { get; }
-    public Func<object, object?> Get { get; }
-    public Action<object, object?> Set { get; }
+    public Func<object, object?> Get { get; private set; }
+    public Action<object, object?> Set { get; private set; }
 
     /// <summary>Plain data (numbers, bools, enums, vectors, strings) that a copy can share as is.</summary>
     public bool IsPlainValue { get; }
