@@ -18,6 +18,7 @@ internal sealed class RecordingSession
 {
     private readonly RecorderSettings settings;
     private readonly int sourceWidth, sourceHeight;
+    private readonly EncoderInput input;
     private readonly int sampleRate, channels;
     private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 8);
     private readonly ConcurrentBag<byte[]> spare = new();
@@ -37,6 +38,7 @@ internal sealed class RecordingSession
         FinalPath = finalPath;
         this.settings = settings;
         this.sourceWidth = sourceWidth;
+        input = new EncoderInput(settings, sourceWidth, sourceHeight);
         this.sourceHeight = sourceHeight;
         this.sampleRate = sampleRate;
         this.channels = channels;
@@ -253,7 +255,7 @@ internal sealed class RecordingSession
         {
             if (failure == null)
             {
-                try { stdin.Write(frame, 0, frame.Length); }
+                try { input.Write(stdin, frame); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // The encoder has gone: its own last words say why (a full disk, most often).
@@ -274,10 +276,8 @@ internal sealed class RecordingSession
         var args = new List<string>
         {
             "-v", "error", "-nostdin", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{sourceWidth}x{sourceHeight}", "-framerate", s.FrameRate.ToString(CultureInfo.InvariantCulture),
-            "-i", "pipe:0",
         };
-        if (sourceWidth != s.Width || sourceHeight != s.Height) args.AddRange(new[] { "-vf", $"scale={s.Width}:{s.Height}" });
+        args.AddRange(input.Arguments());
         args.AddRange(s.VideoEncoderArguments());
         args.AddRange(new[]
         {

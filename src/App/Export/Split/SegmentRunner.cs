@@ -78,7 +78,7 @@ public static class SegmentRunner
                         at++;
                         if (encoder == null)
                         {
-                            encoder = new GroupEncoder(settings.Ffmpeg, EncoderArguments(flow, settings, files[g]), spare);
+                            encoder = new GroupEncoder(settings.Ffmpeg, EncoderArguments(flow, settings, files[g]), new EncoderInput(settings, flow.Width, flow.Height), spare);
                             lock (encoders) encoders.Add(encoder);
                         }
                         var frame = spare.TryTake(out var p) ? p : new byte[flow.Width * flow.Height * 4];
@@ -98,28 +98,24 @@ public static class SegmentRunner
 
     private static IEnumerable<string> EncoderArguments(ISegmentFlow flow, RecorderSettings s, string file)
     {
-        var args = new List<string>
-        {
-            "-v", "error", "-nostdin", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{flow.Width}x{flow.Height}", "-framerate", s.FrameRate.ToString(CultureInfo.InvariantCulture),
-            "-i", "pipe:0",
-        };
-        if (flow.Width != s.Width || flow.Height != s.Height) args.AddRange(["-vf", $"scale={s.Width}:{s.Height}"]);
+        var args = new List<string> { "-v", "error", "-nostdin", "-y" };
+        args.AddRange(new EncoderInput(s, flow.Width, flow.Height).Arguments());
         args.AddRange(s.VideoEncoderArguments());
         args.AddRange(["-an", "-f", "mp4", file]);
         return args;
     }
 
-    /// <summary>One group's encoder: pictures go to it on a worker, so drawing the next one overlaps piping this one.</summary>
+    /// <summary>One group's encoder: pictures go to it on a worker (converted there), so drawing the next one overlaps converting and piping this one.</summary>
     private sealed class GroupEncoder
     {
         private readonly Process process;
-        private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 3);
+        // Room for the pictures drawn while the encoder starts, so drawing never waits for it.
+        private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 8);
         private readonly System.Text.StringBuilder errors = new();
         private readonly Thread writer;
         private volatile string? broken;
 
-        public GroupEncoder(string ffmpeg, IEnumerable<string> args, ConcurrentBag<byte[]> spare)
+        public GroupEncoder(string ffmpeg, IEnumerable<string> args, EncoderInput input, ConcurrentBag<byte[]> spare)
         {
             process = FfmpegTool.Start(ffmpeg, args, redirectInput: true);
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
@@ -131,7 +127,7 @@ public static class SegmentRunner
                 {
                     if (broken == null)
                     {
-                        try { stdin.Write(picture); }
+                        try { input.Write(stdin, picture); }
                         catch (IOException e) { broken = e.Message; }
                     }
                     spare.Add(picture);
