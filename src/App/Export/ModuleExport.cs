@@ -347,15 +347,11 @@ public sealed class ModuleExport
     /// <summary>The file's video and sound must agree in length within one picture; returns the video's length.</summary>
     internal static double Check(string path)
     {
-        var text = FfmpegTool.Run(FfmpegTool.Ffprobe, ["-v", "error", "-show_entries", "stream=codec_type,duration", "-of", "csv=p=0", path], TimeSpan.FromMinutes(1));
-        double? video = null, audio = null;
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var parts = line.Split(',');
-            if (parts.Length < 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) continue;
-            if (parts[0] == "video") video ??= d;
-            else if (parts[0] == "audio") audio ??= d;
-        }
+        IReadOnlyList<Mp4Track> tracks;
+        try { tracks = Mp4Tracks.Read(path); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { throw new ExportException($"the finished file cannot be read: {e.Message}"); }
+        double? video = tracks.Where(t => t.Handler == "vide").Select(t => (double?)t.Seconds).FirstOrDefault();
+        double? audio = tracks.Where(t => t.Handler == "soun").Select(t => (double?)t.Seconds).FirstOrDefault();
         if (video is not { } v) throw new ExportException("the finished file has no video stream");
         if (audio is not { } a) throw new ExportException("the finished file has no sound stream");
         if (Math.Abs(v - a) > 1.0 / FrameRate + 1e-3)

@@ -87,7 +87,7 @@ public sealed class SplitExportTests : IDisposable
         var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, stderr.Result);
-        Assert.Equal($"end {pictures.Count}", lines[^1]);
+        Assert.Equal([$"end {pictures.Count}", "done"], lines[^2..]);
         var drawn = lines.Where(l => l.StartsWith("frames ", StringComparison.Ordinal)).Select(l => int.Parse(l[7..], CultureInfo.InvariantCulture)).Last();
         var used = (pictures.Count + 89) / 90;
         Assert.InRange(drawn, 1, (used + 2) / 3 * 90); // its share of the groups the video has, not the song's

@@ -10,8 +10,8 @@ namespace Quirelle.App.Export.Split;
 /// The segment process's side of a split export: for each of its groups in turn it replays the
 /// flow up to the group's first picture without drawing, then draws and encodes the group's
 /// pictures into the group's own file (video only, the recorder's coding). It reports
-/// "frames N" (pictures drawn so far) on standard output as it goes and "end N" when the video
-/// ends, and ends at once, encoders included, when its standard input closes: the exporting
+/// "frames N" (pictures drawn so far) on standard output as it goes, "end N" when the video
+/// ends and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
 /// process has gone.
 /// </summary>
 public static class SegmentRunner
@@ -50,6 +50,8 @@ public static class SegmentRunner
             catch (ExportException x) { failed = x; }
         }
         if (failed != null) throw failed;
+        // Its files are whole: the exporting process may join them while this one shuts down.
+        report.WriteLine("done");
 
         void Play()
         {

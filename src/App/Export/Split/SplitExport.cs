@@ -102,11 +102,12 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             }, VideoEnded)).ToList();
             // While the segments start up: the song decoded once here spares each of them decoding it.
             if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
-            foreach (var (child, errors) in children)
+            foreach (var (child, errors, finished) in children)
             {
-                child.WaitForExit();
+                // A segment that said "done" has written its files; it may still be shutting down.
+                finished.Wait();
                 ThrowIfStopped();
-                if (child.ExitCode != 0) Fail(SegmentFailure(errors()));
+                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors()));
             }
             // The video ends with the theme when it ended before the longest length: its sound is coded again, for that length.
             Frames = end;
@@ -127,6 +128,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             File.WriteAllLines(list, used.Select(f => $"file '{f.Replace("'", "'\\''")}'"));
             Join(list, videoSound, mux, folder);
             job.CheckFile?.Invoke(mux);
+            // The segments shut down while the video was joined; those still at it get a moment before they are ended.
+            foreach (var (child, _, _) in children) child.WaitForExit(TimeSpan.FromSeconds(10));
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
         }
@@ -202,7 +205,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -236,17 +239,19 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             child = Process.Start(psi) ?? throw new IOException("cannot start a segment process");
             running.Add(child);
         }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data is { } line && line.StartsWith("frames ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
                 framesDone(n);
+            else if (e.Data == "done") done.TrySetResult();
             else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
                 videoEnded(at);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
-        return (child, () => { lock (errors) return errors.ToString(); });
+        return (child, () => { lock (errors) return errors.ToString(); }, Task.WhenAny(done.Task, child.WaitForExitAsync()));
     }
 
     private const string NewSession = "/usr/bin/setsid";
