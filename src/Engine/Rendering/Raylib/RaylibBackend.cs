@@ -31,6 +31,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     private readonly Stack<RlTarget> targets = new();
     private Shader effectShader;
+    /// <summary>Untextured drawing (the white texel) without sampling it: far cheaper for the software rasteriser.</summary>
+    private Shader solidShader;
     private int locEffect, locColorFactor, locEffectColor;
     private ColorEffectParams currentEffect = ColorEffectParams.None;
     private BlendMode currentBlend = BlendMode.Alpha;
@@ -54,6 +56,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         locEffect = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectFactor");
         locColorFactor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "colorFactor");
         locEffectColor = Raylib_cs.Raylib.GetShaderLocation(effectShader, "effectColor");
+        solidShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, SolidShaderSource);
         batch = new VertexBatch();
         // Untextured drawing samples a white texel stored like every other texture.
         ReadOnlySpan<byte> white = [255, 255, 255, 255];
@@ -328,6 +331,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         batch.Dispose();
         Rlgl.UnloadTexture(whiteTexture);
         Raylib_cs.Raylib.UnloadShader(effectShader);
+        Raylib_cs.Raylib.UnloadShader(solidShader);
     }
 
     /// <summary>
@@ -499,7 +503,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (batch.IsEmpty) return;
         var shader = shaderOn ? effectShader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        batch.Draw(shader);
+        batch.Draw(shader, shaderOn ? null : solidShader, whiteTexture);
     }
 
     private void SetEffect(in ColorEffectParams effect)
@@ -584,6 +588,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
     }
+
+    // What the default shader gives for a white texel: the texel (exactly 1), times the diffuse colour (1), times the vertex colour.
+    private const string SolidShaderSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
 
     private const string EffectShaderSource = """
         #version 330

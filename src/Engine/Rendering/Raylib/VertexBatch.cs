@@ -49,25 +49,33 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     public Span<Vertex> Slot(int first, int n) => vertices.AsSpan(first, n);
 
-    /// <summary>Draws everything gathered with a shader under the current matrices and GL state, then empties the batch.</summary>
-    public void Draw(Shader shader)
+    /// <summary>
+    /// Draws everything gathered with a shader under the current matrices and GL state, then
+    /// empties the batch. Runs of <paramref name="solidTexture"/> (a white texel) are drawn with
+    /// <paramref name="solid"/>, when given: the vertex colour alone, the very value that
+    /// sampling white and multiplying gives, without the texture work for every pixel.
+    /// </summary>
+    public void Draw(Shader shader, Shader? solid = null, uint solidTexture = 0)
     {
         if (count == 0) return;
         if (count > capacity) CreateBuffer(Math.Max(capacity * 2, count));
         fixed (Vertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, count * Stride, 0);
 
-        Rlgl.EnableShader(shader.Id);
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        var usesSolid = false;
+        if (solid is { } s)
+            foreach (var run in runs)
+                if (run.Texture == solidTexture) { usesSolid = true; break; }
+        if (usesSolid) Prepare(solid!.Value, mvp);
+        Prepare(shader, mvp);
+        var current = shader.Id;
 
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         foreach (var (texture, first, n) in runs)
         {
+            var program = usesSolid && texture == solidTexture ? solid!.Value.Id : shader.Id;
+            if (program != current) Rlgl.EnableShader(current = program);
             Rlgl.EnableTexture(texture);
             Rlgl.DrawVertexArray(first, n);
         }
@@ -76,6 +84,17 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.DisableShader();
         count = 0;
         runs.Clear();
+    }
+
+    /// <summary>Makes the shader current with the uniforms Raylib's own batch gives it.</summary>
+    private static void Prepare(Shader shader, Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void Dispose()
