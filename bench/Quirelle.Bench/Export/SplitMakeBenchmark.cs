@@ -7,15 +7,16 @@ namespace Quirelle.Bench.Export;
 /// <summary>
 /// <c>make --demo</c> with the default split (and with <c>--jobs 1</c>, the single pass) against
 /// FFmpeg alone encoding the same pictures (the finished video's, decoded beforehand to raw
-/// RGBA in memory-backed storage) with the same settings, and once more with x264 choosing its
-/// own threads (the fastest single encode). Goals: the export at least 6 times faster than the
-/// video lasts, and no slower than the faster of those single encodes. The machine's load
-/// before the runs is part of the figure.
+/// RGBA in memory-backed storage, as the theme draws them) with the recorder's settings, its two
+/// x264 threads included. Goals: the export at least 6 times faster than the video lasts, and no
+/// slower than that single encode. x264 choosing its own threads (a different file: its output
+/// depends on its thread count) is timed and reported beside it, since it is the fastest single
+/// encode. The machine's load before the runs is part of the figure.
 /// </summary>
 public sealed class SplitMakeBenchmark : IBenchmark
 {
     public string Name => "export-make-split-demo";
-    public string Goal => "≥ 6× real time and ≤ 1.0 × FFmpeg's single encode";
+    public string Goal => "≥ 6× real time and ≤ 1.0 × FFmpeg's single encode with the recorder's settings";
     public bool NeedsDisplay => true;
 
     public BenchResult Run()
@@ -45,11 +46,11 @@ public sealed class SplitMakeBenchmark : IBenchmark
 
             var segments = Quirelle.App.Export.Split.SegmentPlan.Stripes(Quirelle.App.Export.Split.SegmentPlan.Groups((int)Math.Round(video * recorder.FrameRate), recorder.KeyFrameInterval).Count, Quirelle.App.Export.Split.SplitExport.DefaultJobs).Count;
             var speed = video / splitSeconds;
-            var ratio = splitSeconds / Math.Min(encodeSeconds, ownThreads);
+            var ratio = splitSeconds / encodeSeconds;
             var figure = string.Format(CultureInfo.InvariantCulture,
-                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} segments), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s ({7} threads, the recorder's), {8:0.00} s (x264's own threads); make / FFmpeg {9:0.00}; load {10} on {11} cores",
+                "{0:0.00} s of video: make {1:0.00} s ({2:0.0}× real time, {3} segments), make --jobs 1 {4:0.00} s ({5:0.0}×), FFmpeg alone {6:0.00} s ({7} threads, the recorder's), {8:0.00} s (x264's own threads); make / FFmpeg {9:0.00} (with its own threads {12:0.00}); load {10} on {11} cores",
                 video, splitSeconds, speed, segments, singleSeconds, video / singleSeconds, encodeSeconds, recorder.EncoderThreads, ownThreads, ratio,
-                load, Environment.ProcessorCount);
+                load, Environment.ProcessorCount, splitSeconds / ownThreads);
             return new BenchResult(figure, speed >= 6 && ratio <= 1.0);
         }
         finally { Directory.Delete(dir, true); }
