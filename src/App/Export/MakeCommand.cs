@@ -47,6 +47,7 @@ public static class MakeCommand
             if (options.Segment is { } part) return RunSegment(options, part);
             if (options.Jobs is < 1) throw new ExportException("--jobs must be a whole number above 0");
             var inputs = Resolve(options);
+            StaleThemeCopies.Sweep(Engine.Platform.DataPaths.DataDir);
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photo{(inputs.Photos.Count == 1 ? "" : "s")} and {inputs.Song} with the theme {inputs.Theme.Name}");
             var wall = System.Diagnostics.Stopwatch.StartNew();
             string path;

@@ -11,6 +11,7 @@ using Quirelle.Engine.Timing;
 using Quirelle.Engine.Video;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
+using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
@@ -140,19 +141,12 @@ public sealed class ModuleExport
         try { Directory.CreateDirectory(work); }
         catch (IOException e) { throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : e.Message); }
         string? bundle = null;
-        if (inputs.Theme.SourceDir is { } source)
-        {
-            bundle = Path.Combine(work, inputs.Theme.Name + ".bundle");
-            try { BundleBuilder.PackTo(source, bundle); }
-            catch (Exception e) when (e is IOException or BundleException)
-            {
-                throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the theme {inputs.Theme.Name} cannot be packed: {e.Message}");
-            }
-        }
         DesktopHost? host = null;
         var workFolder = work;
         var runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
         {
+            started = rt;
+            if (inputs.Theme.SourceDir is { } source) bundle = ThemeBundle(rt, source, folder);
             rt.Background.Deterministic = true;
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
             rt.SetService(new DecodedAudioStore { Shared = DecodedSong, SharedWait = TimeSpan.FromSeconds(60) });
@@ -178,6 +172,27 @@ public sealed class ModuleExport
     }
 
     private EngineRuntime? started;
+
+    /// <summary>
+    /// The theme's bundle: the built-in catalogue's own (built from the same source folder), so
+    /// every export of a theme plays one file and the engine's bundle cache keeps one copy of it;
+    /// packed into the work folder only when the catalogue has no such bundle.
+    /// </summary>
+    private string ThemeBundle(EngineRuntime rt, string source, string folder)
+    {
+        if (rt.GetService<EmbeddedCatalogue>()?.Root is { } root && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile)
+        {
+            var built = Path.Combine(uri.LocalPath, "themes", "bundles", inputs.Theme.Name + ".bundle");
+            if (File.Exists(built)) return built;
+        }
+        var bundle = Path.Combine(work!, inputs.Theme.Name + ".bundle");
+        try { BundleBuilder.PackTo(source, bundle); }
+        catch (Exception e) when (e is IOException or BundleException)
+        {
+            throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the theme {inputs.Theme.Name} cannot be packed: {e.Message}");
+        }
+        return bundle;
+    }
 
     /// <summary>From the export to the recording's first picture (the song has started): for a segment, whose recorder has a tap.</summary>
     internal void StepToRecording(EngineRuntime rt)

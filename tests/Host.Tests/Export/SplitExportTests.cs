@@ -58,6 +58,8 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(["jobs1.mp4", "jobs3.mp4"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         Assert.Equal([Path.Combine(dir, "data")], Directory.GetDirectories(dir));
         Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(Path.Combine(dir, "data"))));
+        // Every process played the catalogue's one bundle of the theme: the bundle cache holds one copy, not one an export or process.
+        Assert.Single(Directory.GetDirectories(Path.Combine(dir, "data", "bundles")));
     }
 
     [Fact]
