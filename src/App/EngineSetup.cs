@@ -53,11 +53,13 @@ public static class EngineSetup
     /// configuration names no catalogue. A catalogue that cannot be built is an error line; the
     /// program runs on and the catalogue's fetches say what is missing.
     /// </summary>
-    public static void InstallCatalogue(EngineRuntime runtime)
+    public static void InstallCatalogue(EngineRuntime runtime) => InstallCatalogue(runtime, null);
+
+    private static void InstallCatalogue(EngineRuntime runtime, Task<string>? built)
     {
         try
         {
-            var folder = CatalogueBuilder.EnsureBuilt(ContentPaths.ContentDir);
+            var folder = built != null ? built.GetAwaiter().GetResult() : CatalogueBuilder.EnsureBuilt(ContentPaths.ContentDir);
             runtime.SetService(new EmbeddedCatalogue(new Uri(folder).AbsoluteUri));
         }
         catch (Exception e) when (e is CatalogueBuildException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
@@ -69,10 +71,16 @@ public static class EngineSetup
     /// <summary>Builds a runtime with everything installed and the first scene loaded.</summary>
     public static EngineRuntime Start(IClock clock, IEnumerable<ILogSink> sinks, bool hasDisplay, Action<EngineRuntime>? beforeFirstScene = null, bool soundDevice = false)
     {
+        // While the window and its GL context open (about a tenth of a second with the software
+        // rasteriser), the module's types and declared statics are read and the catalogue checked.
+        var built = Task.Run(() => CatalogueBuilder.EnsureBuilt(ContentPaths.ContentDir));
+        var read = Task.Run(ModuleTypes.Prepare);
         var runtime = CreateRuntime(clock, sinks);
         InstallSystems(runtime, hasDisplay, soundDevice);
+        // A failure to read them is the install's own, thrown again there.
+        try { read.Wait(); } catch (AggregateException) { }
         InstallScenes(runtime);
-        InstallCatalogue(runtime);
+        InstallCatalogue(runtime, built);
         beforeFirstScene?.Invoke(runtime);
         runtime.Scenes.Load(FirstScene);
         return runtime;

@@ -29,6 +29,9 @@ public static class ModuleStatics
     /// <summary>The value <paramref name="field"/> is declared with.</summary>
     public static object? InitialValue(FieldInfo field) => Declared.Value.First(d => d.Field == field).Initial;
 
+    /// <summary>Reads the declared values now (any thread may: the throw-away copy's constructors run on the reading thread).</summary>
+    public static void Prepare() => _ = Declared.Value;
+
     /// <summary>Sets every static of the module back to its declared value, for the calling thread's engine.</summary>
     public static void Reset()
     {

@@ -10,6 +10,13 @@ public static class ModuleTypes
         .OrderBy(t => t.Name, StringComparer.Ordinal)
         .ToArray();
 
+    /// <summary>Reads the types and the statics' declared values ahead of <see cref="Install"/>, from any thread.</summary>
+    public static void Prepare()
+    {
+        _ = All;
+        ModuleStatics.Prepare();
+    }
+
     /// <summary>Hands every module component type to the registry's register call.</summary>
     public static void RegisterWith(Action<Type> register)
     {
