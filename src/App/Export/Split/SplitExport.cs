@@ -94,14 +94,14 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
                 }
             }
             var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
+            // While the segments start up: the song decoded once here spares each of them decoding it.
+            if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
             var done = new int[plan.Count];
             var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
             }, VideoEnded)).ToList();
-            // While the segments start up: the song decoded once here spares each of them decoding it.
-            if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
             foreach (var (child, errors, finished) in children)
             {
                 // A segment that said "done" has written its files; it may still be shutting down.
@@ -336,7 +336,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             "-v", "error", "-nostdin", "-y",
             "-f", "f32le", "-ar", rate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture), "-i", audio,
             "-c:a", "aac", "-b:a", settings.AudioBitRate.ToString(CultureInfo.InvariantCulture), "-f", "mp4", sound,
-        ], folder, "coding the sound failed");
+        ], folder, "coding the sound failed", wanted);
     }
 
     private void Join(string list, string sound, string output, string folder) => RunTool([
@@ -346,8 +346,12 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         "-movflags", "+faststart", "-f", "mp4", output,
     ], folder, "joining the video failed");
 
-    /// <summary>Runs FFmpeg in a session of its own, ended with the segments; its failure is the export's.</summary>
-    private void RunTool(IReadOnlyList<string> args, string folder, string what)
+    /// <summary>
+    /// Runs FFmpeg in a session of its own, ended with the segments; its failure is the export's.
+    /// Once <paramref name="wanted"/> says its file is no longer needed (the sound for the song's
+    /// whole cut, when the theme ends the video sooner), it is ended, not waited for.
+    /// </summary>
+    private void RunTool(IReadOnlyList<string> args, string folder, string what, Func<bool>? wanted = null)
     {
         Process p;
         lock (processes)
@@ -358,6 +362,17 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             running.Add(p);
         }
         var errors = p.StandardError.ReadToEndAsync();
+        if (wanted != null)
+        {
+            while (!p.WaitForExit(20))
+            {
+                if (wanted()) continue;
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+                return;
+            }
+            if (!wanted()) return;
+        }
         p.WaitForExit();
         ThrowIfStopped();
         if (p.ExitCode != 0)
