@@ -60,7 +60,8 @@ public static class AudioDecoder
         if (Mp3Frames.EndsInsideFrame(bytes)) throw new InvalidDataException("the MP3 file is truncated: its last frame is incomplete");
         using var mpeg = new Mp3Decoder(() => new MemoryStream(bytes, writable: false));
         var samples = new float[mpeg.LengthBytes / sizeof(float)];
-        mpeg.Read(samples, 0, samples.Length);
+        if (!Mp3ParallelDecode.TryRead(bytes, mpeg.Channels, mpeg.DecodedValues, mpeg.SkipValues, samples))
+            mpeg.Read(samples, 0, samples.Length);
         return Checked(samples, mpeg.Channels, mpeg.Frequency);
     }
 

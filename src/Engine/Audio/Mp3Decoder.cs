@@ -17,7 +17,7 @@ public sealed class Mp3Decoder : IDisposable
     private readonly Func<Stream> open;
     private MpegFile file;
     private Stream stream;
-    private readonly long skipValues, lengthValues;
+    private readonly long skipValues, lengthValues, decodedValues;
     private long skipped, delivered;
     private float[]? scratch;
 
@@ -32,7 +32,7 @@ public sealed class Mp3Decoder : IDisposable
         stream = open();
         file = new MpegFile(stream);
         var channels = Math.Max(1, file.Channels);
-        var decoded = file.Length / sizeof(float);
+        var decoded = decodedValues = file.Length / sizeof(float);
         if (gap is { } g && (long)(g.Delay + g.Padding) * channels < decoded)
         {
             skipValues = (long)(g.Delay + DecoderDelay) * channels;
@@ -42,6 +42,12 @@ public sealed class Mp3Decoder : IDisposable
     }
 
     public long LengthBytes => lengthValues * sizeof(float);
+
+    /// <summary>Values the decoder gives for the whole file, before the encoder's and decoder's delays are trimmed.</summary>
+    internal long DecodedValues => decodedValues;
+
+    /// <summary>Values trimmed from the start: the encoder's and the decoder's delays.</summary>
+    internal long SkipValues => skipValues;
     public int Channels => file.Channels;
     public int Frequency => file.SampleRate;
 

@@ -95,6 +95,35 @@ internal static class Mp3Frames
         return (delay, padding);
     }
 
+    /// <summary>
+    /// The audio frames of a whole MP3 in order (where each starts, and the samples a channel it
+    /// holds), found as <see cref="EndsInsideFrame(Stream)"/> walks them; null when there are none
+    /// or they are not all layer III frames of one kind.
+    /// </summary>
+    public static List<int>? LayerThreeFrames(byte[] b, out int samplesPerFrame)
+    {
+        samplesPerFrame = 0;
+        var pos = SkipId3(b, Math.Min(b.Length, 10));
+        var end = b.Length;
+        if (end - 128 >= pos && b[end - 128] == 'T' && b[end - 127] == 'A' && b[end - 126] == 'G') end -= 128;
+        var starts = new List<int>();
+        while (pos + 4 <= end)
+        {
+            var size = FrameSize(b, pos);
+            if (size <= 0) { pos++; continue; }
+            if (pos + size > end) break;
+            var version = (b[pos + 1] >> 3) & 3;
+            var layer = (b[pos + 1] >> 1) & 3;
+            if (layer != 1) return null;
+            var samples = version == 3 ? 1152 : 576;
+            if (samplesPerFrame != 0 && samples != samplesPerFrame) return null;
+            samplesPerFrame = samples;
+            starts.Add(pos);
+            pos += size;
+        }
+        return starts.Count > 0 ? starts : null;
+    }
+
     private static int ReadAt(Stream s, long position, byte[] buffer)
     {
         s.Position = position;
