@@ -72,7 +72,7 @@ public static class RecordingFiles
 
     private const int ENOSPC = 28;
 
-    private sealed record LedgerEntry(int Pid, long StartedTicks, string[] Files);
+    internal sealed record LedgerEntry(int Pid, long StartedTicks, string[] Files);
 
     /// <summary>Records that this process is writing <paramref name="files"/>; returns the entry's path (null when the data folder cannot be written).</summary>
     public static string? Enter(string dataDir, IEnumerable<string> files)
@@ -84,7 +84,7 @@ public static class RecordingFiles
             var path = Path.Combine(folder, $"{Environment.ProcessId}-{Guid.NewGuid():N}.json");
             var entry = new LedgerEntry(Environment.ProcessId, StartTicks(Process.GetCurrentProcess()), files.ToArray());
             var tmp = path + ".new";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(entry));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(entry, RecordingLedgerJson.Default.LedgerEntry));
             File.Move(tmp, path);
             return path;
         }
@@ -105,7 +105,7 @@ public static class RecordingFiles
         foreach (var path in Directory.EnumerateFiles(folder))
         {
             LedgerEntry? entry = null;
-            try { entry = JsonSerializer.Deserialize<LedgerEntry>(File.ReadAllText(path)); }
+            try { entry = JsonSerializer.Deserialize(File.ReadAllText(path), RecordingLedgerJson.Default.LedgerEntry); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
             if (entry != null && IsAlive(entry)) continue;
             // A half-written entry of a live process is only ever seen under its ".new" name.
