@@ -28,6 +28,9 @@ public static class CatalogueBuilder
     /// <summary>The built-in catalogue of a content folder.</summary>
     public static string DefaultOutput(string contentDir) => Path.Combine(contentDir, "catalogue");
 
+    /// <summary>Where a built catalogue keeps the bundle of the theme folder <paramref name="name"/>.</summary>
+    public static string ThemeBundle(string catalogueDir, string name) => Path.Combine(catalogueDir, "themes", "bundles", name + ".bundle");
+
     /// <summary>Builds the catalogue into <paramref name="outDir"/> unless it is already built from the same sources; returns the folder.</summary>
     public static string EnsureBuilt(string contentDir, string? outDir = null)
     {
@@ -65,7 +68,7 @@ public static class CatalogueBuilder
         var previews = Path.Combine(outDir, "previews");
 
         foreach (var name in sources.ThemeFolders)
-            BundleBuilder.PackTo(Path.Combine(themesDir, name), Path.Combine(themes, "bundles", name + ".bundle"));
+            BundleBuilder.PackTo(Path.Combine(themesDir, name), ThemeBundle(outDir, name));
 
         var demoSong = Path.Combine(contentDir, "demo", "songs", "demo-song.mp3");
         var songs = new Dictionary<string, (string File, string Name)>(StringComparer.Ordinal);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quirelle.App.Catalogue;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
@@ -136,7 +137,7 @@ public sealed class ModuleExport
     internal EngineRuntime StartToExport(out Action recording)
     {
         var folder = Path.GetDirectoryName(inputs.OutputPath)!;
-        work = Path.Combine(folder, $".{Path.GetFileName(inputs.OutputPath)}.export-{Guid.NewGuid():N}.tmp");
+        work = Path.Combine(folder, $".{Path.GetFileName(inputs.OutputPath)}{WorkFolderMark}{Guid.NewGuid():N}.tmp");
         ledger = RecordingFiles.Enter(DataPaths.DataDir, [work]);
         try { Directory.CreateDirectory(work); }
         catch (IOException e) { throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : e.Message); }
@@ -173,6 +174,15 @@ public sealed class ModuleExport
 
     private EngineRuntime? started;
 
+    private const string WorkFolderMark = ".export-";
+
+    /// <summary>Whether <paramref name="folder"/> is named as an export's work folder (".NAME.export-ID.tmp").</summary>
+    internal static bool IsWorkFolder(string folder)
+    {
+        var name = Path.GetFileName(folder);
+        return name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal) && name.Contains(WorkFolderMark, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// The theme's bundle: the built-in catalogue's own (built from the same source folder), so
     /// every export of a theme plays one file and the engine's bundle cache keeps one copy of it;
@@ -182,7 +192,7 @@ public sealed class ModuleExport
     {
         if (rt.GetService<EmbeddedCatalogue>()?.Root is { } root && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile)
         {
-            var built = Path.Combine(uri.LocalPath, "themes", "bundles", inputs.Theme.Name + ".bundle");
+            var built = CatalogueBuilder.ThemeBundle(uri.LocalPath, inputs.Theme.Name);
             if (File.Exists(built)) return built;
         }
         var bundle = Path.Combine(work!, inputs.Theme.Name + ".bundle");

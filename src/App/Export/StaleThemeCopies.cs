@@ -1,3 +1,5 @@
+using Quirelle.Engine.Bundles;
+
 namespace Quirelle.App.Export;
 
 /// <summary>
@@ -8,28 +10,9 @@ namespace Quirelle.App.Export;
 /// </summary>
 public static class StaleThemeCopies
 {
-    public static void Sweep(string dataDir)
-    {
-        var cache = Path.Combine(dataDir, "bundles");
-        if (!Directory.Exists(cache)) return;
-        try
-        {
-            foreach (var entry in Directory.EnumerateDirectories(cache))
-            {
-                var addressFile = Path.Combine(entry, "address.txt");
-                if (!File.Exists(addressFile)) continue;
-                var address = File.ReadAllText(addressFile).Trim();
-                if (IsWorkFolderFile(address) && !File.Exists(address)) Directory.Delete(entry, recursive: true);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the next export tries again
-    }
+    public static void Sweep(string dataDir) => BundleCache.RemoveCopies(dataDir, address => IsWorkFolderFile(address) && !File.Exists(address));
 
-    /// <summary>A file directly inside a work folder named ".NAME.export-ID.tmp".</summary>
-    internal static bool IsWorkFolderFile(string address)
-    {
-        if (!Path.IsPathFullyQualified(address)) return false;
-        var folder = Path.GetFileName(Path.GetDirectoryName(address));
-        return folder != null && folder.StartsWith('.') && folder.EndsWith(".tmp", StringComparison.Ordinal) && folder.Contains(".export-", StringComparison.Ordinal);
-    }
+    /// <summary>A file directly inside an export's work folder.</summary>
+    internal static bool IsWorkFolderFile(string address) =>
+        Path.IsPathFullyQualified(address) && Path.GetDirectoryName(address) is { } folder && ModuleExport.IsWorkFolder(folder);
 }

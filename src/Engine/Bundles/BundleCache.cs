@@ -18,6 +18,9 @@ namespace Quirelle.Engine.Bundles;
 public sealed class BundleCache
 {
     private const string BundleExtension = ".bundle";
+    private const string FolderName = "bundles";
+    /// <summary>Beside each address's copies: the address they were taken from.</summary>
+    private const string AddressFile = "address.txt";
     private readonly EngineRuntime runtime;
     private readonly Func<string, byte[]> readAddress;
     private readonly ConcurrentDictionary<string, object> addressLocks = new();
@@ -28,7 +31,7 @@ public sealed class BundleCache
     {
         this.runtime = runtime;
         this.readAddress = readAddress ?? runtime.Web.ReadAll;
-        Folder = Path.Combine(runtime.DataDir, "bundles");
+        Folder = Path.Combine(runtime.DataDir, FolderName);
         runtime.Background.Run(() => { Prepare(); return true; }, _ => ready = true, e =>
         {
             runtime.Log.Error($"Bundle cache at {Folder} could not be prepared: {e.Message}");
@@ -70,6 +73,26 @@ public sealed class BundleCache
     }
 
     public Bundle OpenFile(string path) => Bundle.OpenFile(runtime, path, Limits);
+
+    /// <summary>
+    /// Removes, from the cache under <paramref name="dataDir"/>, the copies of every address that
+    /// <paramref name="unwanted"/> names; without an engine, so a program can tidy before it starts one.
+    /// A cache that cannot be read is left as it is.
+    /// </summary>
+    public static void RemoveCopies(string dataDir, Func<string, bool> unwanted)
+    {
+        var folder = Path.Combine(dataDir, FolderName);
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var entry in Directory.EnumerateDirectories(folder))
+            {
+                var addressFile = Path.Combine(entry, AddressFile);
+                if (File.Exists(addressFile) && unwanted(File.ReadAllText(addressFile).Trim())) Directory.Delete(entry, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     /// <summary>Removes every cached bundle.</summary>
     public void Clear()
@@ -114,7 +137,7 @@ public sealed class BundleCache
 
             var dir = Path.GetDirectoryName(file)!;
             var part = file + ".part-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
-            var addressFile = Path.Combine(dir, "address.txt");
+            var addressFile = Path.Combine(dir, AddressFile);
             var hadAddress = File.Exists(addressFile);
             try
             {

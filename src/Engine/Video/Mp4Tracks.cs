@@ -83,22 +83,13 @@ public static class Mp4Tracks
         while (at + 8 <= file.Length)
         {
             file.Position = at;
-            file.ReadExactly(header[..8]);
-            long size = BinaryPrimitives.ReadUInt32BigEndian(header);
-            var type = System.Text.Encoding.ASCII.GetString(header.Slice(4, 4));
-            var headerSize = 8;
-            if (size == 1)
-            {
-                file.ReadExactly(header[8..16]);
-                size = (long)BinaryPrimitives.ReadUInt64BigEndian(header[8..]);
-                headerSize = 16;
-            }
-            else if (size == 0) size = file.Length - at;
-            if (size < headerSize || at + size > file.Length) throw new InvalidDataException("a box of the file runs past its end");
+            var read = file.Read(header);
+            var (size, type, headerSize) = Header(header[..read], file.Length - at);
             if (type == wanted)
             {
                 if (size > 64 << 20) throw new InvalidDataException("the movie box is implausibly large");
                 var body = new byte[size - headerSize];
+                file.Position = at + headerSize;
                 file.ReadExactly(body);
                 return body;
             }
@@ -113,20 +104,30 @@ public static class Mp4Tracks
         var at = 0;
         while (at + 8 <= parent.Length)
         {
-            var span = parent.Span[at..];
-            long size = BinaryPrimitives.ReadUInt32BigEndian(span);
-            var type = System.Text.Encoding.ASCII.GetString(span.Slice(4, 4));
-            var headerSize = 8;
-            if (size == 1)
-            {
-                if (span.Length < 16) throw new InvalidDataException("a box of the file is cut short");
-                size = (long)BinaryPrimitives.ReadUInt64BigEndian(span[8..]);
-                headerSize = 16;
-            }
-            else if (size == 0) size = span.Length;
-            if (size < headerSize || size > span.Length) throw new InvalidDataException("a box of the file runs past its parent");
+            var (size, type, headerSize) = Header(parent.Span[at..], parent.Length - at);
             yield return (type, parent.Slice(at + headerSize, (int)size - headerSize));
             at += (int)size;
         }
+    }
+
+    /// <summary>
+    /// A box's size, type and header length from its first bytes (8, or 16 with a 64-bit size; a
+    /// size of 0 runs to the end); throws when the box runs past the <paramref name="room"/> it has.
+    /// </summary>
+    private static (long Size, string Type, int HeaderSize) Header(ReadOnlySpan<byte> b, long room)
+    {
+        if (b.Length < 8) throw new InvalidDataException("a box of the file is cut short");
+        long size = BinaryPrimitives.ReadUInt32BigEndian(b);
+        var type = System.Text.Encoding.ASCII.GetString(b.Slice(4, 4));
+        var headerSize = 8;
+        if (size == 1)
+        {
+            if (b.Length < 16) throw new InvalidDataException("a box of the file is cut short");
+            size = (long)BinaryPrimitives.ReadUInt64BigEndian(b[8..]);
+            headerSize = 16;
+        }
+        else if (size == 0) size = room;
+        if (size < headerSize || size > room) throw new InvalidDataException("a box of the file runs past its end");
+        return (size, type, headerSize);
     }
 }
