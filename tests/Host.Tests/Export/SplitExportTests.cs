@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quirelle.App.Export.Split;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -14,8 +15,6 @@ public sealed class SplitExportTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("quirelle-split-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private (int Code, string Out, string Err) Tool(string tool, params string[] args) => ToolRun.Run(Path.Combine(dir, "data"), tool, args);
 
@@ -35,10 +34,9 @@ public sealed class SplitExportTests : IDisposable
         return output;
     }
 
-    [Fact]
+    [DisplayFact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5");
         var single = Make(1);
         var split = Make(3);
@@ -62,26 +60,26 @@ public sealed class SplitExportTests : IDisposable
         Assert.Single(Directory.GetDirectories(Path.Combine(dir, "data", "bundles")));
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
-        if (!HasDisplay) return;
-        // A minute of song under the demo theme, which ends the video after about 19 s.
+        // 15 s of song, five groups of 3 s, under the demo theme with one photo, which ends the video after about 7 s.
         var song = Path.Combine(dir, "long.wav");
-        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
-        var single = MakeVideo("jobs1.mp4", 1, "--song", song);
-        var split = MakeVideo("jobs3.mp4", 3, "--song", song);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=15", "-ac", "2", song).Code);
+        var photo = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", "photo1.jpg");
+        var single = MakeVideo("jobs1.mp4", 1, "--photos", photo, "--song", song);
+        var split = MakeVideo("jobs3.mp4", 3, "--photos", photo, "--song", song);
         var pictures = Decoded(single, "0:v");
-        Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
+        Assert.InRange(pictures.Count, 91, 269); // the theme's length, not the song's: it ends in the song's second or third group
         Assert.Equal(pictures, Decoded(split, "0:v"));
         Assert.Equal(Decoded(single, "0:a"), Decoded(split, "0:a"));
 
-        // The first of three processes, as the export starts it: the song's 20 groups dealt out, it gets 0, 3, 6, ... 18.
-        var groups = SegmentPlan.Groups(60 * 30, 90);
+        // The first of three processes, as the export starts it: the song's 5 groups dealt out, it gets 0 and 3, which starts after the theme's end.
+        var groups = SegmentPlan.Groups(15 * 30, 90);
         var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
         var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[App, "make", "--demo", "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
+        foreach (var a in (string[])[App, "make", "--demo", "--photos", photo, "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
             psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!; // its standard input stays open: the segment ends when it closes
