@@ -124,7 +124,7 @@ public sealed class ExportProcess : IDisposable
     public void HoldSegments()
     {
         foreach (var (pid, command) in Processes())
-            if (command.Contains("\0--segment=", StringComparison.Ordinal)) Kill("STOP", pid);
+            if (command.Contains("\0--segment=", StringComparison.Ordinal)) Send("STOP", pid);
         // A segment that had already ended cannot hold the export: at least one must be stopped, not gone.
         var stopped = held.Count(pid => SpinWait.SpinUntil(() => State(pid) is 'T' or 'Z' or ' ', TimeSpan.FromSeconds(30)) && State(pid) == 'T');
         Assert.True(stopped > 0, "no segment process of the export was running to hold: " + string.Join(" | ", ErrorLines));
@@ -133,13 +133,13 @@ public sealed class ExportProcess : IDisposable
     /// <summary>Lets the held segment processes that are still there go on (after the export's end, they see it gone and clean up).</summary>
     public void Release()
     {
-        foreach (var pid in held.ToList()) Kill("CONT", pid);
+        foreach (var pid in held.ToList()) Send("CONT", pid);
         held.Clear();
     }
 
     private readonly List<int> held = new();
 
-    private void Kill(string signal, int pid)
+    private void Send(string signal, int pid)
     {
         if (signal == "STOP") held.Add(pid);
         using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, pid.ToString()]) { RedirectStandardError = true })!;

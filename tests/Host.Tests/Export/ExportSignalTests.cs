@@ -4,8 +4,9 @@ namespace Quirelle.Host.Tests.Export;
 
 /// <summary>
 /// A real export held in the middle of its work once its progress shows (its segment processes
-/// stopped), then stopped by a signal sent to the program itself or to the launcher: afterwards no file is left in the output folder, no process of it runs (its
-/// encoders, the launcher's display), and what a SIGKILL left is swept by the next start.
+/// stopped), then stopped by a signal sent to the program itself or to the launcher: afterwards
+/// no file is left in the output folder, no process of it runs (its encoders, the launcher's
+/// display), and what a SIGKILL left is swept by the next start.
 /// </summary>
 public sealed class ExportSignalTests : IDisposable
 {
