@@ -37,6 +37,7 @@ public abstract class ThemeDescriptorReader : Component
     {
         using var doc = JsonDocument.Parse(jsonString);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("the descriptor is not a JSON array");
+        CatalogueLimits.Check(doc.RootElement, CatalogueLimits.DescriptorRecords, "records", "the descriptor");
         var store = Flavour.Store;
         foreach (var record in doc.RootElement.EnumerateArray())
         {
