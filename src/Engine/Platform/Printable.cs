@@ -39,9 +39,9 @@ public static class Printable
 
     /// <summary>
     /// A warning or error line as it is shown: line breaks and other control characters
-    /// escaped, each run of text without a space past <see cref="EchoLength"/> characters
-    /// echoed as <see cref="Echo"/> does, and the whole cut at <see cref="LineLength"/>. A line
-    /// that needs none of it is returned as it is.
+    /// escaped, each run of text without a space past twice <see cref="EchoLength"/> characters
+    /// echoed as <see cref="Echo"/> does (one already echoed is left as it is), and the whole
+    /// cut at <see cref="LineLength"/>. A line that needs none of it is returned as it is.
     /// </summary>
     public static string OneLine(string line)
     {
@@ -50,7 +50,7 @@ public static class Printable
         foreach (var word in line.Split(' '))
         {
             if (b.Length > 0) b.Append(' ');
-            b.Append(Echo(word));
+            b.Append(word.Length > 2 * EchoLength ? Echo(word) : Escaped(word));
             if (b.Length > LineLength) return $"{Head(b.ToString(), LineLength)}… ({line.Length} characters)";
         }
         return b.ToString();
