@@ -241,7 +241,14 @@ public sealed class ModuleExport
         var end = inputs.Stop < 0 ? length : Math.Min(inputs.Stop, length);
         var cut = end - inputs.Start;
         if (cut <= 0) throw new ExportException(length <= 0 ? "the song is empty" : $"--start {inputs.Start} and --stop {inputs.Stop} leave nothing of the {length:0.##} s song");
-        return Math.Min(cut, inputs.Seconds ?? double.PositiveInfinity);
+        var limit = Math.Min(cut, inputs.Seconds ?? double.PositiveInfinity);
+        // Not even one picture: refused, rather than a video with nothing in it.
+        if (limit * FrameRate < 1 - 1e-6)
+            throw new ExportException(FormattableString.Invariant($"the video would be shorter than one picture (1/{FrameRate} s): ") + (
+                inputs.Seconds is { } s && s <= cut ? FormattableString.Invariant($"--seconds {s}")
+                : inputs.Stop >= 0 && inputs.Stop <= length ? FormattableString.Invariant($"--start {inputs.Start} and --stop {inputs.Stop}")
+                : FormattableString.Invariant($"the song {inputs.Song} lasts {length:0.###} s") + (inputs.Start > 0 ? FormattableString.Invariant($" and the cut starts at {inputs.Start} s") : "")));
+        return limit;
     }
 
     /// <summary>The host's screens up to the export: the theme's preview (standard), the editor with the photos and song, the texts.</summary>
