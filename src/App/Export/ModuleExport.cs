@@ -371,10 +371,29 @@ public sealed class ModuleExport
         {
             ThrowIfInterrupted();
             if (failure != null) throw new ExportException(failure);
-            if (rt.Time.Time > until) throw new ExportException(otherwise);
+            if (rt.Time.Time > until) throw new ExportException(FullFolder() ?? otherwise);
             rt.Step();
         }
     }
+
+    /// <summary>
+    /// A step of the flow that did not come may have been starved of room: the data folder (the
+    /// theme's and the song's copies) or the video's folder nearly full is then the reason given.
+    /// </summary>
+    private string? FullFolder()
+    {
+        foreach (var folder in new[] { DataPaths.DataDir, Path.GetDirectoryName(inputs.OutputPath)! })
+        {
+            try
+            {
+                if (Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < NearlyFullBytes) return RecordingFiles.NoSpace(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        }
+        return null;
+    }
+
+    private const long NearlyFullBytes = 8L << 20;
 
     /// <summary>The file's video and sound must agree in length within one picture; returns the video's length.</summary>
     internal static double Check(string path)

@@ -178,6 +178,21 @@ public sealed class MakeCommandTests : IDisposable
         Assert.Empty(disk.Files());
     }
 
+    /// <summary>The data folder holds the theme's and the song's copies: full, the export says so of it, not that a step of the flow did not come.</summary>
+    [Fact]
+    public void A_full_data_folder_ends_the_export_with_one_line_that_names_it()
+    {
+        if (!HasDisplay) return;
+        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512);
+        if (disk == null) return; // mounting a small disk needs root
+        var data = Directory.CreateDirectory(Path.Combine(disk.Folder, "data")).FullName;
+        disk.Fill(leaveBytes: 20_000);
+        var r = ToolRun.Run(data, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "1", "--out", Path.Combine(dir, "out.mp4"));
+        Assert.Equal(1, r.Code);
+        Assert.Equal($"error: no space left on {data}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
     [Theory]
     [InlineData("photos", "none of the photos could be read")]
     [InlineData("song", "cannot be read")]
