@@ -352,6 +352,12 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             Fail(RecordingFiles.Describe(e, folder));
             return;
         }
+        catch (InvalidDataException e)
+        {
+            // Damage deep in the song shows only when it is decoded there.
+            Fail($"the song cannot be read: {e.Message}");
+            return;
+        }
         if (interrupted != null || failure != null || abandoned || !wanted()) return;
         RunTool([
             "-v", "error", "-nostdin", "-y",
