@@ -118,7 +118,8 @@ public sealed class HostBridge
             if (c.IsDestroyed || !MethodDispatcher.Shared.Has(c.GetType(), method)) continue;
             any = true;
             try { MethodDispatcher.Shared.Invoke(c, method, text, out _); }
-            catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method}"); }
+            // The message is named with the fault: a host's message that a receiver could not read is the host's to mend.
+            catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method} could not take '{Printable.Echo(text)}'"); }
         }
         if (!any) runtime.Log.Warn($"Host message {Printable.Echo(method)}: '{Printable.Echo(objectName)}' has no method '{Printable.Echo(method)}'");
     }
