@@ -130,7 +130,8 @@ public abstract class JsonReaderBase : Component
     /// <summary>A fetch that failed: one log line, and the indicator goes so that a later tap can try again.</summary>
     private void FetchFailed(string what, string reason)
     {
-        this.Log("JsonReader : " + what + " not loaded: " + reason);
+        // One bounded line: the reason may quote what the server sent.
+        this.Log(Engine.Platform.Printable.OneLine("JsonReader : " + what + " not loaded: " + reason));
         Flavour.DestoyLoading();
     }
 
@@ -139,7 +140,7 @@ public abstract class JsonReaderBase : Component
         try { read(); }
         catch (Exception e) when (e is JsonException or KeyNotFoundException)
         {
-            this.Log("JsonReader : " + what + " unreadable: " + e.Message);
+            this.Log(Engine.Platform.Printable.OneLine("JsonReader : " + what + " unreadable: " + e.Message));
             Flavour.DestoyLoading();
         }
     }

@@ -123,6 +123,6 @@ public sealed class Fuzz(int seed)
     public static void AssertOneLine(string line, string input)
     {
         Assert.False(line.Contains('\n') || line.Contains('\r'), $"two lines for {Describe(input)}: {Describe(line)}");
-        Assert.True(line.Length <= Quirelle.Engine.Platform.Printable.LineLength + 100, $"a line of {line.Length} characters for {Describe(input)}");
+        Assert.True(line.Length <= Quirelle.Engine.Platform.Printable.LineLength + 100, $"a line of {line.Length} characters for {Describe(input)}: {Describe(line)}");
     }
 }
