@@ -172,7 +172,7 @@ public sealed class ScriptRunner
         var full = new List<string>();
         foreach (var path in paths)
         {
-            if (FullPath(path, "drop") is not { } f) { problem = Unnamed(path, "drop"); return false; }
+            if (FullPath(path) is not { } f) { problem = Unnamed(path, "drop"); return false; }
             full.Add(f);
         }
         if (full.FirstOrDefault(p => !File.Exists(p) && !Directory.Exists(p)) is { } missing)
@@ -295,7 +295,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The full path a script's word names, or null when it names none (empty, or with a NUL in it).</summary>
-    private static string? FullPath(string path, string verb)
+    private static string? FullPath(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         try { return Path.GetFullPath(path); }
@@ -313,7 +313,7 @@ public sealed class ScriptRunner
     private bool Shot(string file, out string problem)
     {
         problem = "";
-        if (FullPath(file, "shot") is not { } full)
+        if (FullPath(file) is not { } full)
         {
             problem = Unnamed(file, "shot");
             return false;

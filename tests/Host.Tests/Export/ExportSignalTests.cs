@@ -81,7 +81,8 @@ public sealed class ExportSignalTests : IDisposable
         export.WaitForProgress();
         export.SignalSegment(signal);
 
-        Assert.Equal(exitCode, export.WaitForEnd());
+        var code = export.WaitForEnd();
+        Assert.True(code == exitCode, $"exit {code}: {string.Join(" | ", export.ErrorLines.Where(l => !l.StartsWith("recording:", StringComparison.Ordinal)))}");
         Assert.Equal(line, Assert.Single(export.ErrorLines, l => l.StartsWith("error:", StringComparison.Ordinal)));
         Assert.Empty(export.Leftovers());
         Assert.Empty(Directory.GetFileSystemEntries(output));

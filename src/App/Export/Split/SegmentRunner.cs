@@ -11,7 +11,7 @@ namespace Quirelle.App.Export.Split;
 /// flow up to the group's first picture without drawing, then draws and encodes the group's
 /// pictures into the group's own file (video only, the recorder's coding). It reports
 /// "frames N" (pictures drawn so far) on standard output as it goes, "end N" when the video
-/// ends and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
+/// ends, "interrupted N" when signal N stopped it, and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
 /// process has gone. A signal to it alone (SIGINT, SIGTERM, SIGHUP: <paramref name="onSignal"/>
 /// hands over the stop) ends it the same way, with one error line and 128 + the signal's
 /// number, which the exporting process takes as the export's interruption.
@@ -24,9 +24,16 @@ public static class SegmentRunner
         if (groups.Count != files.Count) throw new ArgumentException("one file a group", nameof(files));
         var encoders = new List<GroupEncoder>();
         var ending = 0;
-        void Abandon(string why, int exitCode)
+        void Abandon(string why, int exitCode, int signal = 0)
         {
             if (Interlocked.Exchange(ref ending, 1) != 0) return;
+            // Told first, on the channel the exporting process reads: whatever this process's
+            // threads do while it ends (its files go from under them), the export was interrupted.
+            if (signal != 0)
+            {
+                try { report.WriteLine($"interrupted {signal}"); }
+                catch (IOException) { }
+            }
             lock (encoders) foreach (var e in encoders) e.Kill();
             // Nobody is left to clean up after this process, and a process that has ended may
             // linger unreaped long enough for the next start's sweep to think it still works.
@@ -36,7 +43,7 @@ public static class SegmentRunner
             catch (IOException) { } // the exporting process that read it has gone
             Environment.Exit(exitCode);
         }
-        onSignal?.Invoke(signal => Abandon($"the export was interrupted ({Engine.Platform.Signals.Name(signal)}); nothing was written", 128 + signal));
+        onSignal?.Invoke(signal => Abandon($"the export was interrupted ({Engine.Platform.Signals.Name(signal)}); nothing was written", 128 + signal, signal));
         var watch = new Thread(() =>
         {
             try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }

@@ -182,12 +182,18 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// <summary>The export fails for <paramref name="reason"/>; with a <paramref name="signal"/>, it was interrupted (a segment was signalled alone).</summary>
     private void Fail(string reason, int signal = 0)
     {
+        Stop(reason, signal);
+        ThrowIfStopped();
+    }
+
+    /// <summary>Records the export's first failure (from any thread) and ends every process; <see cref="Run"/> throws it at its next check.</summary>
+    private void Stop(string reason, int signal)
+    {
         lock (processes)
         {
             if (failure == null) (failure, failureSignal) = (reason, signal);
         }
         StopAll();
-        ThrowIfStopped();
     }
 
     private void ThrowIfStopped()
@@ -266,6 +272,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             else if (e.Data == "done") done.TrySetResult();
             else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
                 videoEnded(at);
+            // Signalled alone, the segment says so before it ends: the export is interrupted, however it then exits.
+            else if (e.Data is { } said && said.StartsWith("interrupted ", StringComparison.Ordinal) && int.TryParse(said.AsSpan(12), NumberStyles.None, CultureInfo.InvariantCulture, out var signal) && signal is > 0 and < 65)
+                Stop(MakeCommand.Interrupted(signal), signal);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         child.BeginOutputReadLine();
