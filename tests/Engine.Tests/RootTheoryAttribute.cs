@@ -1,6 +1,6 @@
 namespace Quirelle.Engine.Tests;
 
-/// <summary>A table of cases on a small disk of its own, skipped where none can be mounted, as <see cref="RootFactAttribute"/>.</summary>
+/// <summary>A table of cases on a small disk of its own, skipped where none can be mounted, as <see cref="RootFactAttribute"/> (<see cref="Draws"/> as there).</summary>
 public sealed class RootTheoryAttribute : TheoryAttribute
 {
     private bool draws;

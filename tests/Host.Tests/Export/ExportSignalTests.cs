@@ -78,19 +78,21 @@ public sealed class ExportSignalTests : IDisposable
     /// when it is signalled itself (the interruption's exit code, one line, nothing published);
     /// a segment killed outright fails the export with one line that says so.
     /// </summary>
-    [Theory]
+    [DisplayTheory]
     [InlineData("INT", 130, "error: the export was interrupted (SIGINT); nothing was written")]
     [InlineData("TERM", 143, "error: the export was interrupted (SIGTERM); nothing was written")]
     [InlineData("KILL", 1, "error: a segment of the video failed: it was killed by SIGKILL")]
     public void A_signal_to_one_segment_stops_the_export_with_one_line_and_nothing_left(string signal, int exitCode, string line)
     {
-        if (!HasDisplay) return; // the program draws through a display; ./run-tests provides one
         var output = Path.Combine(dir, "out");
         Directory.CreateDirectory(output);
         var data = Path.Combine(dir, "data");
         using var export = new ExportProcess(false, data, ["make", "--demo", "--seconds", "6", "--jobs", "3", "--out", Path.Combine(output, "video.mp4")]);
         export.WaitForProgress();
+        // Held, no segment can finish first; the signal waits in the one it is sent to until they go on.
+        export.HoldSegments();
         export.SignalSegment(signal);
+        export.Release();
 
         var code = export.WaitForEnd();
         Assert.True(code == exitCode, $"exit {code}: {string.Join(" | ", export.ErrorLines.Where(l => !l.StartsWith("recording:", StringComparison.Ordinal)))}");

@@ -176,12 +176,10 @@ public sealed class MakeCommandTests : IDisposable
     }
 
     /// <summary>The data folder holds the theme's and the song's copies: full, the export says so of it, not that a step of the flow did not come.</summary>
-    [Fact]
+    [RootFact(Draws = true)]
     public void A_full_data_folder_ends_the_export_with_one_line_that_names_it()
     {
-        if (!HasDisplay) return;
-        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512);
-        if (disk == null) return; // mounting a small disk needs root
+        using var disk = SmallDisk.Mount(kilobytes: 512);
         var data = Directory.CreateDirectory(Path.Combine(disk.Folder, "data")).FullName;
         disk.Fill(leaveBytes: 20_000);
         var r = ToolRun.Run(data, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "1", "--out", Path.Combine(dir, "out.mp4"));
