@@ -13,8 +13,9 @@ namespace Quirelle.App.Export.Split;
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
 /// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
 /// <param name="ShareSong">Writes the song, decoded, into the file it is given, for the segments (they are told "--decoded-song=FILE"; each decodes it itself until it is there).</param>
+/// <param name="SharePhotos">Writes the photos, decoded, into the file it is given, before the segments start (they are told "--decoded-photos=FILE").</param>
 public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir,
-    Action<string>? CheckFile = null, Action<string>? ShareSong = null);
+    Action<string>? CheckFile = null, Action<string>? ShareSong = null, Action<string>? SharePhotos = null);
 
 /// <summary>
 /// Makes a video in parallel: the pictures are cut into groups, dealt out in turn to the
@@ -36,16 +37,31 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// <summary>
     /// Segments the machine serves best: one a core (a segment draws on about one core and codes
     /// on a fraction of another, and the cores share out the rasteriser's threads), at most 16,
-    /// and no more than half a gigabyte of memory each (a segment process holds about a third).
+    /// and no more than half a gigabyte of free memory each (a segment process holds about a third).
     /// </summary>
-    public static int DefaultJobs
+    public static int DefaultJobs => JobsFor(16);
+
+    /// <summary>The segments asked for (<c>--jobs</c>), bounded as <see cref="DefaultJobs"/> is by the cores and the memory free now.</summary>
+    public static int JobsFor(int requested)
     {
-        get
+        var memory = FreeMemoryBytes();
+        var byMemory = memory > 0 ? (int)Math.Min(int.MaxValue, memory / (512L << 20)) : int.MaxValue;
+        return Math.Max(1, Math.Min(requested, Math.Min(Environment.ProcessorCount, byMemory)));
+    }
+
+    /// <summary>The memory the system could give now (Linux's own estimate), or what the runtime may use elsewhere.</summary>
+    private static long FreeMemoryBytes()
+    {
+        try
         {
-            var memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-            var byMemory = memory > 0 ? (int)Math.Min(int.MaxValue, memory / (512L << 20)) : int.MaxValue;
-            return Math.Clamp(Math.Min(Environment.ProcessorCount, byMemory), 1, 16);
+            if (OperatingSystem.IsLinux())
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                    if (line.StartsWith("MemAvailable:", StringComparison.Ordinal)
+                        && long.TryParse(line["MemAvailable:".Length..].Trim().Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
+                        return Math.Min(kb * 1024, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
     }
 
     /// <summary>Stops the export from any thread: every process ends now and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
@@ -69,7 +85,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var song = RecordingFiles.Temporary(final, "song");
         var endAudio = RecordingFiles.Temporary(final, "audio-end");
         var endSound = RecordingFiles.Temporary(final, "sound-end");
-        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound];
+        var pictures = RecordingFiles.Temporary(final, "photos");
+        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound, pictures, pictures + ".part"];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
         Task? coding = null, sharing = null, endCoding = null;
@@ -96,8 +113,11 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             // While the segments start up: the song decoded once here spares each of them decoding it.
             if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
+            // The photos, decoded here once on all cores, spare every segment decoding each of them on one.
+            var photos = job.SharePhotos != null && plan.Count > 1 ? SharePhotos(job.SharePhotos, pictures) : null;
+            ThrowIfStopped();
             var done = new int[plan.Count];
-            var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, n =>
+            var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, photos, n =>
             {
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
@@ -205,7 +225,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
     }
 
-    private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, string? photos,
+        Action<int> framesDone, Action<int> videoEnded)
     {
         var psi = new ProcessStartInfo
         {
@@ -231,6 +252,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         psi.ArgumentList.Add($"--segment={Segment.Format(stripe)}");
         foreach (var file in files) psi.ArgumentList.Add($"--segment-file={file}");
         if (song != null) psi.ArgumentList.Add($"--decoded-song={song}");
+        if (photos != null) psi.ArgumentList.Add($"--decoded-photos={photos}");
         var errors = new System.Text.StringBuilder();
         Process child;
         lock (processes)
@@ -312,6 +334,17 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             try { File.WriteAllBytes(file, []); }
             catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The shared photos' file, or null when it cannot be written: each segment then decodes its photos itself.</summary>
+    private static string? SharePhotos(Action<string> share, string file)
+    {
+        try
+        {
+            share(file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
