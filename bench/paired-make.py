@@ -7,7 +7,8 @@ Each case runs A, B, A, B, ... (so a change of the machine's load falls on both 
 prints, for each build, the median wall time with its min and max, the processor time, the
 video's speed (video seconds / wall seconds), the peak of the whole process tree's summed PSS
 (sampled every 50 ms from /proc) and the load average before and after. Cases: `make --demo`
-and 20 photos of 12 MP (drawn here with FFmpeg's synthetic source when no folder is given).
+20 photos of 12 MP (drawn here with FFmpeg's synthetic source when no folder is given), and a
+short theme on a long song (the processes the split starts for nothing).
 A launcher is the repository's `quirelle` script of a build; B defaults to this repository.
 """
 import argparse, os, statistics, subprocess, sys, tempfile, threading, time
@@ -87,7 +88,11 @@ def main():
     o = ap.parse_args()
     song = os.path.join(ROOT, "content", "demo", "songs", "demo-song.mp3")
     photos = twelve_mp_photos(o.photos12mp or os.path.join(tempfile.gettempdir(), "quirelle-bench-12mp"))
-    cases = [("make --demo", ["--demo"]), ("20 photos of 12 MP, Slideshow", ["--photos", photos, "--song", song])]
+    long_song = os.path.join(tempfile.gettempdir(), "quirelle-bench-180s.wav")
+    if not os.path.exists(long_song):
+        subprocess.run(["ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=180", "-ac", "2", long_song], check=True)
+    cases = [("make --demo", ["--demo"]), ("20 photos of 12 MP, Slideshow", ["--photos", photos, "--song", song]),
+             ("NeonPulse (11.3 s) on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song])]
     builds = [("A", o.a), ("B", o.b)] if o.a else [("B", o.b)]
     for name, launcher in builds:
         run(launcher, ["--demo"], os.path.join(tempfile.gettempdir(), f"paired-warm-{name}.mp4"))  # builds it and warms the caches

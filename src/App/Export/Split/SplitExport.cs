@@ -76,7 +76,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var final = job.OutputPath;
         var folder = Path.GetDirectoryName(final) ?? ".";
         var groups = SegmentPlan.Groups(job.Frames, settings.KeyFrameInterval);
-        var plan = SegmentPlan.Stripes(groups.Count, jobs);
+        var waves = new SegmentWaves(groups, SegmentPlan.Stripes(groups.Count, jobs));
+        var plan = waves.Stripes;
         var groupFiles = groups.Select((_, g) => RecordingFiles.Temporary(final, $"segment{g}")).ToArray();
         var list = RecordingFiles.Temporary(final, "list");
         var audio = RecordingFiles.Temporary(final, "audio");
@@ -99,35 +100,64 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             // The sound is coded while the segments draw: for the longest length, or, as soon as
             // a segment finds that the theme ends the video sooner, for the theme's length.
             coding = Task.Run(() => CodeSound(audio, sound, job.Frames, folder, () => !Volatile.Read(ref endFound)));
+            var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
+            var children = new List<(Process Child, Func<string> Errors, Task Finished)>();
+            var done = new int[plan.Count];
+            string? photos = null;
+            void Start(IEnumerable<int> which)
+            {
+                foreach (var i in which)
+                    children.Add(StartSegment(plan[i].Select(g => groups[g]), plan[i].Select(g => groupFiles[g]), plan.Count, shared, photos, n =>
+                    {
+                        Volatile.Write(ref done[i], n);
+                        progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
+                    }, VideoEnded, VideoReached));
+            }
+            // The processes that wait for the video's length start from the reports of those that run.
+            void VideoReached(int n)
+            {
+                lock (processes) StartReached(n, ended: false);
+            }
+            // Called from a segment's output: a start that fails is the export's failure, taken up by the loop below.
+            void StartReached(int n, bool ended)
+            {
+                if (abandoned || interrupted != null || failure != null) return;
+                try { Start(waves.Reached(n, ended)); }
+                catch (Exception e) when (e is ExportException or IOException or System.ComponentModel.Win32Exception) { failure ??= e.Message; }
+            }
             void VideoEnded(int n)
             {
                 InterlockedMin(ref end, n);
                 lock (processes)
                 {
+                    StartReached(n, ended: true);
                     if (endCoding != null || n >= job.Frames || abandoned) return;
                     Volatile.Write(ref endFound, true);
                     endCodedFor = n;
                     endCoding = Task.Run(() => CodeSound(endAudio, endSound, n, folder, () => true));
                 }
             }
-            var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             // While the segments start up: the song decoded once here spares each of them decoding it.
             if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
             // The photos, decoded here once on all cores, spare every segment decoding each of them on one.
-            var photos = job.SharePhotos != null && plan.Count > 1 ? SharePhotos(job.SharePhotos, pictures) : null;
+            photos = job.SharePhotos != null && plan.Count > 1 ? SharePhotos(job.SharePhotos, pictures) : null;
             ThrowIfStopped();
-            var done = new int[plan.Count];
-            var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, photos, n =>
+            lock (processes) Start(waves.First);
+            for (var seen = 0; ; )
             {
-                Volatile.Write(ref done[i], n);
-                progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
-            }, VideoEnded)).ToList();
-            foreach (var (child, errors, finished) in children)
-            {
+                (Process Child, Func<string> Errors, Task Finished)[] now;
+                bool waiting;
+                lock (processes) (now, waiting) = ([.. children], waves.Waiting);
                 // A segment that said "done" has written its files; it may still be shutting down.
-                finished.Wait();
+                for (; seen < now.Length && now[seen].Finished.IsCompleted; seen++)
+                {
+                    ThrowIfStopped();
+                    if (now[seen].Child.HasExited && now[seen].Child.ExitCode != 0) Fail(SegmentFailure(now[seen].Errors()));
+                }
                 ThrowIfStopped();
-                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors()));
+                if (seen == now.Length && !waiting) break;
+                if (seen < now.Length) Task.WaitAny([now[seen].Finished], 50);
+                else Thread.Sleep(10);
             }
             // The video ends with the theme when it ended before the longest length: its sound is coded again, for that length.
             Frames = end;
@@ -149,7 +179,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             Join(list, videoSound, mux, folder);
             job.CheckFile?.Invoke(mux);
             // The segments shut down while the video was joined; those still at it get a moment before they are ended.
-            foreach (var (child, _, _) in children) child.WaitForExit(TimeSpan.FromSeconds(10));
+            List<Process> started;
+            lock (processes) started = children.Select(c => c.Child).ToList();
+            foreach (var child in started) child.WaitForExit(TimeSpan.FromSeconds(10));
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
         }
@@ -226,7 +258,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, string? photos,
-        Action<int> framesDone, Action<int> videoEnded)
+        Action<int> framesDone, Action<int> videoEnded, Action<int> videoReached)
     {
         var psi = new ProcessStartInfo
         {
@@ -267,6 +299,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             if (e.Data is { } line && line.StartsWith("frames ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
                 framesDone(n);
             else if (e.Data == "done") done.TrySetResult();
+            else if (e.Data is { } past && past.StartsWith("past ", StringComparison.Ordinal) && int.TryParse(past.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var reached))
+                videoReached(reached);
             else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
                 videoEnded(at);
         };
