@@ -48,7 +48,8 @@ def run(launcher, args, out):
         os.remove(out)
     start = time.monotonic()
     before = os.times()
-    p = subprocess.Popen([launcher, "make", *args, "--out", out], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    err = tempfile.TemporaryFile(mode="w+")
+    p = subprocess.Popen([launcher, "make", *args, "--out", out], stdout=subprocess.PIPE, stderr=err, text=True)
     peak = [0]
 
     def sample():
@@ -64,7 +65,8 @@ def run(launcher, args, out):
     after = os.times()
     cpu = (after.children_user - before.children_user) + (after.children_system - before.children_system)
     if p.returncode != 0:
-        sys.exit(f"{launcher} make {' '.join(args)} failed ({p.returncode})")
+        err.seek(0)
+        sys.exit(f"{launcher} make {' '.join(args)} failed ({p.returncode}): {err.read()[-2000:]}")
     video = float(stdout.split("(")[1].split(" s of video")[0]) if "s of video" in stdout else float("nan")
     return wall, cpu, video, peak[0] / 1024
 

@@ -139,6 +139,7 @@ public static class MakeCommand
         if (options.SegmentFiles is not { } files || files.Count != groups.Count || files.Any(string.IsNullOrEmpty)) throw new ExportException("a segment needs one file a group");
         var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
         DecodedPictureStore.Shared = options.DecodedPhotos;
+        DecodedPictureStore.SharedWait = TimeSpan.FromSeconds(60);
         using var flow = new ModuleSegmentFlow(inputs, Console.Error, options.DecodedSong);
         SegmentRunner.Run(flow, groups, [.. files.Select(Path.GetFullPath)], new Engine.Recording.RecorderSettings(), Console.Out);
         return 0;

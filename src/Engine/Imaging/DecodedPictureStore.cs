@@ -21,12 +21,15 @@ public static class DecodedPictureStore
     private static string? shared;
     private static Dictionary<Key, Entry>? index;
 
-    /// <summary>A file written by <see cref="Save"/>; null decodes every picture here.</summary>
+    /// <summary>A file written by <see cref="Save"/> (it may appear later); null decodes every picture here.</summary>
     public static string? Shared
     {
         get { lock (Gate) return shared; }
         set { lock (Gate) (shared, index) = (value, null); }
     }
+
+    /// <summary>How long the first picture waits for <see cref="Shared"/> to appear; its writer leaves an empty file when it cannot write it.</summary>
+    public static TimeSpan SharedWait { get; set; }
 
     /// <summary>The picture of these bytes at these sizes from <see cref="Shared"/>, or null.</summary>
     internal static DecodedImage? TryTake(byte[] bytes, int longest, (int Width, int Height)? cover)
@@ -37,7 +40,14 @@ public static class DecodedPictureStore
         {
             path = shared;
             if (path == null) return null;
-            entries = index ??= ReadIndex(path);
+            if (index == null)
+            {
+                // Decoding here would take about as long as the exporting process takes to write it.
+                var until = DateTime.UtcNow + SharedWait;
+                while (!File.Exists(path) && DateTime.UtcNow < until) Thread.Sleep(10);
+                index = ReadIndex(path);
+            }
+            entries = index;
         }
         if (entries.Count == 0 || !entries.TryGetValue(KeyOf(bytes, longest, cover), out var e)) return null;
         try

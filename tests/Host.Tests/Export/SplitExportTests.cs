@@ -39,7 +39,12 @@ public sealed class SplitExportTests : IDisposable
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
-        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5");
+        // A 12 MP photo first (decoded at a reduced size, once, for the segments), then the demo's.
+        var big = Path.Combine(dir, "data", "big.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(big)!);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "testsrc2=size=4000x3000:rate=1", "-frames:v", "1", big).Code);
+        var demoPhotos = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos");
+        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5", "--photos", big, demoPhotos);
         var single = Make(1);
         var split = Make(3);
 

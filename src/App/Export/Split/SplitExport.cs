@@ -13,7 +13,7 @@ namespace Quirelle.App.Export.Split;
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
 /// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
 /// <param name="ShareSong">Writes the song, decoded, into the file it is given, for the segments (they are told "--decoded-song=FILE"; each decodes it itself until it is there).</param>
-/// <param name="SharePhotos">Writes the photos, decoded, into the file it is given, before the segments start (they are told "--decoded-photos=FILE").</param>
+/// <param name="SharePhotos">Writes the photos, decoded, into the file it is given, for the segments (they are told "--decoded-photos=FILE" and wait for it; an empty file has them decode their photos themselves).</param>
 public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir,
     Action<string>? CheckFile = null, Action<string>? ShareSong = null, Action<string>? SharePhotos = null);
 
@@ -90,7 +90,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound, pictures, pictures + ".part"];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
-        Task? coding = null, sharing = null, endCoding = null;
+        Task? coding = null, sharing = null, photoSharing = null, endCoding = null;
         var endCodedFor = -1;
         var end = job.Frames;
         var endFound = false;
@@ -138,10 +138,10 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
                 }
             }
             // While the segments start up: the song decoded once here spares each of them decoding it.
-            if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
-            // The photos, decoded here once on all cores, spare every segment decoding each of them on one.
-            photos = job.SharePhotos != null && plan.Count > 1 ? SharePhotos(job.SharePhotos, pictures) : null;
-            ThrowIfStopped();
+            if (shared != null) sharing = Task.Run(() => Share(job.ShareSong!, shared));
+            // While the segments start up: the photos, decoded here once on all cores, spare every segment decoding each of them on one.
+            photos = job.SharePhotos != null && plan.Count > 1 ? pictures : null;
+            if (photos != null) photoSharing = Task.Run(() => Share(job.SharePhotos!, photos));
             lock (processes) Start(waves.First);
             for (var seen = 0; ; )
             {
@@ -200,6 +200,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             lock (processes) ended = endCoding;
             try { ended?.Wait(); } catch (AggregateException) { }
             try { sharing?.Wait(); } catch (AggregateException) { }
+            try { photoSharing?.Wait(); } catch (AggregateException) { }
             lock (processes)
             {
                 foreach (var p in running)
@@ -355,8 +356,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    /// <summary>A song that cannot be shared is no failure: an empty file tells the segments, which wait for it, to decode it themselves.</summary>
-    private void ShareSong(Action<string> share, string file)
+    /// <summary>A song or photos that cannot be shared are no failure: an empty file tells the segments, which wait for it, to decode them themselves.</summary>
+    private void Share(Action<string> share, string file)
     {
         try
         {
@@ -368,17 +369,6 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             try { File.WriteAllBytes(file, []); }
             catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>The shared photos' file, or null when it cannot be written: each segment then decodes its photos itself.</summary>
-    private static string? SharePhotos(Action<string> share, string file)
-    {
-        try
-        {
-            share(file);
-            return file;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
