@@ -106,8 +106,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             string? photos = null;
             void Start(IEnumerable<int> which)
             {
+                // The rasteriser's threads are shared among the processes that start at once; the later ones come as those finish starting up.
                 foreach (var i in which)
-                    children.Add(StartSegment(plan[i].Select(g => groups[g]), plan[i].Select(g => groupFiles[g]), plan.Count, shared, photos, n =>
+                    children.Add(StartSegment(plan[i].Select(g => groups[g]), plan[i].Select(g => groupFiles[g]), waves.First.Count, shared, photos, n =>
                     {
                         Volatile.Write(ref done[i], n);
                         progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
