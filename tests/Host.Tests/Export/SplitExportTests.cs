@@ -37,7 +37,12 @@ public sealed class SplitExportTests : IDisposable
     [DisplayFact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
-        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5");
+        // A 12 MP photo first (decoded at a reduced size, once, for the segments), then the demo's.
+        var big = Path.Combine(dir, "data", "big.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(big)!);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "testsrc2=size=4000x3000:rate=1", "-frames:v", "1", big).Code);
+        var demoPhotos = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos");
+        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5", "--photos", big, demoPhotos);
         var single = Make(1);
         var split = Make(3);
 
@@ -63,19 +68,20 @@ public sealed class SplitExportTests : IDisposable
     [DisplayFact]
     public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
-        // 15 s of song, five groups of 3 s, under the demo theme with one photo, which ends the video after about 7 s.
+        // 30 s of song, ten groups of 3 s, under the demo theme with one photo, which ends the video after about 7 s.
         var song = Path.Combine(dir, "long.wav");
-        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=15", "-ac", "2", song).Code);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=30", "-ac", "2", song).Code);
         var photo = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", "photo1.jpg");
         var single = MakeVideo("jobs1.mp4", 1, "--photos", photo, "--song", song);
-        var split = MakeVideo("jobs3.mp4", 3, "--photos", photo, "--song", song);
+        // Twelve processes asked for (as many as the machine allows): the first wave and the scout start, the rest wait for the video's length.
+        var split = MakeVideo("jobs12.mp4", 12, "--photos", photo, "--song", song);
         var pictures = Decoded(single, "0:v");
         Assert.InRange(pictures.Count, 91, 269); // the theme's length, not the song's: it ends in the song's second or third group
         Assert.Equal(pictures, Decoded(split, "0:v"));
         Assert.Equal(Decoded(single, "0:a"), Decoded(split, "0:a"));
 
-        // The first of three processes, as the export starts it: the song's 5 groups dealt out, it gets 0 and 3, which starts after the theme's end.
-        var groups = SegmentPlan.Groups(15 * 30, 90);
+        // The first of three processes, as the export starts it: the song's 10 groups dealt out, it gets 0, 3, 6 and 9, the last three after the theme's end.
+        var groups = SegmentPlan.Groups(30 * 30, 90);
         var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
         var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -111,6 +117,25 @@ public sealed class SplitExportTests : IDisposable
         Assert.All(groups, s => Assert.Equal(0, s.First % group));
         Assert.Equal(frames, groups.Sum(s => s.Count));
         Assert.Equal(stripes, SegmentPlan.Stripes(groups.Count, jobs).Select(s => string.Join(' ', s)));
+    }
+
+    [Theory]
+    [InlineData(20, 12, 566, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 12 }, new int[0])]           // a theme that ends the video in its 7th group: no process for the groups past it
+    [InlineData(20, 12, 1400, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 12 }, new[] { 8, 9, 10, 11 })]  // one that runs long: each waiting process once the video passes its first group
+    [InlineData(20, 9, 566, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, new int[0])]             // few enough to start them all at once
+    public void Many_processes_start_in_waves_behind_a_scout_of_the_cuts_last_group(int groups, int jobs, int videoFrames, int[] first, int[] later)
+    {
+        var cut = SegmentPlan.Groups(groups * 90, 90);
+        var waves = new SegmentWaves(cut, SegmentPlan.Stripes(cut.Count, jobs));
+        Assert.Equal(first, waves.First);
+        Assert.Equal(cut.Count, waves.Stripes.Sum(s => s.Count)); // every group has one process
+        if (jobs > SegmentWaves.FirstWave + 1) Assert.Equal([groups - 1], waves.Stripes[waves.First[^1]]);
+        var started = new List<int>();
+        for (var past = 90; past < videoFrames; past += 90) started.AddRange(waves.Reached(past, ended: false));
+        started.AddRange(waves.Reached(videoFrames, ended: true));
+        Assert.Equal(later, started);
+        Assert.False(waves.Waiting);
+        Assert.All(started, p => Assert.True(cut[waves.Stripes[p][0]].First < videoFrames));
     }
 
     [Theory]
