@@ -10,7 +10,9 @@ namespace Quirelle.Module.Editor;
 /// theme is shrunk (keeping its shape) into the space above the panel, a dark backdrop fills the
 /// sides and the catalogue's tab row hides its strip and tabs (its loading indicator stays); when
 /// the panels go, the catalogue comes back as it was. Themes are laid out for the whole canvas,
-/// so without this the panel would cover their bottom and the tab row their top.
+/// so without this the panel would cover their bottom and the tab row their top. A catalogue
+/// cell's preview plays shrunk into that cell's picture, following it as the grid scrolls, so
+/// the grid, the tabs and the cell's own buttons stay in view around it.
 /// </summary>
 public class EditorStage : Component
 {
@@ -22,8 +24,10 @@ public class EditorStage : Component
     public SceneObject? Backdrop;
 
     private bool staged;
+    private bool inCell;
     private Vector2 restPivot;
     private Vector3 restScale;
+    private Vector2 restPosition;
 
     /// <summary>Whether the theme is shown above a panel now.</summary>
     public bool IsStaged => staged;
@@ -34,8 +38,9 @@ public class EditorStage : Component
     public void Refresh()
     {
         var panel = Panels.FirstOrDefault(p => p is { IsLive: true, ActiveInHierarchy: true });
-        if ((panel != null) == staged) return;
         if (Owner.Transform is not RectTransform holder) return;
+        FollowCell(holder, panel == null ? PlayingCellPicture() : null);
+        if ((panel != null) == staged) return;
         staged = panel != null;
         if (staged)
         {
@@ -55,6 +60,42 @@ public class EditorStage : Component
         }
         Backdrop?.SetActive(staged);
         ShowTabRow(!staged);
+    }
+
+    /// <summary>The picture of the catalogue cell whose preview plays in this holder, if one does.</summary>
+    private RectTransform? PlayingCellPicture()
+    {
+        var builder = (GridContentBuilder?)Core.Singleton.Alive(ContentCreater.Instance) ?? Core.Singleton.Alive(ContentCreaterVexa.Instance);
+        if (builder?.Parent1?.Owner != Owner || builder.PlayingCell is not { } cell) return null;
+        return (cell.PreviewPhoto?.Owner ?? cell.Owner).RectTransform;
+    }
+
+    /// <summary>Fits the holder into <paramref name="picture"/> (keeping the theme's shape), or puts it back over the canvas.</summary>
+    private void FollowCell(RectTransform holder, RectTransform? picture)
+    {
+        if (picture == null)
+        {
+            if (!inCell) return;
+            inCell = false;
+            holder.Pivot = restPivot;
+            holder.LocalScale = restScale;
+            holder.AnchoredPosition = restPosition;
+            return;
+        }
+        if (!inCell)
+        {
+            inCell = true;
+            restPivot = holder.Pivot;
+            restScale = holder.LocalScale;
+            restPosition = holder.AnchoredPosition;
+        }
+        var room = holder.Size;
+        var target = picture.WorldBounds;
+        if (room.X <= 0 || room.Y <= 0 || holder.ParentTransform is not RectTransform parent) return;
+        var scale = MathF.Min(target.Width / room.X, target.Height / room.Y);
+        holder.Pivot = new Vector2(0.5f, 0.5f);
+        holder.LocalScale = new Vector3(scale, scale, 1);
+        holder.AnchoredPosition = target.Center - parent.WorldBounds.Center;
     }
 
     private void ShowTabRow(bool show)
