@@ -223,7 +223,9 @@ public sealed class DesktopHost : IHost
             return;
         }
         // The editor opens with a theme playing; once it plays (its buttons show), the catalogue replaces it.
-        MakeVideo();
+        Open("home");
+        var theme = services.Themes?.Default;
+        StartEditor(demo.Photos, demo.Bundle ?? theme?.Bundle, demo.Template ?? theme?.Template);
         services.Screens?.WhenShown("ButtonPanel", () => Post("ContentCreater", "ResponceFromAndroid", "1"));
     }
 
@@ -261,7 +263,22 @@ public sealed class DesktopHost : IHost
             Post("ContentCreater", "DirectMakeAnimation", number);
             return;
         }
-        var start = string.Join('`', string.Join('?', demo.Photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
+        // In the window the user's own photos come first: their folder, a drop, or (Done with none picked) the demo photos.
+        if (PhotoScreens is { } screens)
+        {
+            var count = theme?.PhotoCount is > 0 and var n ? n : Math.Max(1, demo.Photos.Count);
+            Choices.PhotoCount = count;
+            Open("photos");
+            screens.Photos.Choose(count, photos => StartEditor(photos, bundle, template), ShowHome, demo.Photos);
+            return;
+        }
+        StartEditor(demo.Photos, bundle, template);
+    }
+
+    /// <summary>The standard editor with these photos, the demo song and the theme.</summary>
+    private void StartEditor(IReadOnlyList<string> photos, string? bundle, string? template)
+    {
+        var start = string.Join('`', string.Join('?', photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
         Post("Intermediate", "LoadMainMenu", start);
     }
 
