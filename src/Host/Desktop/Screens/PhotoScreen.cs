@@ -34,7 +34,14 @@ public sealed class PhotoScreen
     /// Asks for <paramref name="count"/> photos; <paramref name="done"/> gets the answer, <paramref name="back"/> runs when the
     /// user leaves without one. With <paramref name="orElse"/>, "Done" with nothing picked answers with those photos.
     /// </summary>
-    public void Choose(int count, Action<IReadOnlyList<string>> done, Action back, IReadOnlyList<string>? orElse = null)
+    public void Choose(int count, Action<IReadOnlyList<string>> done, Action back, IReadOnlyList<string>? orElse = null) =>
+        Choose(count, done, back, orElse, title: null, repeat: true);
+
+    /// <summary>Asks for photos to add to a video's: any number up to <paramref name="count"/>, answered as picked (not repeated).</summary>
+    public void ChooseMore(int count, Action<IReadOnlyList<string>> done, Action back) =>
+        Choose(count, done, back, orElse: null, title: "Choose photos to add", repeat: false);
+
+    private void Choose(int count, Action<IReadOnlyList<string>> done, Action back, IReadOnlyList<string>? orElse, string? title, bool repeat)
     {
         var picks = new PhotoPicks(count);
         void Leave() { deck.Hide(); back(); }
@@ -53,7 +60,7 @@ public sealed class PhotoScreen
                 return;
             }
             deck.Hide();
-            var answer = picks.Answer();
+            var answer = repeat ? picks.Answer() : picks.Picked.ToList();
             deck.Runtime.Log.Info("Desktop host: the photo screen's choice: " + Names(answer));
             done(answer);
         }
@@ -65,7 +72,7 @@ public sealed class PhotoScreen
             back();
             return;
         }
-        SetText(screen, "Title", picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos");
+        SetText(screen, "Title", title ?? (picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos"));
         var grid = new PhotoGrid(screen, thumbnails, deck.Runtime);
         var doneButton = screen.Find("Buttons/Done")?.GetComponent<Button>();
         var field = screen.Find("Folder/Field")?.GetComponent<InputField>();
