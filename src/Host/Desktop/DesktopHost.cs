@@ -190,17 +190,41 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    /// <summary>The consent screen: a remembered answer is given again; otherwise the user agrees, and that is remembered.</summary>
+    /// <summary>
+    /// The consent screen: a remembered answer is given again. Otherwise, in the window, the user
+    /// is asked (yes, Enter; no, Escape); without screens the user agrees. The answer is remembered.
+    /// </summary>
     private void Consent()
     {
         var prefs = services.Preferences;
-        var answer = prefs?.GetString(ConsentPreference, "") is { Length: > 0 } kept ? kept : "1";
-        if (prefs != null && !prefs.HasKey(ConsentPreference))
+        if (prefs?.GetString(ConsentPreference, "") is { Length: > 0 } kept)
         {
-            prefs.SetString(ConsentPreference, answer);
-            prefs.Save();
+            Post("SplashScreen", "DoneConsentSDK", kept);
+            return;
         }
-        Post("SplashScreen", "DoneConsentSDK", answer);
+        void Answer(string answer)
+        {
+            services.Screens?.Hide();
+            if (prefs != null)
+            {
+                prefs.SetString(ConsentPreference, answer);
+                prefs.Save();
+            }
+            Post("SplashScreen", "DoneConsentSDK", answer);
+        }
+        if (services.Screens is not { } deck)
+        {
+            Answer("1");
+            return;
+        }
+        Open("consent");
+        if (deck.Show("ConsentScreen", onBack: () => Answer("0"), onEnter: () => Answer("1")) == null)
+        {
+            Answer("1");
+            return;
+        }
+        deck.OnClick("Agree", () => Answer("1"));
+        deck.OnClick("Decline", () => Answer("0"));
     }
 
     /// <summary>The home screen in the window: make a video, browse the themes, or the Vexa birthday card.</summary>

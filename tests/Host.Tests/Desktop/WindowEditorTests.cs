@@ -18,6 +18,34 @@ public sealed class WindowEditorTests
         """;
 
     [Fact]
+    public void A_fresh_start_asks_for_consent_once_and_remembers_the_answer()
+    {
+        var data = Directory.CreateTempSubdirectory("quirelle-consent-").FullName;
+        try
+        {
+            const string Start = """
+                step 3
+                wait 1
+                dump HostScreens
+                """;
+            var first = Run(Start + "\nkey back\nstep 3\ndump HostScreens\n", data);
+            Assert.True(first.Code == 0, first.Text);
+            var screens = first.Dumps("HostScreens").Select(Children).ToList();
+            Assert.Equal(["ConsentScreen"], screens[0]);
+            // No (Escape) is an answer too: the module hears it and home follows.
+            Assert.Equal(["HomeScreen"], screens[1]);
+            Assert.Contains(first.Lines, l => l.Contains("LoadYourAsyncScene : is DoneConsentSDK()"));
+            var again = Run(Start, data);
+            Assert.Equal(["HomeScreen"], Children(again.Dumps("HostScreens")[0]));
+            Assert.Contains("\"DesktopHost.Consent\":\"0\"", File.ReadAllText(Path.Combine(data, "preferences.json")).Replace(" ", ""));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Make_a_video_starts_on_the_photo_screen_and_its_back_key_goes_home()
     {
         var run = Run("""

@@ -19,21 +19,34 @@ public sealed class WindowScript
         Lines = lines;
     }
 
-    public static WindowScript Run(string script)
+    /// <summary>A fresh start asks for consent first: the user agrees (Enter).</summary>
+    public const string Agree = """
+        step 3
+        wait 1
+        key enter
+        step 3
+
+        """;
+
+    /// <summary>Runs <paramref name="script"/> after agreeing to the consent a fresh start asks for.</summary>
+    public static WindowScript Run(string script) => Run(Agree + script, dataDir: null);
+
+    /// <summary>Runs <paramref name="script"/> as it stands, in <paramref name="dataDir"/> (a fresh one when null).</summary>
+    public static WindowScript Run(string script, string? dataDir)
     {
-        var data = Directory.CreateTempSubdirectory("quirelle-window-script-").FullName;
+        var work = Directory.CreateTempSubdirectory("quirelle-window-script-").FullName;
         try
         {
-            var file = Path.Combine(data, "run.script");
+            var file = Path.Combine(work, "run.script");
             File.WriteAllText(file, script);
-            var (code, output, error) = ToolRun.Run(Path.Combine(data, "data"), Path.Combine(ExportProcess.RepositoryRoot, "quirelle"),
+            var (code, output, error) = ToolRun.Run(dataDir ?? Path.Combine(work, "data"), Path.Combine(ExportProcess.RepositoryRoot, "quirelle"),
                 "script", "--host", "screens", file);
             var lines = (output + "\n" + error).Split('\n');
             return new WindowScript(code, lines);
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
 
