@@ -18,6 +18,8 @@ public class EditorStage : Component
 {
     /// <summary>The button panels; the stage is on while any of them is active.</summary>
     public List<SceneObject> Panels = new();
+    /// <summary>What else sits over the bottom of the canvas while a panel shows (the Vexa pickers): the theme fits above it too.</summary>
+    public List<SceneObject> Covers = new();
     /// <summary>The catalogue's tab row.</summary>
     public Transform? TabRow;
     /// <summary>Shown behind the shrunk theme.</summary>
@@ -47,7 +49,7 @@ public class EditorStage : Component
             restPivot = holder.Pivot;
             restScale = holder.LocalScale;
             var room = holder.ParentRect.Size;
-            var panelHeight = (panel!.Transform as RectTransform)?.Size.Y ?? 0;
+            var panelHeight = CoveredHeight(holder, panel!);
             var scale = room.Y <= 0 ? 1 : Math.Clamp((room.Y - panelHeight) / room.Y, 0.1f, 1f);
             // The pivot at the top centre keeps the shrunk theme against the top edge, centred.
             holder.Pivot = new Vector2(0.5f, 1);
@@ -60,6 +62,17 @@ public class EditorStage : Component
         }
         Backdrop?.SetActive(staged);
         ShowTabRow(!staged);
+    }
+
+    /// <summary>How far up from the bottom of the holder's parent the panel and the covers that show reach.</summary>
+    private float CoveredHeight(RectTransform holder, SceneObject panel)
+    {
+        var own = (panel.Transform as RectTransform)?.Size.Y ?? 0;
+        if (holder.ParentTransform is not RectTransform parent) return own;
+        var bottom = parent.WorldBounds.Y;
+        return Covers.Where(c => c is { IsLive: true, ActiveInHierarchy: true })
+            .Select(c => c.Transform is RectTransform r ? r.WorldBounds.YMax - bottom : 0)
+            .Append(own).Max();
     }
 
     /// <summary>The picture of the catalogue cell whose preview plays in this holder, if one does.</summary>
