@@ -148,6 +148,25 @@ public sealed class WindowEditorTests
     }
 
     [Fact]
+    public void Help_marks_the_very_buttons_it_explains()
+    {
+        var run = Run(IntoTheEditor + """
+            tap Canvas/ButtonPanel/Guide
+            step 3
+            dump Canvas/Popups/GuideObject/StepMusic
+            dump Canvas/Popups/GuideObject/StepTexts
+            dump Canvas/Popups/GuideObject/StepExport
+            dump Canvas/ButtonPanel/Music
+            dump Canvas/ButtonPanel/Texts
+            dump Canvas/ButtonPanel/Export
+            """);
+        Assert.True(run.Code == 0, run.Text);
+        foreach (var (mark, button) in new[] { ("StepMusic", "Music"), ("StepTexts", "Texts"), ("StepExport", "Export") })
+            Assert.Equal(Field(run.Dumps("Canvas/ButtonPanel/" + button)[0], "RectTransform", "WorldBounds").GetRawText(),
+                Field(run.Dumps("Canvas/Popups/GuideObject/" + mark)[0], "RectTransform", "WorldBounds").GetRawText());
+    }
+
+    [Fact]
     public void A_song_change_shows_a_turning_indicator_with_a_line_of_text()
     {
         var run = Run(IntoTheEditor + """
