@@ -181,8 +181,10 @@ public sealed class DesktopHost : IHost
             case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
             case (".onlinetarvelthemes.TarvelOnlineThemeListActivity", "Call"):
             case (".CreateSongActivity", _):
-                // The theme lists and the song-making screen wait for the user's next choice.
-                Open("themes");
+                // The theme lists and the song-making screen wait for the user's next choice; in the
+                // window that choice is made on the home screen (waiting there would leave it blank).
+                if (services.Screens != null) ShowHome();
+                else Open("themes");
                 break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen");

@@ -100,4 +100,51 @@ public sealed class WindowCatalogueTests
         Assert.Contains(run.Lines, l => l.Contains("host: .HomeActivity CallBack"));
         Assert.True(Active(run.Dumps("HostScreens/HomeScreen")[0]));
     }
+
+    [Fact]
+    public void A_tab_tapped_after_a_preview_ended_shows_that_category_and_no_editor()
+    {
+        var run = Run("""
+            step 3
+            wait 1
+            tap HostScreens/HomeScreen/Catalogue
+            wait 8
+            tap **/Preview2/Buttons/See
+            wait 40
+            tap **/Category2
+            wait 3
+            key enter
+            wait 3
+            dump Canvas/ButtonPanel
+            dump Canvas/Theme
+            dump Canvas/PlayOverlay
+            dump Canvas/Tabs/Category2/Text
+            """);
+        Assert.True(run.Code == 0, run.Text);
+        Assert.False(Active(run.Dumps("Canvas/ButtonPanel")[0]));
+        Assert.Empty(Children(run.Dumps("Canvas/Theme")[0]));
+        Assert.False(Active(run.Dumps("Canvas/PlayOverlay")[0]));
+        Assert.Equal("[1,1,1,1]", Field(run.Dumps("Canvas/Tabs/Category2/Text")[0], "Text", "Color").GetRawText());
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("log: onClickPlay", StringComparison.Ordinal) || l.Contains("InstantiateReStartPlayer"));
+    }
+
+    [Fact]
+    public void The_back_key_in_the_vexa_editor_asks_and_yes_goes_home_not_to_a_blank_window()
+    {
+        var run = Run("""
+            step 3
+            wait 1
+            tap HostScreens/HomeScreen/Vexa
+            wait 5
+            key back
+            step 3
+            dump Canvas/Popups
+            tap **/AskForHome/Content/YES
+            wait 2
+            dump HostScreens/HomeScreen
+            """);
+        Assert.True(run.Code == 0, run.Text);
+        Assert.Equal(["AskForHome"], Children(run.Dumps("Canvas/Popups")[0]));
+        Assert.True(Active(run.Dumps("HostScreens/HomeScreen")[0]));
+    }
 }
