@@ -22,10 +22,10 @@ public sealed record MakeOptions(
 /// </summary>
 public static class MakeCommand
 {
-    /// <summary>Prints the theme names of the flavour, one a line.</summary>
+    /// <summary>Prints the themes of the flavour, one a line: name, kind, photos asked for, length and category.</summary>
     public static int ListThemes(string flavour)
     {
-        foreach (var name in ThemeChoice.Names(flavour == "vexa" ? Export.Flavour.Vexa : Export.Flavour.Standard)) Console.WriteLine(name);
+        foreach (var line in ThemeListing.Lines(flavour == "vexa" ? Export.Flavour.Vexa : Export.Flavour.Standard)) Console.WriteLine(line);
         return 0;
     }
 
@@ -171,11 +171,11 @@ public static class MakeCommand
             {
                 throw new ExportException($"the demo content cannot be read: {e.Message}");
             }
-            if (photoFiles.Count == 0) photoFiles = content.Photos.ToList();
+            if (photoFiles.Count == 0) photoFiles = content.Collection.ToList();
             song ??= content.Song;
         }
         if (photoFiles.Count == 0) throw new ExportException("no photos: give --photos FILE|FOLDER ... or --demo");
-        if (song == null) throw new ExportException("no song: give --song FILE or --demo");
+        song ??= theme.Song;
         if (!File.Exists(song) && !Directory.Exists(song)) throw new ExportException($"the song {song} does not exist");
         // The song's header is read now, so a song that cannot play stops the export before any work.
         OpenSong(song).Dispose();
