@@ -268,25 +268,23 @@ def make(name, bpm, seconds, key, scale, chords, style, seed):
         else:
             for hit, length in s["chord_hits"]:
                 pads.add(t0 + hit * beat, keys_chord(chord, length * beat + 0.2), 0.42, pan=0.15)
-        # Drums.
-        if b >= (intro_bars // 2) and b < bars:
-            for step in range(16):
-                at = t0 + step * beat / 4
-                swing = s.get("swing", 0) * beat / 4 if step % 2 == 1 else 0
-                if step in s["kick"] and (full or step == 0):
-                    tr.add(at, kick(), 0.9)
-                if full and step in s["snare"]:
-                    tr.add(at, snare() if s.get("snare_kind") != "clap" else clap(), 0.55, pan=-0.05)
-                if step in s["hats"] and (full or b >= intro_bars // 2):
-                    h = hat(open_=(step in s.get("open_hats", ())))
-                    tr.add(at + swing, h, 0.18 if full else 0.1, pan=0.3)
-                if full and step in s.get("shaker", ()):
-                    tr.add(at + swing, shaker(), 0.12, pan=-0.35)
+        # Drums from the first beat (the intro leaves out the snare), so the beat is there at once.
+        for step in range(16):
+            at = t0 + step * beat / 4
+            swing = s.get("swing", 0) * beat / 4 if step % 2 == 1 else 0
+            if step in s["kick"]:
+                tr.add(at, kick(), 0.9)
+            if full and step in s["snare"]:
+                tr.add(at, snare() if s.get("snare_kind") != "clap" else clap(), 0.55, pan=-0.05)
+            if step in s["hats"]:
+                h = hat(open_=(step in s.get("open_hats", ())))
+                tr.add(at + swing, h, 0.18 if full else 0.1, pan=0.3)
+            if full and step in s.get("shaker", ()):
+                tr.add(at + swing, shaker(), 0.12, pan=-0.35)
         # Bass: the root on the pattern's steps, the fifth now and then.
-        if b >= intro_bars // 2:
-            for step, length in s["bass"]:
-                m = root + (7 if (step, b % 2) == s.get("fifth", (-1, -1)) else 0)
-                tr.add(t0 + step * beat / 4, bass_note(m, length * beat / 4, s["bass_kind"]), 0.5 if full else 0.35)
+        for step, length in s["bass"]:
+            m = root + (7 if (step, b % 2) == s.get("fifth", (-1, -1)) else 0)
+            tr.add(t0 + step * beat / 4, bass_note(m, length * beat / 4, s["bass_kind"]), 0.5 if full else 0.35)
     for b, step, length, m in mel:
         if intro_bars <= b < outro_bar + 1:
             lead.add(b * bar + step * beat / 4, lead_note(m, length * beat / 4 + 0.05, s["lead"]), 0.3, pan=-0.1)

@@ -581,14 +581,14 @@ RECIPES = [
           "open-road", page=3.6, title_style="BoldAndItalic", title_entrance="slide", order=2, samples=("beach-waves.jpg", "dune-grass.jpg")),
     theme("Horizon", "3", "travel", "full", "zoom-in", "dissolve", ["#0b3954", "#02121c", "#ffb74d", "#ffffff", "#0b3954"],
           "morning-walk", ornaments="bokeh", page=4.5, title_style="Normal", title_size=56, order=3, leak=True, samples=("lake-dusk.jpg", "photo3.jpg")),
-    theme("Roadtrip", "3", "travel", "filmstrip", "pan", "slide", ["#f4a259", "#5b3a29", "#f4e285", "#ffffff", "#5b3a29"],
+    theme("Roadtrip", "3", "travel", "filmstrip", "pan", "slide", ["#f4a259", "#5b3a29", "#f4e285", "#2b1608", "#5b3a29"],
           "open-road", page=3.0, beat=1.03, title_entrance="slide", order=4, samples=("storm-plain.jpg", "dune-grass.jpg")),
-    theme("Wanderlust", "3", "travel", "polaroid", "zoom-out", "turn", ["#e0f2f1", "#80cbc4", "#00796b", "#ffffff", "#ffffff"],
+    theme("Wanderlust", "3", "travel", "polaroid", "zoom-out", "turn", ["#e0f2f1", "#80cbc4", "#00796b", "#00463e", "#ffffff"],
           "morning-walk", ornaments="leaves", page=3.8, title_style="Italic", title_size=54, order=5, samples=("treetops.jpg", "photo1.jpg")),
     # Friends
     theme("Polaroid", "4", "friends", "polaroid", "turn", "slide", ["#fdf6e3", "#e8dcc0", "#e76f51", "#264653", "#fdf6e3"],
           "open-road", ornaments="confetti", page=3.2, title_entrance="drop", order=3, samples=("jetty.jpg", "autumn-leaf.jpg")),
-    theme("GoodTimes", "4", "friends", "framed", "pan", "flash", ["#ffb703", "#fb8500", "#023047", "#ffffff", "#ffffff"],
+    theme("GoodTimes", "4", "friends", "framed", "pan", "flash", ["#ffb703", "#fb8500", "#023047", "#1d1a3a", "#ffffff"],
           "party-lights", ornaments="sparkles", page=2.4, beat=1.05, title_size=56, title_entrance="slide", order=4, samples=("dandelion.jpg", "marigold.jpg")),
 ]
 
