@@ -233,11 +233,13 @@ def title_card(t):
     style = t.get("title_style", "Bold")
     size = t.get("title_size", 50)
     ink = rgba(p[3])
+    shadow = [0, 0, 0, 0.5] if sum(rgb(p[3])) > 1.5 else [1, 1, 1, 0.35]
     out = []
     if t["layout"].get("band"):
         out.append(node("Band", rect(0, ty, W, 120), [image(None, rgba(p[4] if len(p) > 4 else "#000000", 0.45))]))
     out += [
-        node("TitleShadow", rect(3, ty - 3, 660, 100), [text("Our Story", size, [0, 0, 0, 0.5], style, min_size=18)]),
+        # A dark shadow under light ink, a light glow under dark ink: the title stands off any photo.
+        node("TitleShadow", rect(3, ty - 3, 660, 100), [text("Our Story", size, shadow, style, min_size=18)]),
         node("Title", rect(0, ty, 660, 100), [text("Our Story", size, ink, style, min_size=18)] + title_beat(t)),
         node("Subtitle", rect(0, cy, 660, 50), [text("", 26, ink[:3] + [0.85], "Italic")]),
         node("CaptionA", rect(0, cy, 660, 50), [text("", 30, ink[:3] + [0], "Italic")]),
@@ -489,7 +491,7 @@ def document(t, ornament_nodes):
          "duplicateVideoImg": [{"ref": f"{t['name']}/Glow"}],
          "multipleInstanceOfSingleText": [{"textItem": [{"ref": f"{t['name']}/Title"}, {"ref": f"{t['name']}/TitleShadow"}]}]},
         {"type": "Anim_event"},
-    ]
+    ] + ([{"type": "BeatCut"}] if t.get("beat") else [])
     glow_alpha = t["layout"].get("glow", 0.18)
     children = [
         node("BeatReader", None, [{"type": "AudioSpectrum"}]),

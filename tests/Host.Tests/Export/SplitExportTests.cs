@@ -66,11 +66,12 @@ public sealed class SplitExportTests : IDisposable
     public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
         if (!HasDisplay) return;
-        // A minute of song under the demo theme, which ends the video after about 19 s.
+        // A minute of song under the demo theme with four photos, which ends the video after about 19 s.
         var song = Path.Combine(dir, "long.wav");
         Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
-        var single = MakeVideo("jobs1.mp4", 1, "--song", song);
-        var split = MakeVideo("jobs3.mp4", 3, "--song", song);
+        string[] photos = [.. Enumerable.Range(1, 4).Select(n => $"--photos={Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", $"photo{n}.jpg")}")];
+        var single = MakeVideo("jobs1.mp4", 1, ["--song", song, .. photos]);
+        var split = MakeVideo("jobs3.mp4", 3, ["--song", song, .. photos]);
         var pictures = Decoded(single, "0:v");
         Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
         Assert.Equal(pictures, Decoded(split, "0:v"));
@@ -81,7 +82,7 @@ public sealed class SplitExportTests : IDisposable
         var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
         var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[App, "make", "--demo", "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
+        foreach (var a in (string[])[App, "make", "--demo", "--song", song, .. photos, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
             psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!; // its standard input stays open: the segment ends when it closes
