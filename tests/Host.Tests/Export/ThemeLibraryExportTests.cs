@@ -12,6 +12,7 @@ namespace Quirelle.Host.Tests.Export;
 /// the photos (their colour appears in the pictures), draw the name where the theme has a name
 /// slot (read back by OCR) and move from picture to picture.
 /// </summary>
+[Collection(nameof(ExportsAlone))]
 public sealed class ThemeLibraryExportTests : IDisposable
 {
     private const string Name = "Maya";
@@ -49,11 +50,16 @@ public sealed class ThemeLibraryExportTests : IDisposable
     private static double Difference(byte[] a, byte[] b) =>
         a.Length == 0 || a.Length != b.Length ? 0 : a.Zip(b, (x, y) => Math.Abs(x - y)).Average();
 
-    private string Read(string video, double at)
+    /// <summary>Whether OCR reads the name in the picture at <paramref name="at"/>: as it is, or grey and twice the size (a shadow or glow can hide the letters from one reading).</summary>
+    private bool Reads(string video, double at)
     {
-        var png = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(video)}-{Invariant(at)}.png");
-        ToolRun.Run(dir, "ffmpeg", "-v", "error", "-y", "-ss", Invariant(at), "-i", video, "-frames:v", "1", png);
-        return ToolRun.Run(dir, "tesseract", png, "-", "--psm", "11").Out;
+        foreach (var (suffix, filter) in new[] { ("plain", "null"), ("grey", "format=gray,scale=iw*2:ih*2") })
+        {
+            var png = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(video)}-{Invariant(at)}-{suffix}.png");
+            ToolRun.Run(dir, "ffmpeg", "-v", "error", "-y", "-ss", Invariant(at), "-i", video, "-frames:v", "1", "-vf", filter, png);
+            if (ToolRun.Run(dir, "tesseract", png, "-", "--psm", "11").Out.Contains(Name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
     }
 
     private static double SoundLevel(string video)
@@ -117,7 +123,7 @@ public sealed class ThemeLibraryExportTests : IDisposable
             var pictures = times.Select(at => Picture(video, at, 180, 320)).ToList();
             if (!NotYetMovingInTheExport.Contains(theme) && pictures.Zip(pictures.Skip(1), Difference).Max() < 0.5) faults.Add($"{theme}: the pictures do not move");
             if (photos && pictures.Max(Magenta) < 0.02) faults.Add($"{theme}: the photo's colour does not appear ({pictures.Max(Magenta):P1} of the picture)");
-            if (texts && !NameNotYetDrawn.Contains(theme) && !times.Any(at => Read(video, at).Contains(Name, StringComparison.OrdinalIgnoreCase)))
+            if (texts && !NameNotYetDrawn.Contains(theme) && !new[] { 0.8, 1.3, 1.7, 2.2, 2.6, 2.9 }.Any(at => Reads(video, at)))
                 faults.Add($"{theme}: the name is not read in the video");
         });
         Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
