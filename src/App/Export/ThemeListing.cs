@@ -43,9 +43,11 @@ public static class ThemeListing
         var categoryNames = sources.Categories.ToDictionary(c => c.Id, c => c.Name);
         foreach (var name in names)
         {
-            var entry = sources.Entries[name];
+            // A listed name without a folder of its own plays the placeholder theme, and says what that is.
+            if ((sources.Entries.GetValueOrDefault(name) ?? sources.Entries.GetValueOrDefault(sources.PlaceholderTheme)) is not { } entry) continue;
             var listed = sources.Categories.Where(c => c.Themes.Contains(name)).Select(c => c.Id);
-            var categories = listed.Concat(entry.Categories).Distinct().Select(id => categoryNames.GetValueOrDefault(id, id));
+            var own = sources.Entries.ContainsKey(name) ? entry.Categories : [];
+            var categories = listed.Concat(own).Distinct().Select(id => categoryNames.GetValueOrDefault(id, id));
             var photos = int.TryParse(entry.NumberOfImage, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
             yield return Line(name, entry.VideoType, photos, Length(OwnSong(entry.Folder) ?? Preview.ThemePreview.DemoSong), string.Join(", ", categories));
         }
