@@ -36,7 +36,8 @@ public class CapturingTests
     private static (DesktopHost Host, CaptureFolder Folder, string Dir, JniCall Call) Capturing(TestRuntime t)
     {
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
-        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
+        var pictures = new Pictures();
+        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => pictures, folder);
         var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
         var jni = t.Runtime.Host.Jni;
         var cls = jni.FindClass(CapturingClass.Name);
