@@ -123,6 +123,8 @@ public abstract partial class ThemeEditor
         var top = Store?.Peek();
         if (top == null)
         {
+            // A catalogue cell's preview is closed first: the key goes back to the grid, not past it.
+            if (ContentBuilder?.CloseCellPreview() == true) return;
             BackWithEmptyStack();
             return;
         }

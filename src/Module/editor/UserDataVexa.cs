@@ -97,7 +97,31 @@ public partial class UserDataVexa : ThemeEditor
         ClearTheme();
         Engine.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
         PutCurrentDateAndMonth();
-        S.EditedTextResponce = ReadData();
+        var themeTexts = ReadData();
+        // Texts the user typed stay with the video when the theme changes; the new theme fills only
+        // the lines they did not give. Taken from the new theme alone, they would be lost unasked.
+        S.EditedTextResponce = S.IsEditText ? KeepUserTexts(S.EditedTextResponce, themeTexts) : themeTexts;
+        if (S.IsEditText)
+        {
+            try { GetAllData(); }
+            catch (Exception) { S.EditedTextResponce = ReadData(); }
+        }
+    }
+
+    /// <summary>The user's record over the theme's: their lines first, the theme's for the slots beyond them, their date.</summary>
+    public static string KeepUserTexts(string? user, string theme)
+    {
+        try
+        {
+            var typed = TextDataVexa.FromJson(user ?? "");
+            var own = TextDataVexa.FromJson(theme);
+            own.messages = own.messages.Select((line, i) => i < typed.messages.Length ? typed.messages[i] : line).ToArray();
+            if (own.messages.Length == 0) own.messages = typed.messages;
+            own.date = typed.date;
+            own.month = typed.month;
+            return own.ToJson();
+        }
+        catch (Exception) { return theme; }
     }
 
     /// <summary>Destroys every child of the content builder's theme holder.</summary>
