@@ -104,6 +104,31 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(drawn, Enumerable.Range(0, before.Count).Sum(i => Decoded(files[i], "0:v").Count));
     }
 
+    [DisplayTheory]
+    [InlineData("standard", "PulsePad")] // its pad waveform follows the song
+    [InlineData("vexa", "Birthday")]
+    public void A_theme_recorded_by_the_frame_capture_splits_into_the_pictures_and_sound_of_the_single_pass(string flavour, string theme)
+    {
+        string Make(int jobs) => MakeVideo($"{flavour}-jobs{jobs}.mp4", jobs, "--flavour", flavour, "--theme", theme, "--recorder", "capture", "--seconds", "4");
+        var single = Make(1);
+        var split = Make(2);
+        var pictures = Decoded(single, "0:v");
+        Assert.Equal(120, pictures.Count); // 4 s: groups of 90 and 30, one a process
+        Assert.True(pictures.Distinct().Count() > 60, "the pictures should move");
+        Assert.Equal(pictures, Decoded(split, "0:v"));
+        var sound = Decoded(single, "0:a");
+        Assert.NotEmpty(sound);
+        Assert.Equal(sound, Decoded(split, "0:a"));
+        // What the capture handed over was drawn: a picture of the middle of the video is not black.
+        var info = Tool("ffmpeg", "-v", "info", "-ss", "2", "-i", split, "-frames:v", "1", "-vf", "showinfo", "-f", "null", "-").Err;
+        var mean = System.Text.RegularExpressions.Regex.Match(info, @"mean:\[(\d+)");
+        Assert.True(mean.Success && int.Parse(mean.Groups[1].Value, CultureInfo.InvariantCulture) > 20, info);
+        Assert.Contains("h264,720,1280,yuv420p,30/1", Tool("ffprobe", "-v", "error", "-show_entries", "stream=codec_name,width,height,pix_fmt,r_frame_rate", "-of", "csv=p=0", split).Out);
+        // No silent capture, merge or work folder is left beside the videos.
+        Assert.Equal([$"{flavour}-jobs1.mp4", $"{flavour}-jobs2.mp4"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(Path.Combine(dir, "data"))));
+    }
+
     [Theory]
     [InlineData(720, 8, 90, new[] { 90, 90, 90, 90, 90, 90, 90, 90 }, new[] { "0", "1", "2", "3", "4", "5", "6", "7" })]
     [InlineData(195, 3, 90, new[] { 90, 90, 15 }, new[] { "0", "1", "2" })]
