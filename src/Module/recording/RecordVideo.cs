@@ -106,20 +106,21 @@ public class RecordVideo : RecordingController
     }
 
     /// <summary>
-    /// The edited texts, dates and months of a theme that carries the Vexa component set. Texts
-    /// that cannot be filled (no record, too few messages, no such filler) end this step only:
-    /// the recording goes on with its song rather than stalling under the loading indicator.
+    /// The edited texts, dates and months of a theme that carries the Vexa component set, or of
+    /// a card (whose slots the editor fills the same way). Texts that cannot be filled (no
+    /// record, too few messages, no such filler) end this step only: the recording goes on with
+    /// its song rather than stalling under the loading indicator.
     /// </summary>
     public void GetAllData()
     {
         try
         {
             S.data = TextData.FromJson(S.EditedTextResponce ?? "");
-            var filler = VideoImageLoopVexa.instance!;
-            FillInOrder(filler.YourName_BDay_video, S.data.messages);
-            filler.load_multipleInstanceOfText();
-            FillAll(filler.Date_Bday_video, S.data.date);
-            FillAll(filler.Month_Bday_video, S.data.month);
+            var filler = TextSlots.SecondLayout()!;
+            FillInOrder(filler.Names, S.data.messages);
+            filler.CopyToInstances();
+            FillAll(filler.Dates, S.data.date);
+            FillAll(filler.Months, S.data.month);
         }
         catch (Exception e)
         {
