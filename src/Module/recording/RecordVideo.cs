@@ -82,9 +82,11 @@ public class RecordVideo : RecordingController
     }
 
     /// <summary>
-    /// The edited texts of a lyric theme, from the record the store holds. The record's date
-    /// fields go into the theme's date slots too: the template cloned here still shows its own
-    /// placeholders, and the video should show the date the editor showed.
+    /// The edited texts of a lyric theme, from the record the store holds. Where the editor
+    /// showed the record's date (its first show of the theme put today's date in), the record's
+    /// date fields go into the theme's date slots too: the template cloned here still shows its
+    /// own placeholders, and a first export would otherwise show the template's date. After a
+    /// refill the editor shows the template's date, and so does the video.
     /// </summary>
     public void GetAllLyricalData()
     {
@@ -93,6 +95,7 @@ public class RecordVideo : RecordingController
             var filler = VideoImageLoop.instance!;
             FillInOrder(filler.YourName_BDay_video, S.data.messages);
             filler.load_multipleInstanceOfText();
+            if (UserData.Instance?.ShowsRecordDate != true) return;
             FillDate(filler.Date_Bday_video, S.data.date);
             FillDate(filler.Month_Bday_video, S.data.month);
             FillDate(filler.Year_Bday_video, S.data.year);

@@ -19,12 +19,15 @@ public sealed record TextSlots(Text[] Names, Text[] Dates, Text[] Months, Text[]
     public static TextSlots Of(CardSlotFiller card) => new(card.YourName_BDay, card.Date_Bday, card.Month_Bday, [], [], [], () => { });
 
     /// <summary>
-    /// The slots of the second text layout in the standard flavour: the Vexa component set's
-    /// filler, or, in a card theme, the standard card's.
+    /// The slots the standard flavour's text code uses for themes not of type "1": the Vexa
+    /// component set's filler, or, in a card theme, the standard card's; else the standard
+    /// filler, for a theme started without its preview (the editor then has no theme type, and
+    /// a slideshow kept the template's date in the editor and the video).
     /// </summary>
     public static TextSlots? SecondLayout() =>
         Singleton.Alive(VideoImageLoopVexa.instance) is { } filler ? Of(filler)
         : Singleton.Alive(CardImageLoop.instance) is { } card ? Of(card)
+        : Singleton.Alive(VideoImageLoop.instance) is { } standard ? Of(standard)
         : null;
 
     /// <summary>Whatever slots the standard flavour's theme has: the standard filler's, else the second layout's.</summary>
