@@ -60,6 +60,7 @@ public partial class UserData
         if (load == ReStart) Log(" parent1  " + (Parent1?.Owner.ChildCount ?? 0));
         Store?.DestoyLoading();
         Engine.Instantiate(PreviousPreview!, Parent1?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(Engine);
 
         if (load.Texts == TextFill.FirstShow) ShowFirstTexts();
         else RefillTexts();

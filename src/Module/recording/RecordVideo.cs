@@ -66,6 +66,7 @@ public class RecordVideo : RecordingController
         this.Log("Going To Load Theme");
         if (UserData.Instance?.PreviousPreview is { } template)
             this.Engine().Instantiate(template, Parent?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(this.Engine());
         StartRecording();
         if (S.ThemeType is "1" or "4") GetAllLyricalData();
         else GetAllData();

@@ -70,9 +70,8 @@ public sealed class EditorAndExport
             // The Vexa text screen pauses the song and leaves the theme running: the editor's own
             // reload starts the theme and its song together again, as the recording does.
             var editor = UserDataVexa.Instance!;
-            editor.StartTask(editor.LoadBundle(), nameof(editor.LoadBundle));
-            rt.Step();
-            while (!editor.IsAlowBack) rt.Step();
+            var reload = editor.StartTask(editor.LoadBundle(), nameof(editor.LoadBundle))!;
+            while (!reload.IsDone) rt.Step();
         }
         var song = store.audioSource!;
         foreach (var path in flavour == Flavour.Vexa ? VexaPanels : StandardPanels)
@@ -96,8 +95,9 @@ public sealed class EditorAndExport
         return (frames.Width, frames.Height);
     }
 
-    // The song's position in whole pictures: picture 0 is the one drawn as the song starts.
-    private static int Picture(double songTime) => (int)Math.Round(songTime * Fps);
+    // The song's position in whole pictures: it reads one picture on in the frame that draws
+    // the theme's first picture (that frame's sound is mixed before it is drawn).
+    private static int Picture(double songTime) => (int)Math.Round(songTime * Fps) - 1;
 
     private static byte[] Rgb(byte[] rgba)
     {
