@@ -53,6 +53,11 @@ public partial class UserData
         catch (Exception) { return ""; }
     }
 
+    /// <summary>
+    /// The name slots into the record, the preview's name in slot 0. A theme started without
+    /// its preview has no such name: its slot 0 keeps the template's text (writing the missing
+    /// name in would leave the title empty).
+    /// </summary>
     private void ReadNamesWithFirstName(Engine.UI.Text[] slots)
     {
         var firstName = S.firstName ?? "";
@@ -60,7 +65,7 @@ public partial class UserData
         var messages = new string[slots.Length];
         for (var i = 0; i < slots.Length; i++)
         {
-            if (i == 0)
+            if (i == 0 && S.firstName != null)
             {
                 messages[0] = firstName;
                 slots[0].Content = firstName;

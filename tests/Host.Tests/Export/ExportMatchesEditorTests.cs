@@ -33,10 +33,10 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
     /// <summary>
     /// Themes whose video still differs from the editor beyond the encoder's loss, with the
     /// lowest PSNR measured (so they cannot get worse unnoticed): PulsePad's ripples and
-    /// OrbitSphere's sparks and bars start apart in the first second, and BlushCard's card
-    /// differs at 3 s. The same pictures otherwise; not yet found why.
+    /// OrbitSphere's sparks and bars start apart in the first second. The same pictures
+    /// otherwise; not yet found why.
     /// </summary>
-    private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 13, ["OrbitSphere"] = 18, ["BlushCard"] = 25.5 };
+    private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 13, ["OrbitSphere"] = 18 };
 
     [Theory]
     [MemberData(nameof(Themes))]
