@@ -3,6 +3,7 @@ using System.Globalization;
 using Quirelle.App.Export;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Tasks;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 
@@ -65,19 +66,22 @@ public sealed class EditorAndExport
     private static (int, int) Watch(EngineRuntime rt, Flavour flavour, IReadOnlyList<int> pictures, Dictionary<int, byte[]> kept)
     {
         var store = flavour == Flavour.Vexa ? (StateStore)StackManagerVexa.Instance! : StackManager.Instance!;
-        if (flavour == Flavour.Vexa)
-        {
-            // The Vexa text screen pauses the song and leaves the theme running: the editor's own
-            // reload starts the theme and its song together again, as the recording does.
-            var editor = UserDataVexa.Instance!;
-            var reload = editor.StartTask(editor.LoadBundle(), nameof(editor.LoadBundle))!;
-            while (!reload.IsDone) rt.Step();
-        }
+        // The editor shrinks the theme above its panels; the panels go, the theme takes the whole
+        // screen again, and the stage is held there. The editor then plays the theme afresh (its
+        // own reload: theme and song start together, as in the recording), so every part of it
+        // is made at the size the recording makes it (a pad's rings are placed once, in world
+        // space, when they are made).
+        PutAway(rt, flavour);
+        rt.Step();
+        foreach (var scene in rt.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                foreach (var stage in root.GetComponentsInChildren<EditorStage>(includeInactive: true)) stage.Enabled = false;
+        FrameTask reload = flavour == Flavour.Vexa
+            ? UserDataVexa.Instance!.StartTask(UserDataVexa.Instance.LoadBundle(), nameof(UserDataVexa.LoadBundle))!
+            : UserData.Instance!.StartTask(UserData.Instance.InstantiateObjectAll(StackManager.Instance!.AnimationURl, StackManager.Instance.PrefabName), nameof(UserData.InstantiateObjectAll))!;
+        while (!reload.IsDone) rt.Step();
+        PutAway(rt, flavour);
         var song = store.audioSource!;
-        foreach (var path in flavour == Flavour.Vexa ? VexaPanels : StandardPanels)
-            foreach (var scene in rt.Scenes.Loaded)
-                foreach (var root in scene.Roots)
-                    if (path.StartsWith(root.Name + "/", StringComparison.Ordinal) && root.Find(path[(root.Name.Length + 1)..]) is { } o) o.SetActive(false);
         var frames = (Quirelle.Engine.Recording.IFrameSource)rt.GetSystem<RenderSystem>()!;
         var rgba = new byte[frames.Width * frames.Height * 4];
         foreach (var n in pictures.Order())
@@ -93,6 +97,14 @@ public sealed class EditorAndExport
             kept[n] = Rgb(rgba);
         }
         return (frames.Width, frames.Height);
+    }
+
+    private static void PutAway(EngineRuntime rt, Flavour flavour)
+    {
+        foreach (var path in flavour == Flavour.Vexa ? VexaPanels : StandardPanels)
+            foreach (var scene in rt.Scenes.Loaded)
+                foreach (var root in scene.Roots)
+                    if (path.StartsWith(root.Name + "/", StringComparison.Ordinal) && root.Find(path[(root.Name.Length + 1)..]) is { } o) o.SetActive(false);
     }
 
     // The song's position in whole pictures: it reads one picture on in the frame that draws
