@@ -31,12 +31,12 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
     }
 
     /// <summary>
-    /// Themes whose video still differs from the editor beyond the encoder's loss, with the
-    /// lowest PSNR measured (so they cannot get worse unnoticed): PulsePad's ripples and
-    /// OrbitSphere's sparks and bars start apart in the first second. The same pictures
-    /// otherwise; not yet found why.
+    /// Themes whose video still differs from the editor beyond the encoder's loss, held at the
+    /// lowest PSNR measured less 1 dB (so they cannot get worse unnoticed): PulsePad's ripples
+    /// (22–27 dB against the 31–33 dB the coding alone loses) and OrbitSphere's sparks and
+    /// bars (27–31 dB against 35 dB). The same scene otherwise; not yet found why.
     /// </summary>
-    private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 13, ["OrbitSphere"] = 18 };
+    private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 21, ["OrbitSphere"] = 26 };
 
     [Theory]
     [MemberData(nameof(Themes))]
