@@ -85,7 +85,13 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 
 static int Usage(ParseResult parsed)
 {
-    foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {Printable.OneLine(Plain(e.Message))}");
     Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }
+
+// The parser's words for an option given without its value, said as what to type instead.
+static string Plain(string message) =>
+    System.Text.RegularExpressions.Regex.Match(message, @"^Required argument missing for option: '(?<o>[^']+)'\.$") is { Success: true } m
+        ? $"{m.Groups["o"].Value} needs a value: give {m.Groups["o"].Value} VALUE, or {m.Groups["o"].Value} \"\" for an empty one"
+        : message;

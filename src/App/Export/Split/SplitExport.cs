@@ -32,6 +32,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     private volatile string? interrupted;
     private volatile bool abandoned;
     private string? failure;
+    private int failureSignal;
 
     /// <summary>
     /// Segments the machine serves best: one a core (a segment draws on about one core and codes
@@ -102,12 +103,17 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
                 Volatile.Write(ref done[i], n);
                 progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
             }, VideoEnded)).ToList();
-            foreach (var (child, errors, finished) in children)
+            // In the order they end: the first segment to fail tells why (one killed ends at once;
+            // the others may then fail for want of it, which says less).
+            var waiting = children.ToList();
+            while (waiting.Count > 0)
             {
                 // A segment that said "done" has written its files; it may still be shutting down.
-                finished.Wait();
+                var first = Task.WhenAny(waiting.Select(c => c.Finished)).GetAwaiter().GetResult();
+                var (child, errors, _) = waiting.First(c => c.Finished == first);
+                waiting.RemoveAll(c => c.Finished == first);
                 ThrowIfStopped();
-                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors()));
+                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors(), child.ExitCode), InterruptedBy(child.ExitCode));
             }
             // The video ends with the theme when it ended before the longest length: its sound is coded again, for that length.
             Frames = end;
@@ -173,18 +179,37 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             if (Interlocked.CompareExchange(ref target, value, seen) == seen) return;
     }
 
-    private void Fail(string reason)
+    /// <summary>The export fails for <paramref name="reason"/>; with a <paramref name="signal"/>, it was interrupted (a segment was signalled alone).</summary>
+    private void Fail(string reason, int signal = 0)
     {
-        failure ??= reason;
-        StopAll();
+        Stop(reason, signal);
         ThrowIfStopped();
+    }
+
+    /// <summary>Records the export's first failure (from any thread) and ends every process; <see cref="Run"/> throws it at its next check.</summary>
+    private void Stop(string reason, int signal)
+    {
+        lock (processes)
+        {
+            if (failure == null) (failure, failureSignal) = (reason, signal);
+        }
+        StopAll();
     }
 
     private void ThrowIfStopped()
     {
         if (interrupted is { } reason) throw new ExportException(reason);
-        if (failure is { } f) throw new ExportException(f);
+        string? f;
+        int signal;
+        lock (processes) (f, signal) = (failure, failureSignal);
+        if (f != null) throw new ExportException(f, signal);
     }
+
+    /// <summary>
+    /// The signal a segment was stopped by on its own (SIGINT, SIGTERM, SIGHUP, which it answers
+    /// with 128 + the number), else 0. A segment killed outright (SIGKILL) is a failure, not an interruption.
+    /// </summary>
+    private static int InterruptedBy(int exitCode) => exitCode is 128 + 1 or 128 + 2 or 128 + 15 ? exitCode - 128 : 0;
 
     private void StopAll()
     {
@@ -198,11 +223,11 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    /// <summary>A segment's error line as it said it, or its last words.</summary>
-    private static string SegmentFailure(string errors)
+    /// <summary>A segment's error line as it said it, or its last words, or the signal that killed it.</summary>
+    private static string SegmentFailure(string errors, int exitCode)
     {
         var line = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal));
-        return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
+        return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors, exitCode)}";
     }
 
     private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
@@ -247,6 +272,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             else if (e.Data == "done") done.TrySetResult();
             else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
                 videoEnded(at);
+            // Signalled alone, the segment says so before it ends: the export is interrupted, however it then exits.
+            else if (e.Data is { } said && said.StartsWith("interrupted ", StringComparison.Ordinal) && int.TryParse(said.AsSpan(12), NumberStyles.None, CultureInfo.InvariantCulture, out var signal) && signal is > 0 and < 65)
+                Stop(MakeCommand.Interrupted(signal), signal);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         child.BeginOutputReadLine();
@@ -269,6 +297,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var threads = Math.Max(1, (Environment.ProcessorCount + n / 2) / n);
         yield return ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
         yield return ("DOTNET_TieredCompilation", "0");
+        // No debugger or diagnostics pipes: a segment ended by a kill would leave them in the temp folder.
+        yield return ("DOTNET_EnableDiagnostics", "0");
     }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
@@ -331,6 +361,12 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             Fail(RecordingFiles.Describe(e, folder));
             return;
         }
+        catch (InvalidDataException e)
+        {
+            // Damage deep in the song shows only when it is decoded there.
+            Fail($"the song cannot be read: {e.Message}");
+            return;
+        }
         if (interrupted != null || failure != null || abandoned || !wanted()) return;
         RunTool([
             "-v", "error", "-nostdin", "-y",
@@ -378,7 +414,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         if (p.ExitCode != 0)
         {
             var text = errors.Result;
-            Fail(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text)}");
+            Fail(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text, p.ExitCode)}");
         }
     }
 }
