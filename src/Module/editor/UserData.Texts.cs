@@ -44,7 +44,7 @@ public partial class UserData
         {
             var slots = TextSlots.SecondLayout()!;
             var data = S.data;
-            ReadNamesWithFirstName(slots.Names);
+            ReadNamesWithFirstName(slots.Names, keepWithoutName: Singleton.Alive(VideoImageLoop.instance)?.YourName_BDay_video == slots.Names);
             slots.CopyToInstances();
             data.date = FieldRule(slots.Dates);
             data.month = FieldRule(slots.Months);
@@ -54,18 +54,18 @@ public partial class UserData
     }
 
     /// <summary>
-    /// The name slots into the record, the preview's name in slot 0. A theme started without
-    /// its preview has no such name: its slot 0 keeps the template's text (writing the missing
-    /// name in would leave the title empty).
+    /// The name slots into the record, the preview's name in slot 0. With
+    /// <paramref name="keepWithoutName"/> (a slideshow started without its preview, so without a
+    /// theme type) an empty name leaves slot 0's own text: writing it in would empty the title.
     /// </summary>
-    private void ReadNamesWithFirstName(Engine.UI.Text[] slots)
+    private void ReadNamesWithFirstName(Engine.UI.Text[] slots, bool keepWithoutName = false)
     {
         var firstName = S.firstName ?? "";
         Log(firstName);
         var messages = new string[slots.Length];
         for (var i = 0; i < slots.Length; i++)
         {
-            if (i == 0 && S.firstName != null)
+            if (i == 0 && !(keepWithoutName && firstName.Length == 0))
             {
                 messages[0] = firstName;
                 slots[0].Content = firstName;
