@@ -78,8 +78,8 @@ public partial class UserData
 
     /// <summary>
     /// Whether the theme's date slots show the record's date: a first show puts today's date in
-    /// and reads it into the record; a lyric theme's refill writes its message lines only, so its
-    /// fresh clone shows the template's date again. The recording shows what the editor showed.
+    /// and reads it into the record, and every refill writes the record's date back (a lyric
+    /// theme's too). The recording shows what the editor showed.
     /// </summary>
     internal bool ShowsRecordDate { get; private set; }
 
@@ -100,7 +100,7 @@ public partial class UserData
 
     private void RefillTexts()
     {
-        ShowsRecordDate = !IsLyricTheme;
+        ShowsRecordDate = true;
         if (IsLyricTheme) GetAllLyricalData();
         else GetAllData();
     }

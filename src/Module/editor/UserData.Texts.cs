@@ -148,7 +148,12 @@ public partial class UserData
         StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
     }
 
-    /// <summary>Lyric themes: the record's message lines into the name slots; a failure is logged and keeps what was set.</summary>
+    /// <summary>
+    /// Lyric themes: the record's message lines into the name slots, then its date fields into
+    /// the date slots. The fresh clone shows the template's own date ("1 January"); the record
+    /// holds today's date from the first show, or the one the user typed, so that goes in. A
+    /// failure is logged and keeps what was set.
+    /// </summary>
     public void GetAllLyricalData()
     {
         try
@@ -157,8 +162,20 @@ public partial class UserData
             var slots = filler.YourName_BDay_video;
             for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
             filler.load_multipleInstanceOfText();
+            PutRecordDate(filler.Date_Bday_video, S.data.date);
+            PutRecordDate(filler.Month_Bday_video, S.data.month);
+            PutRecordDate(filler.Year_Bday_video, S.data.year);
+            PutRecordDate(filler.Time_Bday_video, S.data.time);
+            PutRecordDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
         }
         catch (Exception e) { Log("GetAllLyricalData() : error " + e.Message); }
+    }
+
+    /// <summary>A record's date field into its slots; an empty field leaves them as they are.</summary>
+    private static void PutRecordDate(Text[]? slots, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        foreach (var t in slots ?? []) if (t != null) t.Content = value;
     }
 
     /// <summary>

@@ -86,8 +86,7 @@ public class RecordVideo : RecordingController
     /// The edited texts of a lyric theme, from the record the store holds. Where the editor
     /// showed the record's date (its first show of the theme put today's date in), the record's
     /// date fields go into the theme's date slots too: the template cloned here still shows its
-    /// own placeholders, and a first export would otherwise show the template's date. After a
-    /// refill the editor shows the template's date, and so does the video.
+    /// own placeholders, and a first export would otherwise show the template's date.
     /// </summary>
     public void GetAllLyricalData()
     {

@@ -34,8 +34,8 @@ public sealed class ThemeTextsTests(EditorParity runs)
     // The card's date (white on a deep pink pill) is not read reliably by the OCR: its texts are.
     [InlineData("BlushCard", false)]
     [InlineData("MintPortrait", true)]
-    // A lyric theme's refill after the text screen writes its message lines only: the Part keeps the template's date there.
-    [InlineData("GoldenHour", false)]
+    // A lyric theme's refill after the text screen writes the record's date back: today's.
+    [InlineData("GoldenHour", true)]
     public void The_users_texts_and_todays_date_are_in_the_video(string theme, bool todaysDate)
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
