@@ -41,6 +41,7 @@ public static class WindowRunner
                 RaylibTyping.Feed(input);
                 if (RaylibWindow.SelectPressed) input.PressSelect();
                 foreach (var arrow in RaylibWindow.ArrowsPressed()) input.PressArrow(arrow);
+                input.ShiftHeld = RaylibWindow.ShiftDown;
                 input.Drop(RaylibWindow.TakeDroppedFiles());
                 var shot = RaylibWindow.ScreenshotPressed;
 

@@ -32,6 +32,9 @@ public static class RaylibWindow
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
     public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
 
+    /// <summary>A Shift key is held.</summary>
+    public static bool ShiftDown => Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     /// <summary>The select key: Space.</summary>
     public static bool SelectPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
 
