@@ -53,7 +53,7 @@ public sealed record SongRange
         return seconds > Start && seconds < Stop ? CutGrip.Body : CutGrip.None;
     }
 
-    /// <summary>This cut with <paramref name="grip"/> dragged from <paramref name="from"/> to <paramref name="to"/> seconds; with <paramref name="snap"/> the edge that moves lands on the nearest beat it may take.</summary>
+    /// <summary>This cut with <paramref name="grip"/> dragged from <paramref name="from"/> to <paramref name="to"/> seconds; with <paramref name="snap"/> the edge that moves (the start, for the body) lands on the nearest beat it may take, or against the bound it is pushed past.</summary>
     public SongRange Dragged(CutGrip grip, double from, double to, bool snap) => grip switch
     {
         CutGrip.Start => WithStart(Start + (to - from), snap),
@@ -107,12 +107,13 @@ public sealed record SongRange
         return null;
     }
 
-    // The seconds clamped to [low, high]; with snap, the beat inside that interval nearest to them (when there is one).
+    // The seconds clamped to [low, high]; with snap, the beat inside that interval nearest to them
+    // (when there is one), unless they are pushed past a bound, where the cut rests against it.
     private double Place(double seconds, double low, double high, bool snap)
     {
         if (high < low) high = low;
         var clamped = Math.Clamp(seconds, low, high);
-        if (!snap) return clamped;
+        if (!snap || seconds <= low || seconds >= high) return clamped;
         double? best = null;
         foreach (var b in Beats)
             if (b >= low && b <= high && (best == null || Math.Abs(b - seconds) < Math.Abs(best.Value - seconds))) best = b;
