@@ -72,8 +72,8 @@ public sealed class SongChoiceScreen : AnsweringScreen
         cutSeconds = cameCut ?? DefaultCutSeconds;
         // The host is not told the theme's length: the cut the song came with is the best it knows.
         themeNote.Content = cameCut != null
-            ? $"The yellow line: where a video of {SongCut.Clock(cutSeconds)} ends (the length of the cut it came with; the theme's own length is not told to the host)"
-            : $"The yellow line: where a video of {SongCut.Clock(cutSeconds)} ends (the theme's length is not told to the host)";
+            ? $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the cut it came with; the host is not told the theme's length)"
+            : $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the host is not told the theme's length)";
     }
 
     /// <summary>The suggestion being worked out for the chosen song, if any (scripts wait for it).</summary>
@@ -84,6 +84,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
     {
         var self = Open(deck, Document, song, answer, screen => new SongChoiceScreen(deck, screen, log, song, answer));
         self?.Wire(demo);
+        if (self != null) log.Info("Desktop host: the song screen shows " + song);
         return self;
     }
 
@@ -208,7 +209,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
         beats = found;
         range = range?.WithBeats(found);
         suggested.Content = $"Suggested: {SongCut.Clock(cut.Start)} to {SongCut.Clock(cut.Stop)}";
-        log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s; {found.Count} beats");
+        log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s of {Path.GetFileName(songFile)}; {found.Count} beats");
     }
 
     private void UseSuggestion()
