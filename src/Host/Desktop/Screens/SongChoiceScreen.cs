@@ -72,8 +72,8 @@ public sealed class SongChoiceScreen : AnsweringScreen
         cutSeconds = cameCut ?? DefaultCutSeconds;
         // The host is not told the theme's length: the cut the song came with is the best it knows.
         themeNote.Content = cameCut != null
-            ? $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the cut it came with; the host is not told the theme's length)"
-            : $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the host is not told the theme's length)";
+            ? $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (as long as the cut it came with)"
+            : $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the theme's length is not known here)";
     }
 
     /// <summary>The suggestion being worked out for the chosen song, if any (scripts wait for it).</summary>
@@ -382,14 +382,24 @@ public sealed class SongChoiceScreen : AnsweringScreen
 
     private double timesFor = double.NaN;
 
+    // The time under the waveform, at whole steps of 1 s to 5 min: at most five marks.
     private void Times()
     {
         if (timesFor.Equals(length)) return;
         timesFor = length;
+        var known = double.IsFinite(length) && length > 0;
+        var step = known ? new double[] { 1, 2, 5, 10, 15, 30, 60, 120, 300 }.FirstOrDefault(s => length / s <= 4.5, 600) : 1;
         for (var i = 0; i < 5; i++)
-            Screen.Find("Times/Time" + i)!.GetComponent<Text>()!.Content = double.IsFinite(length) ? SongCut.Clock(length * i / 4) : "";
+        {
+            var mark = Screen.Find("Times/Time" + i)!;
+            var at = i * step;
+            mark.SetActive(known && at <= length);
+            if (!mark.ActiveSelf) continue;
+            mark.RectTransform!.AnchorMin = new((float)(at / length), 0);
+            mark.RectTransform.AnchorMax = new((float)(at / length), 1);
+            mark.GetComponent<Text>()!.Content = SongCut.Clock(at);
+        }
     }
-
     protected override void Done()
     {
         if (Cut() is { } descriptor)
