@@ -382,14 +382,14 @@ public sealed class SongChoiceScreen : AnsweringScreen
 
     private double timesFor = double.NaN;
 
-    // The time under the waveform, at whole steps of 1 s to 5 min: at most five marks.
+    // The time under the waveform, at whole steps of 1 s to 5 min: at most six marks.
     private void Times()
     {
         if (timesFor.Equals(length)) return;
         timesFor = length;
         var known = double.IsFinite(length) && length > 0;
-        var step = known ? new double[] { 1, 2, 5, 10, 15, 30, 60, 120, 300 }.FirstOrDefault(s => length / s <= 4.5, 600) : 1;
-        for (var i = 0; i < 5; i++)
+        var step = known ? new double[] { 1, 2, 5, 10, 15, 30, 60, 120, 300 }.FirstOrDefault(s => length / s < 6, 600) : 1;
+        for (var i = 0; i < 6; i++)
         {
             var mark = Screen.Find("Times/Time" + i)!;
             var at = i * step;
