@@ -59,11 +59,12 @@ var jobs = new Option<int?>("--jobs") { Description = "Segments of the video mad
 var segment = new Option<string?>("--segment") { Hidden = true };
 var segmentFile = new Option<string[]>("--segment-file") { Hidden = true }; // one a group, in order
 var decodedSong = new Option<string?>("--decoded-song") { Hidden = true };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile, decodedSong };
+var decodedPhotos = new Option<string?>("--decoded-photos") { Hidden = true };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile, decodedSong, decodedPhotos };
 make.SetAction(r => r.GetValue(listThemes)
     ? MakeCommand.ListThemes(r.GetValue(flavour)!)
     : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
-        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong))));
+        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong), r.GetValue(decodedPhotos))));
 root.Subcommands.Add(make);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };

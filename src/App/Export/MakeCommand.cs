@@ -11,7 +11,7 @@ namespace Quirelle.App.Export;
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
-    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null);
+    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null, string? DecodedPhotos = null);
 
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
@@ -45,8 +45,12 @@ public static class MakeCommand
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15));
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
+        var coverBefore = ImageDecoder.CoverSize;
         try
         {
+            // No slot shows a photo larger than the recording's canvas: each is decoded just large enough to cover it.
+            var canvas = new Engine.Recording.RecorderSettings();
+            ImageDecoder.CoverSize = (canvas.Width, canvas.Height);
             if (options.Segment is { } part)
                 return RunSegment(options, part, stop =>
                 {
@@ -67,8 +71,9 @@ public static class MakeCommand
                 var limit = module.Prepare();
                 var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options),
                     () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
-                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)));
-                var split = new SplitExport(job, options.Jobs ?? SplitExport.DefaultJobs);
+                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
+                    file => DecodedPictureStore.Save(file, module.Photos));
+                var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
                 interrupt = split.Interrupt;
                 if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
                 using (var progress = new ExportProgress(Console.Error))
@@ -103,6 +108,11 @@ public static class MakeCommand
             Console.Error.WriteLine($"error: {Printable.OneLine(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
             return signal != 0 ? 128 + signal : 1;
         }
+        finally
+        {
+            ImageDecoder.CoverSize = coverBefore;
+            DecodedPictureStore.Shared = null;
+        }
     }
 
     /// <summary>The make arguments that rebuild exactly this flow in a segment process.</summary>
@@ -133,6 +143,8 @@ public static class MakeCommand
         if (!Segment.TryParseList(part, out var groups)) throw new ExportException($"the segment {part} is not FIRST:COUNT,... in order");
         if (options.SegmentFiles is not { } files || files.Count != groups.Count || files.Any(f => string.IsNullOrWhiteSpace(f) || f.Any(char.IsControl))) throw new ExportException("a segment needs one file a group");
         var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
+        DecodedPictureStore.Shared = options.DecodedPhotos;
+        DecodedPictureStore.SharedWait = TimeSpan.FromSeconds(60);
         using var flow = new ModuleSegmentFlow(inputs, Console.Error, options.DecodedSong);
         SegmentRunner.Run(flow, groups, [.. files.Select(Path.GetFullPath)], new Engine.Recording.RecorderSettings(), Console.Out, onSignal);
         return 0;

@@ -42,6 +42,9 @@ public sealed class ModuleExport
     private string? finishedPath, failure;
     private List<string> photos = [];
 
+    /// <summary>The readable photos' full paths, in order (after <see cref="Prepare"/>).</summary>
+    internal IReadOnlyList<string> Photos => photos;
+
     public ModuleExport(ExportInputs inputs, TextWriter errors)
     {
         this.inputs = inputs;

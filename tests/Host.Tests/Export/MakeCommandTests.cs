@@ -111,7 +111,7 @@ public sealed class MakeCommandTests : IDisposable
         { "song shorter than a picture", ["--song", "{blip}"], "the video would be shorter than one picture (1/30 s): the song {blip} lasts 0.01 s" },
         { "out empty", ["--out", ""], "error: --out must name a file ending in .mp4; it is empty" },
         { "out with a line break", ["--out", "{dir}/a\nb.mp4"], "holds a line break or another control character" },
-        { "theme with a line break", ["--theme", "a\nb"], "error: no catalogue theme 'a\\x0Ab': --list-themes names them" },
+        { "theme with a line break", ["--theme", "a\nb"], "error: no catalogue theme 'a\\x0Ab': the themes are " },
         { "wav with block align 0", ["--song", "{align0}"], "cannot be read: the WAV file's format is broken: block align 0" },
     };
 

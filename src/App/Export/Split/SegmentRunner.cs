@@ -10,7 +10,7 @@ namespace Quirelle.App.Export.Split;
 /// The segment process's side of a split export: for each of its groups in turn it replays the
 /// flow up to the group's first picture without drawing, then draws and encodes the group's
 /// pictures into the group's own file (video only, the recorder's coding). It reports
-/// "frames N" (pictures drawn so far) on standard output as it goes, "end N" when the video
+/// "frames N" (pictures drawn so far) and "past N" (pictures replayed, at each group's end) on standard output as it goes, "end N" when the video
 /// ends, "interrupted N" when signal N stopped it, and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
 /// process has gone. A signal to it alone (SIGINT, SIGTERM, SIGHUP: <paramref name="onSignal"/>
 /// hands over the stop) ends it the same way, with one error line and 128 + the signal's
@@ -81,11 +81,15 @@ public static class SegmentRunner
             {
                 var (first, count) = (groups[g].First, groups[g].Count);
                 for (; at < first; at++)
+                {
                     if (!flow.Next(draw: false))
                     {
                         report.WriteLine($"end {at}"); // the video ended before this group
                         return;
                     }
+                    // The video runs at least this far: the processes for the groups before it are needed.
+                    if ((at + 1) % settings.KeyFrameInterval == 0) report.WriteLine($"past {at + 1}");
+                }
                 GroupEncoder? encoder = null;
                 try
                 {
