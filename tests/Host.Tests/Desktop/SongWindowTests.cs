@@ -40,7 +40,7 @@ public sealed class SongWindowTests : IDisposable
         StartDisplay();
         StartWindow();
 
-        // Home: Enter is "Make a video"; the editor's Music button (its canvas middle, y from the top) opens the song screen.
+        // Enter takes each first screen's first choice (consent, "Make a video", the photos) up to the editor; its Music button (its canvas middle, y from the top) opens the song screen.
         Repeat(() => Key("Return"), "MainMenu : is Start", TimeSpan.FromSeconds(90));
         WaitFor(l => l.StartsWith("log: LoadSong", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         WaitAndClick(60, 1280 - 80, "Desktop host: the song screen shows", TimeSpan.FromSeconds(90));
@@ -113,7 +113,7 @@ public sealed class SongWindowTests : IDisposable
 
     private void StartWindow()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ExportProcess.RepositoryRoot };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = data };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"));
         psi.Environment["QUIRELLE_DATA_DIR"] = data;
         psi.Environment["DISPLAY"] = display;

@@ -47,6 +47,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
     private SongRange? range;
     private string shownStart = "", shownStop = "";
     private SongSurvey? survey;
+    private bool surveyFailed;
     private CancellationTokenSource? surveying;
     private IReadOnlyList<double> beats = [];
     private CutGrip edge = CutGrip.Start, grip;
@@ -178,6 +179,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
         var cancel = surveying = new CancellationTokenSource();
         suggestion = null;
         survey = null;
+        surveyFailed = false;
         suggested.Content = "Finding the liveliest part…";
         var songFile = file!;
         var seconds = Math.Min(cutSeconds, length);
@@ -197,7 +199,13 @@ public sealed class SongChoiceScreen : AnsweringScreen
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
-                Deck.Post(() => { if (file == songFile) suggested.Content = ""; });
+                // The waveform keeps what was read; the progress goes.
+                Deck.Post(() =>
+                {
+                    if (file != songFile) return;
+                    suggested.Content = "";
+                    surveyFailed = true;
+                });
             }
         });
     }
@@ -349,7 +357,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
         else if (listening != null && player != null) playhead = Math.Min(player.Time, listenUntil);
         Keys();
         if (start.Value != shownStart || stop.Value != shownStop) FollowFields();
-        var measuring = survey is { Progress: < 1 } || (file != null && suggestion == null && Suggesting is { IsCompleted: false });
+        var measuring = !surveyFailed && (survey is { Progress: < 1 } || (file != null && suggestion == null && Suggesting is { IsCompleted: false }));
         progress.SetActive(measuring);
         if (measuring)
         {
