@@ -43,6 +43,7 @@ public static class WindowRunner
                 RaylibTyping.Feed(input, pressed);
                 if (RaylibWindow.SelectPressed(pressed)) input.PressSelect();
                 foreach (var arrow in RaylibWindow.ArrowsPressed(pressed)) input.PressArrow(arrow);
+                input.ShiftHeld = RaylibWindow.ShiftDown;
                 input.Drop(RaylibWindow.TakeDroppedFiles());
                 var shot = RaylibWindow.ScreenshotPressed(pressed);
 
