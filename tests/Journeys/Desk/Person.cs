@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Quirelle.Journeys.Tests.Desk;
+
+/// <summary>A journey step that did not happen as a person expects; its message says what the screen showed.</summary>
+public sealed class JourneyFault(string message) : Exception(message);
+
+/// <summary>
+/// A person at the window: moves the real pointer to where a control is drawn (from the scene
+/// map), presses and releases the button, types with the keyboard, presses keys, and looks at
+/// the screen. Every wait is for what the screen shows, bounded by a generous limit.
+/// </summary>
+public sealed class Person(WindowProgram window)
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public WindowProgram Window => window;
+
+    /// <summary>Waits until the map satisfies <paramref name="ready"/>; a gone program or the limit is a fault.</summary>
+    public SceneMap WaitFor(string what, Func<SceneMap, bool> ready, TimeSpan? limit = null)
+    {
+        var clock = Stopwatch.StartNew();
+        SceneMap? map = null;
+        while (clock.Elapsed < (limit ?? Patience))
+        {
+            if (!window.Running) throw new JourneyFault($"the program ended while waiting for {what}:\n{window.LogTail()}");
+            map = window.Map;
+            if (map != null && ready(map)) return map;
+            Thread.Sleep(100);
+        }
+        throw new JourneyFault($"waited {(limit ?? Patience).TotalSeconds:0} s for {what}; the screen showed\n{map?.Describe() ?? "nothing"}\nlog:\n{window.LogTail()}");
+    }
+
+    /// <summary>The control (by path end or label) once it can be clicked and has stopped moving.</summary>
+    public Control WaitForControl(string key, TimeSpan? limit = null)
+    {
+        Control? before = null;
+        var map = WaitFor($"\"{key}\" to be clickable", m =>
+        {
+            var c = m.Find(key);
+            var settled = c is { Hit: true } && before is { } b && b.X == c.X && b.Y == c.Y;
+            before = c;
+            return settled;
+        }, limit);
+        return map.Find(key)!;
+    }
+
+    public bool Sees(string key) => window.Map?.Find(key) is { Hit: true };
+
+    public SceneMap WaitForText(string text, TimeSpan? limit = null) => WaitFor($"the text \"{text}\"", m => m.Shows(text), limit);
+
+    /// <summary>A click as a hand makes it: down, held until the window has seen it, up.</summary>
+    public void Click(string key, TimeSpan? limit = null)
+    {
+        var c = WaitForControl(key, limit);
+        var (x, y) = c.Middle;
+        Xdo("mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(60);
+        Xdo("mousedown", "1");
+        try { WaitFor($"the press on {c} to reach the window", m => m.Down, TimeSpan.FromSeconds(20)); }
+        finally { Xdo("mouseup", "1"); }
+        WaitFor($"the release on {c} to reach the window", m => !m.Down, TimeSpan.FromSeconds(20));
+    }
+
+    /// <summary>Clicks a text field, empties it with End and Backspace, types the text and waits until the field holds it.</summary>
+    public void TypeInto(string field, string text)
+    {
+        Click(field);
+        WaitFor($"{field} to hold the keyboard", m => m.Focused != null && m.Focused == m.Find(field)?.Path, TimeSpan.FromSeconds(10));
+        Key("End");
+        var old = window.Map?.Find(field)?.Label ?? "";
+        for (var i = 0; i < old.Length + 2; i++) Key("BackSpace");
+        WaitFor($"{field} to be empty", m => m.Find(field)?.Label == "", TimeSpan.FromSeconds(10));
+        Type(text);
+        WaitFor($"{field} to hold \"{text}\"", m => m.Find(field)?.Label == text, TimeSpan.FromSeconds(15));
+    }
+
+    /// <summary>Typed key by key (a pause between keys: xdotool maps a spare key to each letter outside the keyboard's layout).</summary>
+    public void Type(string text) => Xdo("type", "--delay", "120", "--", text);
+
+    public void Key(string key) => Xdo("key", key);
+
+    /// <summary>A picture of the window as it is on the screen.</summary>
+    public string Shot(string file)
+    {
+        var w = window.Map?.Window ?? throw new JourneyFault("no window to photograph");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Tools.Check("import", "-display", window.Display.Name, "-window", "root", "-crop", $"{w.W}x{w.H}+{w.X}+{w.Y}", "+repage", file);
+        return file;
+    }
+
+    private void Xdo(params string[] args)
+    {
+        var (code, _, err) = Tools.Run("xdotool", args, window.Display.Name, TimeSpan.FromSeconds(60));
+        if (code != 0) throw new JourneyFault($"xdotool {string.Join(' ', args)} failed: {err}");
+    }
+}

@@ -1,0 +1,190 @@
+using Quirelle.Journeys.Tests.Desk;
+using Quirelle.Journeys.Tests.Media;
+
+namespace Quirelle.Journeys.Tests.Journeys;
+
+/// <summary>
+/// One journey, run once for its test class: a fresh window program on its own display, the
+/// user's own photos and song in a scratch folder, a log of its steps, and the checks every
+/// journey ends with on the finished MP4. Screenshots go to the scratch folder, and also to
+/// <c>QUIRELLE_JOURNEY_SHOTS</c> when it names a folder (how the README's gallery is made).
+/// </summary>
+public abstract class JourneyRun : IDisposable
+{
+    protected JourneyRun(string name)
+    {
+        Name = name;
+        Folder = Path.Combine(Path.GetTempPath(), $"quirelle-journey-{name}-{Guid.NewGuid():N}"[..40]);
+        Directory.CreateDirectory(Folder);
+        Photos = TestPhotos.Write(Path.Combine(Folder, "My photos"));
+        Song = ToneSong.Write(Path.Combine(Folder, "tones.mp3"));
+        Window = new WindowProgram(Path.Combine(Folder, "program"));
+        Person = new Person(Window);
+        try { Walk(); }
+        finally
+        {
+            Log.Step("the window is still alive at the end", () =>
+            {
+                if (!Window.Running) throw new JourneyFault("the program has ended:\n" + Window.LogTail());
+            }, needed: false);
+            Console.WriteLine($"journey {name}:\n{Log.Summary()}");
+        }
+    }
+
+    public string Name { get; }
+    public string Folder { get; }
+    public string Photos { get; }
+    public string Song { get; }
+    public WindowProgram Window { get; }
+    public Person Person { get; }
+    public JourneyLog Log { get; } = new();
+    public VideoFile? Video { get; protected set; }
+
+    /// <summary>Today as the window shows it: "31 December".</summary>
+    public static string Today => DateTime.Now.ToString("d MMMM", System.Globalization.CultureInfo.InvariantCulture);
+
+    protected abstract void Walk();
+
+    protected void Shot(string name)
+    {
+        var file = Person.Shot(Path.Combine(Folder, "shots", $"journey-{Name}-{name}.png"));
+        if (Environment.GetEnvironmentVariable("QUIRELLE_JOURNEY_SHOTS") is { Length: > 0 } gallery)
+        {
+            Directory.CreateDirectory(gallery);
+            File.Copy(file, Path.Combine(gallery, Path.GetFileName(file)), overwrite: true);
+        }
+    }
+
+    /// <summary>Save video on the export's popup, then the finished video's screen; returns the MP4 it names.</summary>
+    protected VideoFile SaveAndWaitForVideo()
+    {
+        Person.Click("Save video");
+        return WaitForVideo();
+    }
+
+    /// <summary>The finished video's screen; returns the MP4 it names.</summary>
+    protected VideoFile WaitForVideo()
+    {
+        var map = Person.WaitFor("the finished video's screen, with the file's path", m => FinishedPath(m) != null, TimeSpan.FromMinutes(4));
+        var path = FinishedPath(map)!;
+        if (!File.Exists(path)) throw new JourneyFault($"the finished screen names {path}, which does not exist");
+        return new VideoFile(path);
+    }
+
+    private static string? FinishedPath(SceneMap m) =>
+        m.Texts.SelectMany(t => t.Split('\n')).Select(t => t.Trim()).FirstOrDefault(t => t.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && t.Contains('/'));
+
+    /// <summary>The finished video's screen plays the video: within 20 s one of the user's photos shows in the window.</summary>
+    protected void WatchFinishedVideo(params int[] photos)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var best = 0.0;
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var shot = Person.Shot(Path.Combine(Folder, "playing.png"));
+            var rgb = Tools.RunBytes("convert", [shot, "-resize", "90x160!", "rgb:-"]);
+            foreach (var i in photos)
+            {
+                best = Math.Max(best, VideoFile.DominantShare(rgb, TestPhotos.Set[i].Colour));
+                if (best > 0.03) return;
+            }
+            Thread.Sleep(300);
+        }
+        throw new JourneyFault($"the finished video's screen showed none of the photos in 20 s (at most {best:P1} of the window)");
+    }
+
+    /// <summary>Picks the user's photos on the photo screen: adds their folder by its field, clicks the given ones in turn, and Done.</summary>
+    protected void PickOwnPhotos(string shot, params int[] order)
+    {
+        var grid = "PhotoScreen/Photos/Grid/";
+        Person.WaitForControl("PhotoScreen/Folder/Field");
+        var before = Window.Map!.Controls.Count(c => c.Path.Contains(grid));
+        Person.TypeInto("PhotoScreen/Folder/Field", Photos);
+        Person.Click("PhotoScreen/Folder/Add");
+        Person.WaitFor("the folder's photos", m => m.Controls.Count(c => c.Path.Contains(grid)) == before + TestPhotos.Set.Length);
+        foreach (var i in order) Person.Click($"{grid}Photo{before + i}");
+        Shot(shot);
+        Person.Click("PhotoScreen/Buttons/Done");
+    }
+
+    /// <summary>The photos' colours the video shows, in the order they first fill a good part of a picture (one look every half second).</summary>
+    public static List<int> PhotoOrder(VideoFile video)
+    {
+        var seen = new List<int>();
+        foreach (var picture in video.Pictures(2))
+        {
+            for (var i = 0; i < TestPhotos.Set.Length; i++)
+                if (VideoFile.Share(picture, TestPhotos.Set[i].Colour) > 0.03 && !seen.Contains(i)) seen.Add(i);
+        }
+        return seen;
+    }
+
+    /// <summary>What tesseract reads in pictures of the video, one a second.</summary>
+    public string ReadTexts(VideoFile video, string languages)
+    {
+        var all = new System.Text.StringBuilder();
+        foreach (var picture in video.PictureFiles(1, Path.Combine(Folder, "pictures-" + Path.GetFileNameWithoutExtension(video.Path))))
+            all.AppendLine(Ocr.Read(picture, languages));
+        return all.ToString();
+    }
+
+    /// <summary>Checks the pictures show the typed name, today's date (English OCR) and at least one word of the Arabic message.</summary>
+    public void AssertTextsAndDate(string name, string arabicMessage, bool texts, bool date)
+    {
+        var latin = ReadTexts(Exported(), "eng");
+        var squeezed = Ocr.Squeeze(latin);
+        if (texts)
+        {
+            Assert.True(squeezed.Contains(Ocr.Squeeze(name)), $"\"{name}\" was not read in the video; tesseract read: {latin.ReplaceLineEndings(" ")}");
+            var arabic = Ocr.Squeeze(ReadTexts(Exported(), "ara"));
+            Assert.True(arabicMessage.Split(' ').Any(w => arabic.Contains(Ocr.Squeeze(w))), $"none of the words of \"{arabicMessage}\" was read in the video: {arabic}");
+        }
+        if (date)
+        {
+            var month = Ocr.Squeeze(DateTime.Now.ToString("MMMM", System.Globalization.CultureInfo.InvariantCulture));
+            var day = DateTime.Now.Day.ToString();
+            var words = latin.Split((char[])[' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(Ocr.Squeeze).ToList();
+            Assert.True(squeezed.Contains(month) && words.Contains(day), $"today's date ({Today}) was not read in the video; tesseract read: {latin.ReplaceLineEndings(" ")}");
+        }
+    }
+
+    public VideoFile Exported() => Video ?? throw new Xunit.Sdk.XunitException("no video was exported:\n" + Log.Summary());
+
+    /// <summary>The second of the song each second of the video's sound comes from (-1 where none is heard).</summary>
+    public static List<int> SecondsHeard(VideoFile video, double length)
+    {
+        const int rate = 8000;
+        var sound = video.Sound(rate);
+        var heard = new List<int>();
+        for (var t = 0.25; t + 0.5 < length; t += 1) heard.Add(ToneSong.SecondHeard(sound, rate, t));
+        return heard;
+    }
+
+    /// <summary>The video `make` exports from the same inputs: its length is the theme's with that cut.</summary>
+    public VideoFile MakeReference(params string[] args)
+    {
+        var output = Path.Combine(Folder, "reference.mp4");
+        var data = Path.Combine(Folder, "make-data");
+        Directory.CreateDirectory(data);
+        var info = new System.Diagnostics.ProcessStartInfo(Path.Combine(Tools.RepoRoot, "quirelle")) { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("make");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--out");
+        info.ArgumentList.Add(output);
+        info.Environment["QUIRELLE_DATA_DIR"] = data;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new JourneyFault($"make {string.Join(' ', args)} failed: {err.Result}");
+        return new VideoFile(output);
+    }
+
+    public void Dispose()
+    {
+        Window.Dispose();
+        if (Environment.GetEnvironmentVariable("QUIRELLE_JOURNEY_KEEP") is not { Length: > 0 })
+            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
