@@ -71,7 +71,16 @@ public sealed class Person(WindowProgram window)
         var old = window.Map?.Find(field)?.Label ?? "";
         for (var i = 0; i < old.Length + 2; i++) Key("BackSpace");
         WaitFor($"{field} to be empty", m => m.Find(field)?.Label == "", TimeSpan.FromSeconds(10));
-        Type(text);
+        if (text.All(char.IsAscii))
+            Type(text);
+        else
+            // xdotool maps each letter outside the layout to a spare key in turn: the next one waits until the window has read this one.
+            for (var i = 0; i < text.Length; i++)
+            {
+                Type(text[i].ToString());
+                var sofar = text[..(i + 1)];
+                WaitFor($"{field} to hold \"{sofar}\" (typed one letter at a time)", m => m.Find(field)?.Label == sofar, TimeSpan.FromSeconds(10));
+            }
         WaitFor($"{field} to hold \"{text}\"", m => m.Find(field)?.Label == text, TimeSpan.FromSeconds(15));
     }
 

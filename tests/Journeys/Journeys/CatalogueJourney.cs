@@ -10,8 +10,8 @@ namespace Quirelle.Journeys.Tests.Journeys;
 /// </summary>
 public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<CatalogueJourney.Run>
 {
-    public const string Name = "Lina Noor";
-    public const string Message = "مرحبا يا صديقي";
+    public const string TypedName = "Lina Noor";
+    public const string TypedMessage = "مرحبا يا صديقي";
     public const double CutStart = 5, CutStop = 28;
 
     public sealed class Run() : JourneyRun("catalogue")
@@ -42,13 +42,13 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
             Log.Step("texts typed in two scripts are kept by the text screen", () =>
             {
                 Person.Click("ButtonPanel/Texts");
-                Person.TypeInto("TextScreen/Fields/Line0/Field", Name);
-                Person.TypeInto("TextScreen/Fields/Line1/Field", Message);
+                Person.TypeInto("TextScreen/Fields/Line0/Field", TypedName);
+                Person.TypeInto("TextScreen/Fields/Line1/Field", TypedMessage);
                 Shot("4-texts");
                 Person.Click("TextScreen/Done");
                 Person.WaitForControl("ButtonPanel/Texts");
             });
-            Log.Step("the editor's theme shows the typed texts", () => Person.WaitFor("the typed name in the theme", m => m.Shows(Name) && m.Shows(Message), TimeSpan.FromSeconds(20)), needed: false);
+            Log.Step("the editor's theme shows the typed texts", () => Person.WaitFor("the typed name in the theme", m => m.Shows(TypedName) && m.Shows(TypedMessage), TimeSpan.FromSeconds(20)), needed: false);
             Log.Step("the editor's theme shows today's date", () =>
                 Person.WaitFor($"today's date ({Today}) in the theme", m => m.Texts.Contains(DateTime.Now.Day.ToString()) && m.Shows(DateTime.Now.ToString("MMMM", System.Globalization.CultureInfo.InvariantCulture)), TimeSpan.FromSeconds(20)), needed: false);
             Log.Step("another song and its cut are chosen", () =>
@@ -158,7 +158,7 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
         var video = Exported();
         var photos = Directory.GetFiles(run.Photos).Order().ToArray();
         var reference = run.MakeReference(["--theme", "Slideshow", "--photos", photos[3], photos[0], photos[1], photos[2], "--song", run.Song,
-            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", Name, "--text", Message]);
+            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage]);
         var (made, _) = reference.Lengths();
         var (length, sound) = video.Lengths();
         Assert.True(Math.Abs(length - made) < 0.1, $"the window's video lasts {length:0.00} s, make's of the same theme and inputs {made:0.00} s");
@@ -166,10 +166,10 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     }
 
     [Fact(Skip = TextsLost)]
-    public void The_video_shows_the_typed_texts() => run.AssertTextsAndDate(Name, Message, texts: true, date: false);
+    public void The_video_shows_the_typed_texts() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: true, date: false);
 
     [Fact(Skip = DateWrong)]
-    public void The_video_shows_todays_date() => run.AssertTextsAndDate(Name, Message, texts: false, date: true);
+    public void The_video_shows_todays_date() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: false, date: true);
 
     private VideoFile Exported() => run.Exported();
 }

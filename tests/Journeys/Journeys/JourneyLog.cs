@@ -13,11 +13,14 @@ public sealed class JourneyLog
     private readonly List<string> order = [];
     private string? stop;
 
-    /// <summary>Runs a step. A failed step that the rest needs (<paramref name="needed"/>) stops the journey there.</summary>
-    public bool Step(string name, Action action, bool needed = true)
+    /// <summary>
+    /// Runs a step. A failed step that the rest needs (<paramref name="needed"/>) stops the journey
+    /// there; a step run <paramref name="always"/> runs even then.
+    /// </summary>
+    public bool Step(string name, Action action, bool needed = true, bool always = false)
     {
         order.Add(name);
-        if (stop != null)
+        if (stop != null && !always)
         {
             outcomes[name] = $"not reached: {stop}";
             return false;

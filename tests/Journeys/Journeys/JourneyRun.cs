@@ -26,7 +26,7 @@ public abstract class JourneyRun : IDisposable
             Log.Step("the window is still alive at the end", () =>
             {
                 if (!Window.Running) throw new JourneyFault("the program has ended:\n" + Window.LogTail());
-            }, needed: false);
+            }, needed: false, always: true);
             Console.WriteLine($"journey {name}:\n{Log.Summary()}");
         }
     }

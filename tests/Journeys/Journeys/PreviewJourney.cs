@@ -10,8 +10,8 @@ namespace Quirelle.Journeys.Tests.Journeys;
 /// </summary>
 public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where TRun : PreviewJourney<TRun>.Run
 {
-    public const string Name = "Ines Walker";
-    public const string Message = "شكرا على كل شيء";
+    public const string TypedName = "Ines Walker";
+    public const string TypedMessage = "شكرا على كل شيء";
 
     public abstract class Run(string name, string tab, string theme) : JourneyRun(name)
     {
@@ -61,8 +61,8 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
                 }
                 else if (!TypedTexts && map.Find("TextScreen/Fields/Line0/Field") is { Hit: true })
                 {
-                    Person.TypeInto("TextScreen/Fields/Line0/Field", Name);
-                    if (map.Find("TextScreen/Fields/Line1/Field") != null) Person.TypeInto("TextScreen/Fields/Line1/Field", Message);
+                    Person.TypeInto("TextScreen/Fields/Line0/Field", TypedName);
+                    if (map.Find("TextScreen/Fields/Line1/Field") != null) Person.TypeInto("TextScreen/Fields/Line1/Field", TypedMessage);
                     Person.Click("TextScreen/Done");
                     TypedTexts = true;
                 }
@@ -94,16 +94,16 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
     public virtual void The_video_shows_the_typed_texts()
     {
         Assert.True(run.TypedTexts, "the way from the preview to the video never offered the texts");
-        run.AssertTextsAndDate(Name, Message, texts: true, date: false);
+        run.AssertTextsAndDate(TypedName, TypedMessage, texts: true, date: false);
     }
 
-    public virtual void The_video_shows_todays_date() => run.AssertTextsAndDate(Name, Message, texts: false, date: true);
+    public virtual void The_video_shows_todays_date() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: false, date: true);
 
     public virtual void The_videos_length_is_the_themes_and_it_has_the_song()
     {
         var video = run.Exported();
         var photos = Directory.GetFiles(run.Photos).Order().ToArray();
-        var reference = run.MakeReference(["--demo", "--theme", run.Theme, "--photos", .. photos, "--text", Name, "--text", Message]);
+        var reference = run.MakeReference(["--demo", "--theme", run.Theme, "--photos", .. photos, "--text", TypedName, "--text", TypedMessage]);
         var (length, sound) = video.Lengths();
         var (made, _) = reference.Lengths();
         Assert.True(Math.Abs(length - made) < 0.1, $"the window's video lasts {length:0.00} s, make's of {run.Theme} {made:0.00} s");

@@ -1,0 +1,107 @@
+using Quirelle.Journeys.Tests.Desk;
+
+namespace Quirelle.Journeys.Tests.Journeys;
+
+/// <summary>Escape, pressed on every screen of one session, leads somewhere sensible and never to a dead window.</summary>
+public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJourney.Run>
+{
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(20);
+
+    public sealed class Run() : JourneyRun("escape")
+    {
+        private static bool Editor(SceneMap m) => m.Find("ButtonPanel/Export") is { Hit: true } && m.Find("ButtonPanel/Texts") is { Hit: true };
+
+        private void Escape(string from, string to, Func<SceneMap, bool> arrived)
+        {
+            Person.Key("Escape");
+            Person.WaitFor($"Escape on {from} to lead to {to}", arrived, Soon);
+        }
+
+        protected override void Walk()
+        {
+            Log.Step("Escape on home keeps home", () =>
+            {
+                Person.WaitForControl("Browse the themes", TimeSpan.FromMinutes(3));
+                Person.Key("Escape");
+                Thread.Sleep(1000);
+                Person.WaitForControl("Browse the themes", Soon);
+            }, needed: false);
+            Log.Step("Escape on the catalogue leads home", () =>
+            {
+                Person.Click("Browse the themes");
+                Person.WaitForControl("Preview1/Buttons/Choose");
+                Escape("the catalogue", "home", m => m.Find("Browse the themes") is { Hit: true });
+            }, needed: false);
+            Log.Step("Escape on the catalogue's photo screen leads back, not home", () =>
+            {
+                if (!Person.Sees("Preview1/Buttons/Choose")) Person.Click("Browse the themes");
+                Person.Click("Travel");
+                Person.Click("Preview1/Buttons/Choose");
+                Person.WaitForControl("PhotoScreen/Folder/Field");
+                Escape("the photo screen", "the catalogue or the editor", m => m.Find("Preview1/Buttons/Choose") is { Hit: true } || Editor(m));
+            }, needed: false);
+            Log.Step("the editor opens", () =>
+            {
+                // From wherever Escape left it: the editor, the catalogue, or home (Make a video).
+                var map = Person.WaitFor("a screen that answers", m => m.Controls.Any(c => c.Hit));
+                if (Editor(map)) return;
+                if (map.Find("Preview1/Buttons/Choose") is { Hit: true }) Person.Click("Preview1/Buttons/Choose");
+                else if (map.Find("Make a video") is { Hit: true }) Person.Click("Make a video");
+                var next = Person.WaitFor("the photo screen or the editor", m => Editor(m) || m.Find("PhotoScreen/Folder/Field") is { Hit: true });
+                if (!Editor(next))
+                {
+                    Person.Click("PhotoScreen/Photos/Grid/Photo0");
+                    Person.Click("PhotoScreen/Buttons/Done");
+                }
+                Person.WaitFor("the editor", Editor);
+            });
+            foreach (var (button, screen, key) in new[] { ("ButtonPanel/Texts", "the text screen", "TextScreen/Done"), ("ButtonPanel/Music", "the song screen", "SongScreen/Done"), ("ButtonPanel/Photos", "the arrange screen", "ArrangeScreen/Buttons/Done"), ("ButtonPanel/Export", "the export's popup", "Save video") })
+                Log.Step($"Escape on {screen} leads back to the editor", () =>
+                {
+                    Person.WaitFor("the editor", Editor);
+                    Person.Click(button);
+                    Person.WaitForControl(key);
+                    Escape(screen, "the editor", m => Editor(m) && m.Find(key) is not { Hit: true });
+                }, needed: false);
+            Log.Step("Escape on \"That was your video\" closes it", () =>
+            {
+                Person.WaitFor("the editor", Editor);
+                Person.Click("ButtonPanel/Replay");
+                // The theme plays to its end, and asks.
+                Person.WaitForControl("Watch again", TimeSpan.FromSeconds(90));
+                Escape("\"That was your video\"", "the editor without it", m => m.Find("Watch again") is not { Hit: true } && Editor(m));
+            }, needed: false);
+            Log.Step("Escape on the editor asks before leaving the video", () =>
+            {
+                if (Person.Sees("Watch again")) Person.Click("Watch again");
+                Person.WaitFor("the editor", Editor);
+                Escape("the editor", "the question \"Leave this video?\"", m => m.Shows("Leave this video?"));
+            }, needed: false);
+        }
+    }
+
+    [Fact]
+    public void Escape_on_home_keeps_home() => run.Log.AssertPassed("Escape on home keeps home");
+
+    [Fact]
+    public void Escape_on_the_catalogue_leads_home() => run.Log.AssertPassed("Escape on the catalogue leads home");
+
+    [Fact(Skip = "open fault: Escape on the catalogue's photo screen goes home")]
+    public void Escape_on_the_photo_screen_leads_back() => run.Log.AssertPassed("Escape on the catalogue's photo screen leads back, not home");
+
+    [Theory]
+    [InlineData("the text screen")]
+    [InlineData("the song screen")]
+    [InlineData("the arrange screen")]
+    [InlineData("the export's popup")]
+    public void Escape_on_an_editor_screen_leads_back_to_the_editor(string screen) => run.Log.AssertPassed($"Escape on {screen} leads back to the editor");
+
+    [Fact(Skip = "open fault: Escape does nothing on \"That was your video\"")]
+    public void Escape_closes_that_was_your_video() => run.Log.AssertPassed("Escape on \"That was your video\" closes it");
+
+    [Fact(Skip = "open fault: Escape leaves the editor at once, without the \"Leave this video?\" that Home asks")]
+    public void Escape_on_the_editor_asks_first() => run.Log.AssertPassed("Escape on the editor asks before leaving the video");
+
+    [Fact]
+    public void The_window_lives_to_the_end() => run.Log.AssertPassed("the window is still alive at the end");
+}
