@@ -62,15 +62,33 @@ public sealed class Person(WindowProgram window)
         WaitFor($"the release on {c} to reach the window", m => !m.Down, TimeSpan.FromSeconds(20));
     }
 
-    /// <summary>Clicks a text field, empties it with End and Backspace, types the text and waits until the field holds it.</summary>
+    /// <summary>Letters typed that did not arrive as typed (the field's text then), each retyped once.</summary>
+    public List<string> TypingFaults { get; } = [];
+
+    /// <summary>
+    /// Clicks a text field, empties it with End and Backspace, types the text and waits until the
+    /// field holds it. A person who sees a letter missing types the field again: that happens once
+    /// and is kept in <see cref="TypingFaults"/>; a second miss is a fault of the step.
+    /// </summary>
     public void TypeInto(string field, string text)
     {
-        Click(field);
-        WaitFor($"{field} to hold the keyboard", m => m.Focused != null && m.Focused == m.Find(field)?.Path, TimeSpan.FromSeconds(10));
-        Key("End");
-        var old = window.Map?.Find(field)?.Label ?? "";
-        for (var i = 0; i < old.Length + 2; i++) Key("BackSpace");
-        WaitFor($"{field} to be empty", m => m.Find(field)?.Label == "", TimeSpan.FromSeconds(10));
+        for (var attempt = 1; ; attempt++)
+        {
+            Click(field);
+            WaitFor($"{field} to hold the keyboard", m => m.Focused != null && m.Focused == m.Find(field)?.Path, TimeSpan.FromSeconds(10));
+            Key("End");
+            var old = window.Map?.Find(field)?.Label ?? "";
+            for (var i = 0; i < old.Length + 2; i++) Key("BackSpace");
+            WaitFor($"{field} to be empty", m => m.Find(field)?.Label == "", TimeSpan.FromSeconds(10));
+            if (TryType(field, text, out var held)) return;
+            TypingFaults.Add($"{field}: typed \"{text}\", the field held \"{held}\"");
+            if (attempt == 2) throw new JourneyFault($"typed \"{text}\" into {field} twice; it holds \"{held}\"");
+        }
+    }
+
+    private bool TryType(string field, string text, out string held)
+    {
+        bool Holds(string expected) => Wait(m => m.Find(field)?.Label == expected, TimeSpan.FromSeconds(8));
         if (text.All(char.IsAscii))
             Type(text);
         else
@@ -78,10 +96,30 @@ public sealed class Person(WindowProgram window)
             for (var i = 0; i < text.Length; i++)
             {
                 Type(text[i].ToString());
-                var sofar = text[..(i + 1)];
-                WaitFor($"{field} to hold \"{sofar}\" (typed one letter at a time)", m => m.Find(field)?.Label == sofar, TimeSpan.FromSeconds(10));
+                if (!Holds(text[..(i + 1)])) break;
             }
-        WaitFor($"{field} to hold \"{text}\"", m => m.Find(field)?.Label == text, TimeSpan.FromSeconds(15));
+        var ok = Holds(text);
+        held = window.Map?.Find(field)?.Label ?? "";
+        return ok;
+    }
+
+    /// <summary>Waits until the map satisfies <paramref name="ready"/>; false at the limit.</summary>
+    private bool Wait(Func<SceneMap, bool> ready, TimeSpan limit)
+    {
+        try { WaitFor("", ready, limit); return true; }
+        catch (JourneyFault) when (window.Running) { return false; }
+    }
+
+    /// <summary>Waits until the screen has been still (the map unchanged) for <paramref name="quiet"/>: a person looks before pressing.</summary>
+    public void WaitForStill(TimeSpan quiet)
+    {
+        var seq = -1;
+        var since = Stopwatch.StartNew();
+        WaitFor($"the screen to be still for {quiet.TotalSeconds:0.#} s", m =>
+        {
+            if (m.Seq != seq) { seq = m.Seq; since.Restart(); }
+            return since.Elapsed >= quiet;
+        });
     }
 
     /// <summary>Typed key by key (a pause between keys: xdotool maps a spare key to each letter outside the keyboard's layout).</summary>

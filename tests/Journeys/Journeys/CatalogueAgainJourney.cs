@@ -19,7 +19,7 @@ public sealed class CatalogueAgainJourney(CatalogueAgainJourney.Run run) : IClas
                     Person.Click("Browse the themes", TimeSpan.FromMinutes(3));
                     Person.WaitForControl("Preview1/Buttons/Choose");
                     Person.WaitFor("the catalogue's grid to settle", m => m.Controls.Count(c => c.Hit) >= 6);
-                    Thread.Sleep(1500);
+                    Person.WaitForStill(TimeSpan.FromSeconds(2));
                     Openings.Add((Window.Map!.Describe(), Person.Shot(Path.Combine(Folder, $"catalogue-{n}.png"))));
                     Person.Key("Escape");
                     Person.WaitFor("Escape on the catalogue to lead home", m => m.Find("Browse the themes") is { Hit: true }, TimeSpan.FromSeconds(20));

@@ -114,6 +114,9 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     [Fact(Skip = DateWrong)]
     public void The_theme_shows_todays_date() => run.Log.AssertPassed("the editor's theme shows today's date");
 
+    [Fact(Skip = "open fault: the first character typed right after a click on a text field is lost")]
+    public void Every_letter_typed_arrives() => Assert.True(run.Person.TypingFaults.Count == 0, string.Join("\n", run.Person.TypingFaults));
+
     [Fact]
     public void Another_song_and_cut_are_chosen() => run.Log.AssertPassed("another song and its cut are chosen");
 

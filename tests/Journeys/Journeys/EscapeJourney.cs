@@ -13,6 +13,7 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
 
         private void Escape(string from, string to, Func<SceneMap, bool> arrived)
         {
+            Person.WaitForStill(TimeSpan.FromSeconds(1));
             Person.Key("Escape");
             Person.WaitFor($"Escape on {from} to lead to {to}", arrived, Soon);
         }

@@ -34,7 +34,7 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
             {
                 Person.Click("PopupAskPreview/Content/buttonsbg/Export");
                 Video = GiveWhatIsAskedAndSave();
-                Shot("3-finished");
+                Shot("4-finished");
             });
             Log.Step("the finished video plays", () => WatchFinishedVideo(0, 1, 2, 3), needed: false);
             Log.Step("home from the finished video", () =>
@@ -56,7 +56,7 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
                 if (map.Texts.Any(t => t.Trim().EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))) return WaitForVideo();
                 if (!PickedPhotos && map.Find("PhotoScreen/Folder/Field") is { Hit: true })
                 {
-                    PickOwnPhotos("2-photos", 0, 1, 2, 3);
+                    PickOwnPhotos("3-photos", 0, 1, 2, 3);
                     PickedPhotos = true;
                 }
                 else if (!TypedTexts && map.Find("TextScreen/Fields/Line0/Field") is { Hit: true })
