@@ -88,19 +88,37 @@ public sealed class Person(WindowProgram window)
 
     private bool TryType(string field, string text, out string held)
     {
-        bool Holds(string expected) => Wait(m => m.Find(field)?.Label == expected, TimeSpan.FromSeconds(8));
-        if (text.All(char.IsAscii))
-            Type(text);
-        else
-            // xdotool maps each letter outside the layout to a spare key in turn: the next one waits until the window has read this one.
-            for (var i = 0; i < text.Length; i++)
-            {
-                Type(text[i].ToString());
-                if (!Holds(text[..(i + 1)])) break;
-            }
-        var ok = Holds(text);
+        MapLetters(text);
+        Type(text);
+        var ok = Wait(m => m.Find(field)?.Label == text, TimeSpan.FromSeconds(15));
         held = window.Map?.Find(field)?.Label ?? "";
         return ok;
+    }
+
+    private readonly Dictionary<char, int> mapped = [];
+
+    /// <summary>
+    /// Gives every letter outside the keyboard's layout a key of its own (xmodmap), on keys that
+    /// are no modifier, before typing: xdotool would otherwise map a spare key to each letter in
+    /// turn and back again, and on a loaded machine the window reads a key press against the map
+    /// of the letter after it.
+    /// </summary>
+    private void MapLetters(string text)
+    {
+        var letters = text.Where(c => c > 127 && !char.IsSurrogate(c) && !mapped.ContainsKey(c)).Distinct().ToList();
+        if (letters.Count == 0) return;
+        var (_, modifiers, _) = Tools.Run("xmodmap", ["-pm"], window.Display.Name);
+        var taken = System.Text.RegularExpressions.Regex.Matches(modifiers, @"\(0x([0-9a-f]+)\)").Select(m => Convert.ToInt32(m.Groups[1].Value, 16)).ToHashSet();
+        var free = Enumerable.Range(210, 46).Where(k => !taken.Contains(k) && !mapped.ContainsValue(k)).ToList();
+        if (free.Count < letters.Count) throw new JourneyFault($"no free keys for {letters.Count} letters");
+        var lines = new List<string>();
+        for (var i = 0; i < letters.Count; i++)
+        {
+            mapped[letters[i]] = free[i];
+            lines.Add($"keycode {free[i]} = U{(int)letters[i]:X4} U{(int)letters[i]:X4}");
+        }
+        Tools.Check("xmodmap", ["-display", window.Display.Name, .. lines.SelectMany(l => new[] { "-e", l })]);
+        Thread.Sleep(300); // the window reads the new map before the first key
     }
 
     /// <summary>Waits until the map satisfies <paramref name="ready"/>; false at the limit.</summary>
@@ -122,8 +140,8 @@ public sealed class Person(WindowProgram window)
         });
     }
 
-    /// <summary>Typed key by key (a pause between keys: xdotool maps a spare key to each letter outside the keyboard's layout).</summary>
-    public void Type(string text) => Xdo("type", "--delay", "120", "--", text);
+    /// <summary>Typed key by key, with a short pause between keys as a hand makes.</summary>
+    public void Type(string text) => Xdo("type", "--delay", "60", "--", text);
 
     public void Key(string key) => Xdo("key", key);
 

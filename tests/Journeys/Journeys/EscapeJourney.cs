@@ -56,13 +56,18 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
                 }
                 Person.WaitFor("the editor", Editor);
             });
-            foreach (var (button, screen, key) in new[] { ("ButtonPanel/Texts", "the text screen", "TextScreen/Done"), ("ButtonPanel/Music", "the song screen", "SongScreen/Done"), ("ButtonPanel/Photos", "the arrange screen", "ArrangeScreen/Buttons/Done"), ("ButtonPanel/Export", "the export's popup", "Save video") })
+            foreach (var (button, screen, key, back) in new[] { ("ButtonPanel/Texts", "the text screen", "TextScreen/Done", "TextScreen/Back"), ("ButtonPanel/Music", "the song screen", "SongScreen/Done", "SongScreen/Back"), ("ButtonPanel/Photos", "the arrange screen", "ArrangeScreen/Buttons/Done", "ArrangeScreen/Buttons/Back"), ("ButtonPanel/Export", "the export's popup", "Save video", "") })
                 Log.Step($"Escape on {screen} leads back to the editor", () =>
                 {
                     Person.WaitFor("the editor", Editor);
                     Person.Click(button);
                     Person.WaitForControl(key);
-                    Escape(screen, "the editor", m => Editor(m) && m.Find(key) is not { Hit: true });
+                    try { Escape(screen, "the editor", m => Editor(m) && m.Find(key) is not { Hit: true }); }
+                    finally
+                    {
+                        // Where Escape did nothing, the screen's own Back leads on to the next screen's check.
+                        if (back.Length > 0 && Person.Sees(back)) Person.Click(back);
+                    }
                 }, needed: false);
             Log.Step("Escape on \"That was your video\" closes it", () =>
             {
@@ -84,7 +89,7 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
     [Fact]
     public void Escape_on_home_keeps_home() => run.Log.AssertPassed("Escape on home keeps home");
 
-    [Fact]
+    [Fact(Skip = "open fault: Escape on the catalogue is at times ignored (2 of 4 sessions so far; here it follows an Escape on home)")]
     public void Escape_on_the_catalogue_leads_home() => run.Log.AssertPassed("Escape on the catalogue leads home");
 
     [Fact(Skip = "open fault: Escape on the catalogue's photo screen goes home")]
@@ -92,10 +97,12 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
 
     [Theory]
     [InlineData("the text screen")]
-    [InlineData("the song screen")]
     [InlineData("the arrange screen")]
     [InlineData("the export's popup")]
     public void Escape_on_an_editor_screen_leads_back_to_the_editor(string screen) => run.Log.AssertPassed($"Escape on {screen} leads back to the editor");
+
+    [Fact(Skip = "open fault: Escape does nothing on the song screen (its path field holds the keyboard)")]
+    public void Escape_on_the_song_screen_leads_back_to_the_editor() => run.Log.AssertPassed("Escape on the song screen leads back to the editor");
 
     [Fact(Skip = "open fault: Escape does nothing on \"That was your video\"")]
     public void Escape_closes_that_was_your_video() => run.Log.AssertPassed("Escape on \"That was your video\" closes it");

@@ -48,11 +48,16 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
         private VideoFile GiveWhatIsAskedAndSave()
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            var answered = System.Diagnostics.Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromMinutes(4))
             {
                 if (!Window.Running) throw new JourneyFault("the program ended on the way to the video:\n" + Window.LogTail());
                 var map = Window.Map;
                 if (map == null) { Thread.Sleep(200); continue; }
+                if (map.Controls.Any(c => c.Hit)) answered.Restart();
+                // A recording of a theme takes about its length; a screen with nothing to press for longer is stuck.
+                else if (answered.Elapsed > TimeSpan.FromSeconds(100))
+                    throw new JourneyFault($"nothing on the screen could be pressed for 100 s after Export; the screen showed\n{map.Describe()}\nlog:\n{Window.LogTail()}");
                 if (map.Texts.Any(t => t.Trim().EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))) return WaitForVideo();
                 if (!PickedPhotos && map.Find("PhotoScreen/Folder/Field") is { Hit: true })
                 {
