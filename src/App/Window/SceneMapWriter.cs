@@ -31,6 +31,13 @@ public sealed class SceneMapWriter
         this.path = Path.GetFullPath(path);
     }
 
+    private static readonly Raylib_cs.KeyboardKey[] HeldKeys =
+    [
+        Raylib_cs.KeyboardKey.Escape, Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.Space, Raylib_cs.KeyboardKey.Tab,
+        Raylib_cs.KeyboardKey.Left, Raylib_cs.KeyboardKey.Right, Raylib_cs.KeyboardKey.Up, Raylib_cs.KeyboardKey.Down,
+        Raylib_cs.KeyboardKey.Backspace, Raylib_cs.KeyboardKey.Delete, Raylib_cs.KeyboardKey.Home, Raylib_cs.KeyboardKey.End,
+    ];
+
     /// <summary>The writer the environment asks for, or none.</summary>
     public static SceneMapWriter? FromEnvironment(EngineRuntime runtime) =>
         Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } file ? new SceneMapWriter(runtime, file) : null;
@@ -63,6 +70,8 @@ public sealed class SceneMapWriter
         sb.Append(CultureInfo.InvariantCulture, $"\"window\":{{\"x\":{origin.X:0},\"y\":{origin.Y:0},\"w\":{RaylibWindow.Width},\"h\":{RaylibWindow.Height}}},");
         // The pointer's button as the engine saw it this frame: a driver holds a click until it shows.
         sb.Append("\"down\":").Append(runtime.GetService<PointerInput>()?.Down == true ? "true," : "false,");
+        // The keys held now, likewise: a key pressed and released between two frames is not seen.
+        sb.Append("\"keys\":[").Append(string.Join(",", HeldKeys.Where(k => Raylib_cs.Raylib.IsKeyDown(k)).Select(k => $"\"{k}\""))).Append("],");
         sb.Append("\"focused\":").Append(JsonSerializer.Serialize(events.Focused?.Owner.Path));
         sb.Append(",\"controls\":[");
         var first = true;

@@ -143,7 +143,30 @@ public sealed class Person(WindowProgram window)
     /// <summary>Typed key by key, with a short pause between keys as a hand makes.</summary>
     public void Type(string text) => Xdo("type", "--delay", "60", "--", text);
 
-    public void Key(string key) => Xdo("key", key);
+    /// <summary>
+    /// A key pressed as a hand does: down, held until the window has seen it, up (a press and
+    /// release between two frames of a loaded machine would reach the window as nothing).
+    /// </summary>
+    public void Key(string key)
+    {
+        if (!WatchedKeys.TryGetValue(key, out var name))
+        {
+            Xdo("key", key);
+            return;
+        }
+        Xdo("keydown", key);
+        try { WaitFor($"the key {key} to reach the window", m => m.Keys.Contains(name), TimeSpan.FromSeconds(20)); }
+        finally { Xdo("keyup", key); }
+        WaitFor($"the key {key} to be let go", m => !m.Keys.Contains(name), TimeSpan.FromSeconds(20));
+    }
+
+    /// <summary>The X key names whose state the scene map tells (by the window's names for them).</summary>
+    private static readonly Dictionary<string, string> WatchedKeys = new()
+    {
+        ["Escape"] = "Escape", ["Return"] = "Enter", ["space"] = "Space", ["Tab"] = "Tab",
+        ["Left"] = "Left", ["Right"] = "Right", ["Up"] = "Up", ["Down"] = "Down",
+        ["BackSpace"] = "Backspace", ["Delete"] = "Delete", ["Home"] = "Home", ["End"] = "End",
+    };
 
     /// <summary>A picture of the window as it is on the screen.</summary>
     public string Shot(string file)

@@ -25,6 +25,8 @@ public sealed class WindowProgram : IDisposable
         Directory.CreateDirectory(Home);
         File.Delete(MapFile);
         Display = new VirtualDisplay();
+        // A key held until the window has seen it must not repeat meanwhile.
+        Tools.Run("xset", ["r", "off"], Display.Name);
         var info = new ProcessStartInfo(Path.Combine(Tools.RepoRoot, "quirelle")) { WorkingDirectory = Tools.RepoRoot, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = Display.Name;
         info.Environment["QUIRELLE_DATA_DIR"] = DataDir;

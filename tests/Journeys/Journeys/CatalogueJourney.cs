@@ -51,18 +51,7 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
             Log.Step("the editor's theme shows the typed texts", () => Person.WaitFor("the typed name in the theme", m => m.Shows(TypedName) && m.Shows(TypedMessage), TimeSpan.FromSeconds(20)), needed: false);
             Log.Step("the editor's theme shows today's date", () =>
                 Person.WaitFor($"today's date ({Today}) in the theme", m => m.Texts.Contains(DateTime.Now.Day.ToString()) && m.Shows(DateTime.Now.ToString("MMMM", System.Globalization.CultureInfo.InvariantCulture)), TimeSpan.FromSeconds(20)), needed: false);
-            Log.Step("another song and its cut are chosen", () =>
-            {
-                Person.Click("ButtonPanel/Music");
-                Person.TypeInto("SongScreen/Path", Song);
-                Person.Click("SongScreen/Open");
-                Person.WaitForText("tones.mp3");
-                Person.TypeInto("SongScreen/Start", ToneSong.Seconds(CutStart));
-                Person.TypeInto("SongScreen/Stop", ToneSong.Seconds(CutStop));
-                Shot("5-song");
-                Person.Click("SongScreen/Done");
-                Person.WaitForControl("ButtonPanel/Photos");
-            });
+            Log.Step("another song and its cut are chosen", () => ChooseSongCut(CutStart, CutStop, "5-song"));
             Log.Step("the photos are rearranged: the last one first", () =>
             {
                 Person.Click("ButtonPanel/Photos");
@@ -147,25 +136,14 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     }
 
     [Fact]
-    public void The_videos_sound_is_the_chosen_cut()
-    {
-        var heard = JourneyRun.SecondsHeard(Exported(), run.Length);
-        var expected = Enumerable.Range(0, heard.Count).Select(i => (int)CutStart + i).ToList();
-        var matching = heard.Zip(expected).Count(p => p.First == p.Second);
-        Assert.True(matching >= heard.Count * 0.8, $"the song's seconds heard, one a second: [{string.Join(", ", heard)}]; the cut from {CutStart} s gives [{string.Join(", ", expected)}]");
-    }
+    public void The_videos_sound_is_the_chosen_cut() => run.AssertSoundIsTheCut(CutStart);
 
     [Fact]
     public void The_videos_length_is_the_themes()
     {
-        var video = Exported();
         var photos = Directory.GetFiles(run.Photos).Order().ToArray();
-        var reference = run.MakeReference(["--theme", "Slideshow", "--photos", photos[3], photos[0], photos[1], photos[2], "--song", run.Song,
-            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage]);
-        var (made, _) = reference.Lengths();
-        var (length, sound) = video.Lengths();
-        Assert.True(Math.Abs(length - made) < 0.1, $"the window's video lasts {length:0.00} s, make's of the same theme and inputs {made:0.00} s");
-        Assert.True(Math.Abs(sound - length) < 0.1, $"sound {sound:0.00} s against pictures {length:0.00} s");
+        run.AssertLengthIsMakes("--theme", "Slideshow", "--photos", photos[3], photos[0], photos[1], photos[2], "--song", run.Song,
+            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage);
     }
 
     [Fact(Skip = TextsLost)]

@@ -74,6 +74,39 @@ public abstract class JourneyRun : IDisposable
     private static string? FinishedPath(SceneMap m) =>
         m.Texts.SelectMany(t => t.Split('\n')).Select(t => t.Trim()).FirstOrDefault(t => t.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && t.Contains('/'));
 
+    /// <summary>The editor's Song: the test song's path typed and opened, the cut's start and stop typed, Done.</summary>
+    protected void ChooseSongCut(double start, double stop, string shot)
+    {
+        Person.Click("ButtonPanel/Music");
+        Person.TypeInto("SongScreen/Path", Song);
+        Person.Click("SongScreen/Open");
+        Person.WaitForText(Path.GetFileName(Song));
+        Person.TypeInto("SongScreen/Start", ToneSong.Seconds(start));
+        Person.TypeInto("SongScreen/Stop", ToneSong.Seconds(stop));
+        Shot(shot);
+        Person.Click("SongScreen/Done");
+        Person.WaitForControl("ButtonPanel/Export");
+    }
+
+    /// <summary>Each second of the video's sound comes from the song's cut that starts at <paramref name="cutStart"/> (four in five at least: a second's edge may blur).</summary>
+    public void AssertSoundIsTheCut(double cutStart)
+    {
+        var video = Exported();
+        var heard = SecondsHeard(video, video.Lengths().Video);
+        var expected = Enumerable.Range(0, heard.Count).Select(i => (int)cutStart + i).ToList();
+        var matching = heard.Zip(expected).Count(p => p.First == p.Second);
+        Assert.True(heard.Count > 0 && matching >= heard.Count * 0.8, $"the song's seconds heard, one a second: [{string.Join(", ", heard)}]; the cut from {cutStart} s gives [{string.Join(", ", expected)}]");
+    }
+
+    /// <summary>The video lasts as long as `make`'s from the same theme and inputs, and its sound as long as its pictures.</summary>
+    public void AssertLengthIsMakes(params string[] makeArgs)
+    {
+        var (length, sound) = Exported().Lengths();
+        var (made, _) = MakeReference(makeArgs).Lengths();
+        Assert.True(Math.Abs(length - made) < 0.1, $"the window's video lasts {length:0.00} s, make's of the same theme and inputs {made:0.00} s");
+        Assert.True(Math.Abs(sound - length) < 0.1, $"sound {sound:0.00} s against pictures {length:0.00} s");
+    }
+
     /// <summary>The finished video's screen plays the video: within 20 s one of the user's photos shows in the window.</summary>
     protected void WatchFinishedVideo(params int[] photos)
     {

@@ -15,6 +15,9 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
     /// <summary>The blue photo.</summary>
     public const int Photo = 2;
 
+    private const string ExportFails = "open fault: the Vexa card's export fails (\"the recording ended with no video\") and leaves a dead, black window";
+    private const string NoVideo = "open fault: the Vexa card's export fails, so there is no video to look at";
+
     public sealed class Run() : JourneyRun("vexa")
     {
         public double Length;
@@ -41,17 +44,7 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
                 PickOwnPhotos("2-photo", Photo);
                 Person.WaitForControl("ButtonPanel/Music");
             });
-            Log.Step("the song's cut is chosen", () =>
-            {
-                Person.Click("ButtonPanel/Music");
-                Person.TypeInto("SongScreen/Path", Song);
-                Person.Click("SongScreen/Open");
-                Person.WaitForText("tones.mp3");
-                Person.TypeInto("SongScreen/Start", ToneSong.Seconds(CutStart));
-                Person.TypeInto("SongScreen/Stop", ToneSong.Seconds(CutStop));
-                Person.Click("SongScreen/Done");
-                Person.WaitForControl("toggle_Anniversary");
-            });
+            Log.Step("the song's cut is chosen", () => ChooseSongCut(CutStart, CutStop, "3-song"));
             Log.Step("another theme, a filter and an overlay are chosen", () =>
             {
                 Person.Click("toggle_Anniversary");
@@ -59,7 +52,7 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
                 Person.Click("filter_Rose");
                 Person.WaitFor("the Rose filter to be chosen", m => m.Find("filter_Rose")?.On == true);
                 Person.Click("Pickers/Overlay");
-                Shot("3-looks");
+                Shot("4-looks");
             });
             Log.Step("the editor keeps the typed texts after the theme changed", () =>
                 Person.WaitFor("the typed name and message in the card", m => m.Shows(TypedName) && m.Shows(TypedMessage), TimeSpan.FromSeconds(10)), needed: false);
@@ -70,7 +63,7 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
                 Person.WaitFor("the export to start", m => m.Find("Save video") is { Hit: true } || !m.Controls.Any(c => c.Path.Contains("ButtonPanel")));
                 Video = Person.Sees("Save video") ? SaveAndWaitForVideo() : WaitForVideo();
                 Length = Video.Lengths().Video;
-                Shot("4-finished");
+                Shot("5-finished");
             });
             Log.Step("the finished video plays", () => WatchFinishedVideo(Photo), needed: false);
             Log.Step("home from the finished video", () =>
@@ -93,16 +86,16 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
     [Fact(Skip = "open fault: switching the Vexa theme replaces the user's texts with the new theme's")]
     public void The_texts_survive_a_change_of_theme() => run.Log.AssertPassed("the editor keeps the typed texts after the theme changed");
 
-    [Fact(Skip = "open fault: the Vexa card's export fails (\"the recording ended with no video\") and leaves a dead, black window")]
+    [Fact(Skip = ExportFails)]
     public void The_export_makes_the_video() => run.Log.AssertPassed("the export makes the video and the finished video's screen names it");
 
-    [Fact(Skip = "open fault: the Vexa card's export fails (\"the recording ended with no video\") and leaves a dead, black window")]
+    [Fact(Skip = ExportFails)]
     public void The_finished_video_plays_and_home_follows() => Assert.All(["the finished video plays", "home from the finished video"], run.Log.AssertPassed);
 
-    [Fact(Skip = "open fault: the Vexa card's export fails (\"the recording ended with no video\") and leaves a dead, black window")]
+    [Fact(Skip = ExportFails)]
     public void The_window_lives_to_the_end() => run.Log.AssertPassed("the window is still alive at the end");
 
-    [Fact(Skip = "open fault: the Vexa card's export fails, so there is no video to look at")]
+    [Fact(Skip = NoVideo)]
     public void The_video_shows_the_photo_through_the_filter()
     {
         var pictures = Exported().Pictures(1);
@@ -114,30 +107,18 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
         Assert.True(plain < seen / 4, $"the photo's unfiltered blue still covers {plain:P1} of a picture (the photo seen: {seen:P1})");
     }
 
-    [Fact(Skip = "open fault: the Vexa card's export fails, so there is no video to look at")]
-    public void The_videos_sound_is_the_chosen_cut()
-    {
-        var heard = JourneyRun.SecondsHeard(Exported(), run.Length);
-        var expected = Enumerable.Range(0, heard.Count).Select(i => (int)CutStart + i).ToList();
-        Assert.True(heard.Zip(expected).Count(p => p.First == p.Second) >= heard.Count * 0.8, $"heard [{string.Join(", ", heard)}], the cut gives [{string.Join(", ", expected)}]");
-    }
+    [Fact(Skip = NoVideo)]
+    public void The_videos_sound_is_the_chosen_cut() => run.AssertSoundIsTheCut(CutStart);
 
-    [Fact(Skip = "open fault: the Vexa card's export fails, so there is no video to look at")]
-    public void The_videos_length_is_the_themes()
-    {
-        var photo = Directory.GetFiles(run.Photos).Order().ElementAt(Photo);
-        var reference = run.MakeReference(["--flavour", "vexa", "--theme", "Anniversary", "--photos", photo, "--song", run.Song,
-            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage]);
-        var (length, sound) = Exported().Lengths();
-        var (made, _) = reference.Lengths();
-        Assert.True(Math.Abs(length - made) < 0.1, $"the window's video lasts {length:0.00} s, make's {made:0.00} s");
-        Assert.True(Math.Abs(sound - length) < 0.1, $"sound {sound:0.00} s against pictures {length:0.00} s");
-    }
+    [Fact(Skip = NoVideo)]
+    public void The_videos_length_is_the_themes() =>
+        run.AssertLengthIsMakes("--flavour", "vexa", "--theme", "Anniversary", "--photos", Directory.GetFiles(run.Photos).Order().ElementAt(Photo), "--song", run.Song,
+            "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage);
 
-    [Fact(Skip = "open fault: the Vexa card's export fails, so there is no video to look at")]
+    [Fact(Skip = NoVideo)]
     public void The_video_shows_the_typed_texts() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: true, date: false);
 
-    [Fact(Skip = "open fault: the Vexa card's export fails, so there is no video to look at")]
+    [Fact(Skip = NoVideo)]
     public void The_video_shows_todays_date() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: false, date: true);
 
     private VideoFile Exported() => run.Exported();
