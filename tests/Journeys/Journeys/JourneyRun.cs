@@ -40,6 +40,9 @@ public abstract class JourneyRun : IDisposable
     public JourneyLog Log { get; } = new();
     public VideoFile? Video { get; protected set; }
 
+    /// <summary>How many photos the theme asked for on the photo screen (fewer picked repeat in order).</summary>
+    public int PhotosAsked { get; private set; }
+
     /// <summary>Today as the window shows it: "31 December".</summary>
     public static string Today => DateTime.Now.ToString("d MMMM", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -62,10 +65,22 @@ public abstract class JourneyRun : IDisposable
         return WaitForVideo();
     }
 
+    /// <summary>How long a screen with nothing to press may last on the way to the video before the journey calls it stuck.</summary>
+    public static readonly TimeSpan StuckAfter = TimeSpan.FromSeconds(100);
+
     /// <summary>The finished video's screen; returns the MP4 it names.</summary>
     protected VideoFile WaitForVideo()
     {
-        var map = Person.WaitFor("the finished video's screen, with the file's path", m => FinishedPath(m) != null, TimeSpan.FromMinutes(4));
+        var answered = System.Diagnostics.Stopwatch.StartNew();
+        var map = Person.WaitFor("the finished video's screen, with the file's path", m =>
+        {
+            if (FinishedPath(m) != null) return true;
+            if (m.Controls.Any(c => c.Hit)) answered.Restart();
+            // A recording takes about the theme's length; a screen with nothing to press for much longer is stuck.
+            else if (answered.Elapsed > StuckAfter)
+                throw new JourneyFault($"nothing on the screen could be pressed for {StuckAfter.TotalSeconds:0} s on the way to the video; the screen showed\n{m.Describe()}\nlog:\n{Window.LogTail()}");
+            return false;
+        }, TimeSpan.FromMinutes(4));
         var path = FinishedPath(map)!;
         if (!File.Exists(path)) throw new JourneyFault($"the finished screen names {path}, which does not exist");
         return new VideoFile(path);
@@ -130,6 +145,8 @@ public abstract class JourneyRun : IDisposable
     protected void PickOwnPhotos(string shot, params int[] order)
     {
         var grid = "PhotoScreen/Photos/Grid/";
+        var asked = Person.WaitForText("Choose ").Texts.Select(t => System.Text.RegularExpressions.Regex.Match(t, @"^Choose (\d+) photos?$")).FirstOrDefault(m => m.Success);
+        PhotosAsked = asked == null ? order.Length : int.Parse(asked.Groups[1].Value);
         Person.WaitForControl("PhotoScreen/Folder/Field");
         var before = Window.Map!.Controls.Count(c => c.Path.Contains(grid));
         Person.TypeInto("PhotoScreen/Folder/Field", Photos);

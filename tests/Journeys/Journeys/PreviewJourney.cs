@@ -56,8 +56,8 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
                 if (map == null) { Thread.Sleep(200); continue; }
                 if (map.Controls.Any(c => c.Hit)) answered.Restart();
                 // A recording of a theme takes about its length; a screen with nothing to press for longer is stuck.
-                else if (answered.Elapsed > TimeSpan.FromSeconds(100))
-                    throw new JourneyFault($"nothing on the screen could be pressed for 100 s after Export; the screen showed\n{map.Describe()}\nlog:\n{Window.LogTail()}");
+                else if (answered.Elapsed > StuckAfter)
+                    throw new JourneyFault($"nothing on the screen could be pressed for {StuckAfter.TotalSeconds:0} s after Export; the screen showed\n{map.Describe()}\nlog:\n{Window.LogTail()}");
                 if (map.Texts.Any(t => t.Trim().EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))) return WaitForVideo();
                 if (!PickedPhotos && map.Find("PhotoScreen/Folder/Field") is { Hit: true })
                 {
