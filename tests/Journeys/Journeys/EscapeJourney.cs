@@ -18,6 +18,12 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
             Person.WaitFor($"Escape on {from} to lead to {to}", arrived, Soon);
         }
 
+        private void LeaveIfAsked()
+        {
+            Thread.Sleep(500);
+            if (Window.Map?.Controls.FirstOrDefault(c => c.Hit && c.Label.StartsWith("Leave", StringComparison.Ordinal)) is { } leave) Person.Click(leave.Path);
+        }
+
         protected override void Walk()
         {
             Log.Step("Escape on home keeps home", () =>
@@ -33,21 +39,9 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
                 Person.WaitForControl("Preview1/Buttons/Choose");
                 Escape("the catalogue", "home", m => m.Find("Browse the themes") is { Hit: true });
             }, needed: false);
-            Log.Step("Escape on the catalogue's photo screen leads back, not home", () =>
-            {
-                if (!Person.Sees("Preview1/Buttons/Choose")) Person.Click("Browse the themes");
-                Person.Click("Travel");
-                Person.Click("Preview1/Buttons/Choose");
-                Person.WaitForControl("PhotoScreen/Folder/Field");
-                Escape("the photo screen", "the catalogue or the editor", m => m.Find("Preview1/Buttons/Choose") is { Hit: true } || Editor(m));
-            }, needed: false);
             Log.Step("the editor opens", () =>
             {
-                // From wherever Escape left it: the editor, the catalogue, or home (Make a video).
-                var map = Person.WaitFor("a screen that answers", m => m.Controls.Any(c => c.Hit));
-                if (Editor(map)) return;
-                if (map.Find("Preview1/Buttons/Choose") is { Hit: true }) Person.Click("Preview1/Buttons/Choose");
-                else if (map.Find("Make a video") is { Hit: true }) Person.Click("Make a video");
+                Person.Click("Make a video");
                 var next = Person.WaitFor("the photo screen or the editor", m => Editor(m) || m.Find("PhotoScreen/Folder/Field") is { Hit: true });
                 if (!Editor(next))
                 {
@@ -83,13 +77,25 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
                 Person.WaitFor("the editor", Editor);
                 Escape("the editor", "the question \"Leave this video?\"", m => m.Shows("Leave this video?"));
             }, needed: false);
+            Log.Step("Escape on the catalogue's photo screen leads back, not home", () =>
+            {
+                // From the editor (or the question Escape asked there) home, then the catalogue again.
+                LeaveIfAsked();
+                if (!Person.Sees("Browse the themes") && Person.Sees("ButtonPanel/Home")) Person.Click("ButtonPanel/Home");
+                LeaveIfAsked();
+                Person.Click("Browse the themes");
+                Person.Click("Travel");
+                Person.Click("Preview1/Buttons/Choose");
+                Person.WaitForControl("PhotoScreen/Folder/Field");
+                Escape("the photo screen", "the catalogue or the editor", m => m.Find("Preview1/Buttons/Choose") is { Hit: true } || Editor(m));
+            }, needed: false);
         }
     }
 
     [Fact]
     public void Escape_on_home_keeps_home() => run.Log.AssertPassed("Escape on home keeps home");
 
-    [Fact(Skip = "open fault: Escape on the catalogue is at times ignored (2 of 4 sessions so far; here it follows an Escape on home)")]
+    [Fact]
     public void Escape_on_the_catalogue_leads_home() => run.Log.AssertPassed("Escape on the catalogue leads home");
 
     [Fact(Skip = "open fault: Escape on the catalogue's photo screen goes home")]
@@ -97,12 +103,10 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
 
     [Theory]
     [InlineData("the text screen")]
+    [InlineData("the song screen")]
     [InlineData("the arrange screen")]
     [InlineData("the export's popup")]
     public void Escape_on_an_editor_screen_leads_back_to_the_editor(string screen) => run.Log.AssertPassed($"Escape on {screen} leads back to the editor");
-
-    [Fact(Skip = "open fault: Escape does nothing on the song screen (its path field holds the keyboard)")]
-    public void Escape_on_the_song_screen_leads_back_to_the_editor() => run.Log.AssertPassed("Escape on the song screen leads back to the editor");
 
     [Fact(Skip = "open fault: Escape does nothing on \"That was your video\"")]
     public void Escape_closes_that_was_your_video() => run.Log.AssertPassed("Escape on \"That was your video\" closes it");

@@ -49,5 +49,6 @@ public sealed class JourneyLog
         Assert.True(failure == null, $"{name}: {failure}\n\nthe journey:\n{Summary()}");
     }
 
-    public string Summary() => string.Join('\n', order.Select(n => outcomes[n] is { } f ? $"  FAIL {n}: {f.Split('\n')[0]}" : $"  pass {n}"));
+    /// <summary>One line a step; with <paramref name="full"/>, a failed step's whole message (what the screen showed, the log).</summary>
+    public string Summary(bool full = false) => string.Join('\n', order.Select(n => outcomes[n] is { } f ? $"  FAIL {n}: {(full ? f : f.Split('\n')[0])}" : $"  pass {n}"));
 }

@@ -20,14 +20,18 @@ public abstract class JourneyRun : IDisposable
         Song = ToneSong.Write(Path.Combine(Folder, "tones.mp3"));
         Window = new WindowProgram(Path.Combine(Folder, "program"));
         Person = new Person(Window);
-        try { Walk(); }
+        try
+        {
+            Log.Step("the program starts", AnswerConsent);
+            Walk();
+        }
         finally
         {
             Log.Step("the window is still alive at the end", () =>
             {
                 if (!Window.Running) throw new JourneyFault("the program has ended:\n" + Window.LogTail());
             }, needed: false, always: true);
-            Console.WriteLine($"journey {name}:\n{Log.Summary()}");
+            Console.WriteLine($"journey {name}:\n{Log.Summary(full: true)}");
         }
     }
 
@@ -47,6 +51,16 @@ public abstract class JourneyRun : IDisposable
     public static string Today => DateTime.Now.ToString("d MMMM", System.Globalization.CultureInfo.InvariantCulture);
 
     protected abstract void Walk();
+
+    /// <summary>A fresh start may ask for consent first: the person says yes, and home follows.</summary>
+    private void AnswerConsent()
+    {
+        var first = Person.WaitFor("the first screen", m => m.Find("Browse the themes") is { Hit: true } || m.Find("Yes") is { Hit: true }, TimeSpan.FromMinutes(3));
+        if (first.Find("Browse the themes") is { Hit: true }) return;
+        Shot("0-consent");
+        Person.Click("Yes");
+        Person.WaitForControl("Browse the themes");
+    }
 
     protected void Shot(string name)
     {
