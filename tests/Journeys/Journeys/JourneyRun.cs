@@ -27,9 +27,11 @@ public abstract class JourneyRun : IDisposable
         }
         finally
         {
+            // Alive: the program runs and its screen offers something to press (a black window with nothing on it is dead).
             Log.Step("the window is still alive at the end", () =>
             {
                 if (!Window.Running) throw new JourneyFault("the program has ended:\n" + Window.LogTail());
+                Person.WaitFor("something on the screen to press", m => m.Controls.Any(c => c.Hit), TimeSpan.FromSeconds(15));
             }, needed: false, always: true);
             Console.WriteLine($"journey {name}:\n{Log.Summary(full: true)}");
         }
