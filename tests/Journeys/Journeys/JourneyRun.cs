@@ -57,10 +57,11 @@ public abstract class JourneyRun : IDisposable
     /// <summary>A fresh start may ask for consent first: the person says yes, and home follows.</summary>
     private void AnswerConsent()
     {
-        var first = Person.WaitFor("the first screen", m => m.Find("Browse the themes") is { Hit: true } || m.Find("Yes") is { Hit: true }, TimeSpan.FromMinutes(3));
+        static Control? Yes(SceneMap m) => m.Controls.FirstOrDefault(c => c.Hit && c.Path.Contains("Consent") && c.Label.StartsWith("Yes", StringComparison.Ordinal));
+        var first = Person.WaitFor("the first screen", m => m.Find("Browse the themes") is { Hit: true } || Yes(m) != null, TimeSpan.FromMinutes(3));
         if (first.Find("Browse the themes") is { Hit: true }) return;
         Shot("0-consent");
-        Person.Click("Yes");
+        Person.Click(Yes(first)!.Path);
         Person.WaitForControl("Browse the themes");
     }
 
