@@ -62,6 +62,9 @@ public sealed class Person(WindowProgram window)
         WaitFor($"the release on {c} to reach the window", m => !m.Down, TimeSpan.FromSeconds(20));
     }
 
+    /// <summary>Clicks that reached the window but did not do what they do (made again once by the journey).</summary>
+    public List<string> ClickFaults { get; } = [];
+
     /// <summary>Letters typed that did not arrive as typed (the field's text then), each retyped once.</summary>
     public List<string> TypingFaults { get; } = [];
 

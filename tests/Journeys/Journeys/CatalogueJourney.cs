@@ -107,6 +107,9 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     public void Every_letter_typed_arrives() => Assert.True(run.Person.TypingFaults.Count == 0, string.Join("\n", run.Person.TypingFaults));
 
     [Fact]
+    public void Every_click_does_what_it_says() => Assert.True(run.Person.ClickFaults.Count == 0, string.Join("\n", run.Person.ClickFaults));
+
+    [Fact]
     public void Another_song_and_cut_are_chosen() => run.Log.AssertPassed("another song and its cut are chosen");
 
     [Fact]

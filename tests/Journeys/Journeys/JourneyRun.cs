@@ -169,7 +169,22 @@ public abstract class JourneyRun : IDisposable
         Person.TypeInto("PhotoScreen/Folder/Field", Photos);
         Person.Click("PhotoScreen/Folder/Add");
         Person.WaitFor("the folder's photos", m => m.Controls.Count(c => c.Path.Contains(grid)) == before + TestPhotos.Set.Length);
-        foreach (var i in order) Person.Click($"{grid}Photo{before + i}");
+        // Each pick shows in the count ("k of N"); a person whose click did not count clicks again, once, and that is kept.
+        static int Picked(SceneMap m) => m.Texts.Select(t => System.Text.RegularExpressions.Regex.Match(t, @"^(\d+) of \d+$")).Where(r => r.Success).Select(r => int.Parse(r.Groups[1].Value)).DefaultIfEmpty(-1).First();
+        foreach (var i in order)
+        {
+            var count = Picked(Window.Map!);
+            var photo = $"{grid}Photo{before + i}";
+            Person.Click(photo);
+            if (count < 0) continue;
+            try { Person.WaitFor($"the pick of {photo} to count", m => Picked(m) == count + 1, TimeSpan.FromSeconds(8)); }
+            catch (JourneyFault)
+            {
+                Person.ClickFaults.Add($"the click on {photo} did not pick it (the count stayed {Picked(Window.Map!)})");
+                Person.Click(photo);
+                Person.WaitFor($"the pick of {photo} to count", m => Picked(m) == count + 1, TimeSpan.FromSeconds(8));
+            }
+        }
         Shot(shot);
         Person.Click("PhotoScreen/Buttons/Done");
     }

@@ -21,18 +21,23 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
 
         protected override void Walk()
         {
-            Log.Step("the theme's preview plays in its cell and offers the export", () =>
+            Log.Step("the theme's preview plays in its cell", () =>
             {
                 Person.Click("Browse the themes", TimeSpan.FromMinutes(3));
                 Person.Click(tab);
                 Person.Click("Preview1/Buttons/See");
+                Thread.Sleep(2000);
                 Shot("1-preview");
+            });
+            Log.Step("the theme's preview offers the export", () =>
+            {
                 Person.WaitForControl("PopupAskPreview/Content/buttonsbg/Export", TimeSpan.FromSeconds(90));
                 Shot("2-that-was-your-video");
-            });
+            }, needed: false);
             Log.Step("the export makes the video and the finished video's screen names it", () =>
             {
-                Person.Click("PopupAskPreview/Content/buttonsbg/Export");
+                // From the question the preview ended with, or else from the cell's Use theme.
+                Person.Click(Person.Sees("PopupAskPreview/Content/buttonsbg/Export") ? "PopupAskPreview/Content/buttonsbg/Export" : "Preview1/Buttons/Choose");
                 Video = GiveWhatIsAskedAndSave();
                 Shot("4-finished");
             });
@@ -82,7 +87,7 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
 
     protected TRun Journey => run;
 
-    public virtual void The_preview_offers_the_export() => run.Log.AssertPassed("the theme's preview plays in its cell and offers the export");
+    public virtual void The_preview_offers_the_export() => Assert.All(["the theme's preview plays in its cell", "the theme's preview offers the export"], run.Log.AssertPassed);
 
     public virtual void The_export_makes_the_video() => run.Log.AssertPassed("the export makes the video and the finished video's screen names it");
 
