@@ -82,16 +82,6 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
                 EnsureEditor();
                 Escape("the editor", "the question \"Leave this video?\"", m => m.Shows("Leave this video?"));
             }, needed: false);
-            Log.Step("Escape on \"That was your video\" closes it", () =>
-            {
-                // The question a catalogue cell's preview ends with.
-                GoHome();
-                Person.Click("Browse the themes");
-                Person.Click("Love");
-                Person.Click("Preview1/Buttons/See");
-                Person.WaitForControl("PopupAskPreview/Content/buttonsbg/Export", TimeSpan.FromSeconds(90));
-                Escape("\"That was your video\"", "the screen without it", m => m.Find("PopupAskPreview/Content/buttonsbg/Export") is not { Hit: true } && m.Controls.Any(c => c.Hit));
-            }, needed: false);
             Log.Step("Escape on the catalogue's photo screen leads back, not home", () =>
             {
                 if (!Person.Sees("Travel"))
@@ -103,6 +93,16 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
                 Person.Click("Preview1/Buttons/Choose");
                 Person.WaitForControl("PhotoScreen/Folder/Field");
                 Escape("the photo screen", "the catalogue or the editor", m => m.Find("Preview1/Buttons/Choose") is { Hit: true } || Editor(m));
+            }, needed: false);
+            Log.Step("Escape on \"That was your video\" closes it", () =>
+            {
+                // The question a catalogue cell's preview ends with.
+                GoHome();
+                Person.Click("Browse the themes");
+                Person.Click("Love");
+                Person.Click("Preview1/Buttons/See");
+                Person.WaitForControl("PopupAskPreview/Content/buttonsbg/Export", TimeSpan.FromSeconds(90));
+                Escape("\"That was your video\"", "the screen without it", m => m.Find("PopupAskPreview/Content/buttonsbg/Export") is not { Hit: true } && m.Controls.Any(c => c.Hit));
             }, needed: false);
         }
     }
