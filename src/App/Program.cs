@@ -59,11 +59,12 @@ var jobs = new Option<int?>("--jobs") { Description = "Segments of the video mad
 var segment = new Option<string?>("--segment") { Hidden = true };
 var segmentFile = new Option<string[]>("--segment-file") { Hidden = true }; // one a group, in order
 var decodedSong = new Option<string?>("--decoded-song") { Hidden = true };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile, decodedSong };
+var decodedPhotos = new Option<string?>("--decoded-photos") { Hidden = true };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile, decodedSong, decodedPhotos };
 make.SetAction(r => r.GetValue(listThemes)
     ? MakeCommand.ListThemes(r.GetValue(flavour)!)
     : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
-        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong))));
+        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong), r.GetValue(decodedPhotos))));
 root.Subcommands.Add(make);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
@@ -85,7 +86,13 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 
 static int Usage(ParseResult parsed)
 {
-    foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {Printable.OneLine(Plain(e.Message))}");
     Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }
+
+// The parser's words for an option given without its value, said as what to type instead.
+static string Plain(string message) =>
+    System.Text.RegularExpressions.Regex.Match(message, @"^Required argument missing for option: '(?<o>[^']+)'\.$") is { Success: true } m
+        ? $"{m.Groups["o"].Value} needs a value: give {m.Groups["o"].Value} VALUE, or {m.Groups["o"].Value} \"\" for an empty one"
+        : message;

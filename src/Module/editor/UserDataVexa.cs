@@ -72,7 +72,11 @@ public partial class UserDataVexa : ThemeEditor
         yield return LoadSong();
         if (Engine.Find("toggle_" + S.Theamname)?.GetComponent<Toggle>() is { } toggle) toggle.IsOn = true;
         var template = EngineResources.LoadTemplate(Engine, BuiltInThemes + S.Theamname);
-        if (template == null) yield break;
+        if (template == null)
+        {
+            IsAlowBack = true; // as after a failed bundle load
+            yield break;
+        }
         ClearParent();
         ClearTheme();
         Engine.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
@@ -121,7 +125,12 @@ public partial class UserDataVexa : ThemeEditor
         yield return LoadSong();
         SceneObject? template = null;
         yield return ThemeBundles.FetchTemplate(Engine, URL, Name, t => template = t);
-        if (template == null) yield break;
+        if (template == null)
+        {
+            // Nothing was cloned: the back key comes back so the user is not stuck on what shows.
+            IsAlowBack = true;
+            yield break;
+        }
         PreviousPreview = template;
         PopAndDestroy();
         ClearParent();
