@@ -201,13 +201,19 @@ public abstract class JourneyRun : IDisposable
         return seen;
     }
 
-    /// <summary>What tesseract reads in pictures of the video, one a second.</summary>
+    private readonly Dictionary<(string, string), string> read = [];
+
+    /// <summary>What tesseract reads in pictures of the video, one a second (read once a video and language).</summary>
     public string ReadTexts(VideoFile video, string languages)
     {
-        var all = new System.Text.StringBuilder();
-        foreach (var picture in video.PictureFiles(1, Path.Combine(Folder, "pictures-" + Path.GetFileNameWithoutExtension(video.Path))))
-            all.AppendLine(Ocr.Read(picture, languages));
-        return all.ToString();
+        lock (read)
+        {
+            if (read.TryGetValue((video.Path, languages), out var known)) return known;
+            var all = new System.Text.StringBuilder();
+            foreach (var picture in video.PictureFiles(1, Path.Combine(Folder, "pictures-" + Path.GetFileNameWithoutExtension(video.Path))))
+                all.AppendLine(Ocr.Read(picture, languages));
+            return read[(video.Path, languages)] = all.ToString();
+        }
     }
 
     /// <summary>Checks the pictures show the typed name, today's date (English OCR) and at least one word of the Arabic message.</summary>

@@ -130,12 +130,13 @@ public sealed class CardPreviewJourney(CardPreviewJourney.CardRun run) : Preview
     public sealed class CardRun() : Run("preview-card", "Love", "BlushCard");
 
     private const string Hang = "open fault: Export after the card's preview hangs (\"the silent video …/Videos/Quirelle/ does not exist\"), dimmed screen, a recording that never ends";
+    private const string NothingAsked = "open fault: Export after a preview asks for neither the user's photos nor texts (with the export mended, the video has the theme's own)";
 
     [Fact] public override void The_preview_offers_the_export() => base.The_preview_offers_the_export();
     [Fact(Skip = Hang)] public override void The_export_makes_the_video() => base.The_export_makes_the_video();
     [Fact(Skip = Hang)] public override void The_finished_video_plays_and_home_follows() => base.The_finished_video_plays_and_home_follows();
-    [Fact(Skip = Hang)] public override void The_video_shows_the_users_photos() => base.The_video_shows_the_users_photos();
-    [Fact(Skip = Hang)] public override void The_video_shows_the_typed_texts() => base.The_video_shows_the_typed_texts();
+    [Fact(Skip = NothingAsked)] public override void The_video_shows_the_users_photos() => base.The_video_shows_the_users_photos();
+    [Fact(Skip = NothingAsked)] public override void The_video_shows_the_typed_texts() => base.The_video_shows_the_typed_texts();
     [Fact(Skip = Hang)] public override void The_video_shows_todays_date() => base.The_video_shows_todays_date();
     [Fact(Skip = Hang)] public override void The_videos_length_is_the_themes_and_it_has_the_song() => base.The_videos_length_is_the_themes_and_it_has_the_song();
 }

@@ -7,7 +7,13 @@ public static class Ocr
 {
     public static string Read(string picture, string languages = "eng")
     {
-        var big = picture + ".ocr.png";
+        var big = Path.Combine(Path.GetTempPath(), $"quirelle-ocr-{Guid.NewGuid():N}.png");
+        try { return ReadEnlarged(picture, big, languages); }
+        finally { File.Delete(big); }
+    }
+
+    private static string ReadEnlarged(string picture, string big, string languages)
+    {
         Tools.Check("convert", picture, "-resize", "200%", big);
         var (code, text, err) = Tools.Run("tesseract", [big, "stdout", "-l", languages, "--psm", "11"]);
         if (code != 0) throw new JourneyFault($"tesseract failed on {picture}: {err}");

@@ -40,7 +40,7 @@ public sealed class VideoFile(string path)
     {
         Directory.CreateDirectory(folder);
         Tools.Check("ffmpeg", "-v", "error", "-y", "-i", path, "-vf", $"fps={perSecond.ToString(CultureInfo.InvariantCulture)}", System.IO.Path.Combine(folder, "picture-%03d.png"));
-        return Directory.GetFiles(folder, "picture-*.png").Order().ToArray();
+        return Directory.GetFiles(folder, "picture-*.png").Where(f => System.Text.RegularExpressions.Regex.IsMatch(System.IO.Path.GetFileName(f), @"^picture-\d+\.png$")).Order().ToArray();
     }
 
     /// <summary>The picture at <paramref name="seconds"/> as a full-size PNG (for OCR and the gallery).</summary>
