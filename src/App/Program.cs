@@ -74,6 +74,18 @@ make.SetAction(r => r.GetValue(listThemes)
         r.GetValue(cluster) is { } kind ? new Quirelle.App.Export.Cluster.ClusterOptions(kind, r.GetValue(partition), r.GetValue(sharedDir)) : null)));
 root.Subcommands.Add(make);
 
+var batchFile = new Argument<string>("JOBS") { Description = "The batch file (JSON): {\"videos\": [{\"out\", \"photos\", \"song\", \"texts\", \"theme\", \"flavour\", \"start\", \"stop\", \"seconds\"}, ...]}" };
+var atOnce = new Option<int?>("--at-once") { Description = "Videos made at the same time (default: a quarter of the cores; on a cluster 8)" };
+var batchJobs = new Option<int?>("--jobs") { Description = "Segments of each video made at the same time (default: the cores shared among the videos; on a cluster 16)" };
+var batchCluster = new Option<string?>("--cluster") { Description = "Make the videos' segments on a cluster: slurm" };
+batchCluster.AcceptOnlyFromAmong("slurm");
+var batchPartition = new Option<string?>("--partition") { Description = partition.Description };
+var batchShared = new Option<string?>("--shared-dir") { Description = sharedDir.Description };
+var batch = new Command("batch", "Make every video of a batch file, a summary line each") { batchFile, atOnce, batchJobs, batchCluster, batchPartition, batchShared };
+batch.SetAction(r => Quirelle.App.Batch.BatchCommand.Run(r.GetValue(batchFile)!, r.GetValue(atOnce), r.GetValue(batchJobs),
+    r.GetValue(batchCluster) is { } kind ? new Quirelle.App.Export.Cluster.ClusterOptions(kind, r.GetValue(batchPartition), r.GetValue(batchShared)) : null));
+root.Subcommands.Add(batch);
+
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
 var catalogue = new Command("catalogue", "Build the theme catalogue from content/themes and print its folder") { catalogueOut };
 catalogue.SetAction(r => CatalogueCommand.Run(r.GetValue(catalogueOut)));
@@ -94,7 +106,7 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {Printable.OneLine(Plain(e.Message))}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] [--list-themes] | quirelle batch JOBS.json [--at-once N] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }
 
