@@ -48,6 +48,7 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
         var copy = RecordingFiles.Temporary(final, "cluster");
         var ledger = RecordingFiles.Enter(job.DataDir, [copy]);
         var submitted = false;
+        var keepLogs = false;
         try
         {
             Directory.CreateDirectory(work);
@@ -84,6 +85,12 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
             File.Copy(made, copy);
             return RecordingFiles.Publish(copy, final);
         }
+        catch (ExportException e) when (e.Signal == 0 && Volatile.Read(ref interrupted) == null)
+        {
+            // A failure names a task's log: the logs stay, for whoever looks into it.
+            keepLogs = true;
+            throw;
+        }
         catch (IOException e)
         {
             throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(work) : $"the export failed: {e.Message}");
@@ -92,10 +99,22 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
         {
             if (submitted) Slurm.Cancel(name, TimeSpan.FromSeconds(20));
             RecordingFiles.TryDelete(copy);
-            try { Directory.Delete(work, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            RemoveWork(work, keepLogs);
             RecordingFiles.Leave(ledger);
         }
+    }
+
+    /// <summary>Removes the export's work folder, or, with <paramref name="keepLogs"/>, all of it but the tasks' logs.</summary>
+    private static void RemoveWork(string work, bool keepLogs)
+    {
+        try
+        {
+            if (!keepLogs) Directory.Delete(work, recursive: true);
+            else
+                foreach (var f in Directory.EnumerateFileSystemEntries(work).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).ToList())
+                    if (Directory.Exists(f)) Directory.Delete(f, true); else RecordingFiles.TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public static class SlurmTaskFollower
                 }
                 catch (ExportException e)
                 {
-                    Console.Error.WriteLine($"error: the cluster task {task} failed ({lastReason}) and cannot be submitted again: {e.Message}; its log: {Log(work, task, 1)}");
+                    Console.Error.WriteLine($"error: the cluster task {task} failed ({lastReason}) and cannot be submitted again: {e.Message}; {LogNamed(work, task, 1)}");
                     return 1;
                 }
             }
@@ -56,11 +56,14 @@ public static class SlurmTaskFollower
             }
             lastReason = reason;
         }
-        Console.Error.WriteLine($"error: the cluster task {task} failed twice ({lastReason}); its log: {Log(work, task, 2)}");
+        Console.Error.WriteLine($"error: the cluster task {task} failed twice ({lastReason}); {LogNamed(work, task, 2)}");
         return 1;
     }
 
     private static string Log(string work, int task, int attempt) => Path.Combine(work, $"task-{task}.{attempt}.log");
+
+    private static string LogNamed(string work, int task, int attempt) =>
+        File.Exists(Log(work, task, attempt)) ? $"its log: {Log(work, task, attempt)}" : $"it wrote no log ({Log(work, task, attempt)}): it never started";
 
     /// <summary>Follows one attempt to its end: null when it made its groups, else why not.</summary>
     private static string? Follow(string work, int task, int attempt, string job)
