@@ -63,15 +63,17 @@ public sealed class ClusterExportTests : IDisposable
         Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(DataDir)));
     }
 
-    [ClusterFact]
-    public void The_demo_made_on_the_cluster_with_a_task_cancelled_once_is_the_single_pass_picture_for_picture_and_sample_for_sample()
+    [ClusterTheory]
+    [InlineData("standard", "--recorder=screen")] // the demo theme, through the screen recorder
+    [InlineData("vexa", "--theme=Birthday")] // a built-in Vexa theme, through the host's frame capture
+    public void The_demo_made_on_the_cluster_with_a_task_cancelled_once_is_the_single_pass_picture_for_picture_and_sample_for_sample(string flavour, string theme)
     {
         var single = Path.Combine(dir, "single.mp4");
-        var r = Tool("dotnet", App, "make", "--demo", "--seconds", "6.5", "--jobs", "1", "--out", single);
+        var r = Tool("dotnet", App, "make", "--demo", $"--flavour={flavour}", theme, "--seconds", "6.5", "--jobs", "1", "--out", single);
         Assert.True(r.Code == 0, r.Err);
 
         var farmed = Path.Combine(dir, "cluster.mp4");
-        var export = Task.Run(() => Tool("dotnet", [App, "make", "--demo", "--seconds", "6.5", "--jobs", "3", "--out", farmed, .. ClusterArgs]));
+        var export = Task.Run(() => Tool("dotnet", [App, "make", "--demo", $"--flavour={flavour}", theme, "--seconds", "6.5", "--jobs", "3", "--out", farmed, .. ClusterArgs]));
         var cancelled = CancelTaskZero(1, () => !export.IsCompleted);
         var c = export.Result;
         Assert.True(c.Code == 0, c.Err);

@@ -14,12 +14,21 @@ public sealed class ClusterFactAttribute : FactAttribute
 
     public static string? SharedDir => Environment.GetEnvironmentVariable("QUIRELLE_TEST_SHARED_DIR");
 
-    private static string? SkipReason()
+    internal static string? SkipReason()
     {
         var conf = Environment.GetEnvironmentVariable("SLURM_CONF");
         if (string.IsNullOrEmpty(conf) || !File.Exists(conf) || string.IsNullOrEmpty(SharedDir) || !Directory.Exists(SharedDir))
             return "no test cluster: start one with scripts/test-cluster start (root) and set SLURM_CONF and QUIRELLE_TEST_SHARED_DIR as it prints";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "needs a display (run under xvfb-run -a)";
         return null;
+    }
+}
+
+/// <summary>A table of cases on the test cluster, skipped as <see cref="ClusterFactAttribute"/> is.</summary>
+public sealed class ClusterTheoryAttribute : TheoryAttribute
+{
+    public ClusterTheoryAttribute()
+    {
+        if (ClusterFactAttribute.SkipReason() is { } reason) Skip = reason;
     }
 }
