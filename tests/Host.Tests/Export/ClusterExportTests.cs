@@ -92,6 +92,35 @@ public sealed class ClusterExportTests : IDisposable
     }
 
     [ClusterFact]
+    public void Segments_that_start_in_waves_wait_held_in_the_queue_and_the_video_is_the_local_split_s()
+    {
+        // A 40 s song: 14 groups for 10 segments, more than start at once (8 and the scout of the last group); the rest wait for the video to reach them.
+        var song = Path.Combine(dir, "long.mp3");
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:duration=40", "-ac", "2", "-ar", "44100", song).Code);
+        var single = Path.Combine(dir, "local.mp4");
+        var r = Tool("dotnet", App, "make", "--demo", "--song", song, "--jobs", "10", "--out", single);
+        Assert.True(r.Code == 0, r.Err);
+
+        var farmed = Path.Combine(dir, "cluster.mp4");
+        var export = Task.Run(() => Tool("dotnet", [App, "make", "--demo", "--song", song, "--jobs", "10", "--out", farmed, .. ClusterArgs]));
+        var held = false;
+        while (!export.IsCompleted && !held)
+        {
+            held = Tool("squeue", "-h", "-o", "%j|%r").Out.Split('\n').Any(l => l.StartsWith("quirelle-", StringComparison.Ordinal) && l.EndsWith("|JobHeldUser", StringComparison.Ordinal));
+            Thread.Sleep(50);
+        }
+        var c = export.Result;
+        Assert.True(c.Code == 0, c.Err);
+        Assert.True(held, "the segments not yet started should wait held in the queue");
+        var pictures = Decoded(single, "0:v");
+        Assert.Equal(1200, pictures.Count);
+        Assert.Equal(pictures, Decoded(farmed, "0:v"));
+        Assert.Equal(Decoded(single, "0:a"), Decoded(farmed, "0:a"));
+        AssertNothingLeft("local.mp4", "cluster.mp4", "long.mp3");
+        Assert.Equal(workBefore, Work());
+    }
+
+    [ClusterFact]
     public void A_task_lost_twice_fails_the_export_with_one_line_naming_the_task_and_its_log()
     {
         var output = Path.Combine(dir, "lost.mp4");

@@ -57,7 +57,14 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
             var arguments = job.SegmentArguments.Select(a => a.StartsWith("--out=", StringComparison.Ordinal) ? $"--out={inWork}" : a).ToList();
             if (!arguments.Any(a => a.StartsWith("--out=", StringComparison.Ordinal))) arguments.Add($"--out={inWork}");
             var groups = SegmentPlan.Groups(job.Frames, new RecorderSettings().KeyFrameInterval);
-            var tasks = SegmentPlan.Stripes(groups.Count, jobs).Count;
+            // As many tasks as the split may start processes (with waves, a scout of the cut's last group too).
+            var waves = new SegmentWaves(groups, SegmentPlan.Stripes(groups.Count, jobs));
+            var tasks = waves.Stripes.Count;
+            // Segments that start in waves (once the video is known to reach them, or never) are
+            // held in the queue until theirs starts: waiting on a node, they would take the slots
+            // the running ones need.
+            var held = waves.First.Count < tasks;
+            if (held) File.WriteAllText(Path.Combine(work, SlurmTaskFollower.HeldMarker), "");
             var script = Path.Combine(work, "task.sh");
             File.WriteAllText(script, TaskScript(work));
             List<string> submit = ["--job-name", name, "--cpus-per-task", ClusterOptions.CpusPerTask.ToString(CultureInfo.InvariantCulture), "--no-requeue"];
@@ -68,7 +75,7 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
             {
                 if (interrupted != null) throw new ExportException(interrupted);
                 submitted = true;
-                array = Slurm.Submit([.. submit, $"--array=0-{tasks - 1}", "--output", Path.Combine(work, "task-%a.1.log"), script]);
+                array = Slurm.Submit([.. submit, .. (held ? (string[])["--hold"] : []), $"--array=0-{tasks - 1}", "--output", Path.Combine(work, "task-%a.1.log"), script]);
             }
             var next = 0;
             var export = new SplitExport(job with { OutputPath = inWork, SegmentArguments = arguments }, jobs)

@@ -16,6 +16,9 @@ public static class SlurmTaskFollower
 {
     public const string Command = "cluster-task";
 
+    /// <summary>In the work folder when the array was submitted held: each task is released as its segment starts.</summary>
+    public const string HeldMarker = "held";
+
     public static int Run(IReadOnlyList<string> args)
     {
         if (args.Count != 3 || !Directory.Exists(args[0]) || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var task) || !args[2].All(char.IsAsciiDigit))
@@ -45,6 +48,15 @@ public static class SlurmTaskFollower
                 catch (ExportException e)
                 {
                     Console.Error.WriteLine($"error: the cluster task {task} failed ({lastReason}) and cannot be submitted again: {e.Message}; {LogNamed(work, task, 1)}");
+                    return 1;
+                }
+            }
+            if (attempt == 1 && File.Exists(Path.Combine(work, HeldMarker)))
+            {
+                var (code, _, errors) = Slurm.Run("scontrol", ["release", job], TimeSpan.FromSeconds(30));
+                if (code != 0)
+                {
+                    Console.Error.WriteLine($"error: the cluster task {task} cannot be released: {Printable.OneLine(errors.Trim())}");
                     return 1;
                 }
             }
