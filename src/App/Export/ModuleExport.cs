@@ -133,6 +133,9 @@ public sealed class ModuleExport
     /// <summary>The song as the exporting process decoded it (a segment's), where it has been written.</summary>
     internal string? DecodedSong { get; init; }
 
+    /// <summary>Runs in the editor, its texts shown, just before the export is asked for: a check that watches the editor play.</summary>
+    internal Action<EngineRuntime>? InEditor { get; init; }
+
     /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
     /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
@@ -273,6 +276,7 @@ public sealed class ModuleExport
                 string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserData.Instance is { IsAlowBack: true }, nameof(UserData));
+            InEditor?.Invoke(rt);
             Post(rt, nameof(UserData), nameof(UserData.ExportVideo), "");
         }
         else
@@ -280,6 +284,7 @@ public sealed class ModuleExport
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), string.Join('`', photos[0], inputs.SongDescriptor, inputs.Theme.Template));
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserDataVexa.Instance is { IsAlowBack: true }, nameof(UserDataVexa));
+            InEditor?.Invoke(rt);
             Post(rt, nameof(UserDataVexa), nameof(UserDataVexa.ExportVideo), "");
         }
     }

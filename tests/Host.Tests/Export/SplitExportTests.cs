@@ -36,6 +36,17 @@ public sealed class SplitExportTests : IDisposable
     }
 
     [Fact]
+    public void A_theme_that_beats_to_the_song_beats_alike_in_every_segment()
+    {
+        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
+        // NeonPulse's effects follow the song's spectrum and beats: each segment replays the flow to its first picture.
+        var single = Decoded(MakeVideo("beat1.mp4", 1, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
+        var split = Decoded(MakeVideo("beat2.mp4", 2, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
+        Assert.Equal(120, single.Count);
+        Assert.Equal(single, split);
+    }
+
+    [Fact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one

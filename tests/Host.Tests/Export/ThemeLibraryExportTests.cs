@@ -76,12 +76,6 @@ public sealed class ThemeLibraryExportTests : IDisposable
         return samples.Length == 0 ? 0 : Math.Sqrt(samples.Average(s => (double)s * s));
     }
 
-    // Two faults of the export that the editor does not show, left to the work that makes the
-    // export match the editor: the card theme keeps its own names instead of the user's, and the
-    // strings visualizer stands still in the recording. Remove a theme from here once it is mended.
-    private static readonly HashSet<string> NameNotYetDrawn = ["BlushCard"];
-    private static readonly HashSet<string> NotYetMovingInTheExport = ["NeonStrings"];
-
     private static (bool Photos, bool Texts) Slots(string flavour, string theme)
     {
         if (flavour == "vexa") return (true, true);
@@ -121,9 +115,9 @@ public sealed class ThemeLibraryExportTests : IDisposable
             var (photos, texts) = Slots(flavour, theme);
             double[] times = [0.8, 1.7, 2.6];
             var pictures = times.Select(at => Picture(video, at, 180, 320)).ToList();
-            if (!NotYetMovingInTheExport.Contains(theme) && pictures.Zip(pictures.Skip(1), Difference).Max() < 0.5) faults.Add($"{theme}: the pictures do not move");
+            if (pictures.Zip(pictures.Skip(1), Difference).Max() < 0.5) faults.Add($"{theme}: the pictures do not move");
             if (photos && pictures.Max(Magenta) < 0.02) faults.Add($"{theme}: the photo's colour does not appear ({pictures.Max(Magenta):P1} of the picture)");
-            if (texts && !NameNotYetDrawn.Contains(theme) && !new[] { 0.8, 1.3, 1.7, 2.2, 2.6, 2.9 }.Any(at => Reads(video, at)))
+            if (texts && !new[] { 0.8, 1.3, 1.7, 2.2, 2.6, 2.9 }.Any(at => Reads(video, at)))
                 faults.Add($"{theme}: the name is not read in the video");
         });
         Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
