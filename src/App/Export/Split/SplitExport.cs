@@ -254,7 +254,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return (child, () => { lock (errors) return errors.ToString(); }, Task.WhenAny(done.Task, child.WaitForExitAsync()));
     }
 
-    private const string NewSession = "/usr/bin/setsid";
+    internal const string NewSession = "/usr/bin/setsid";
 
     /// <summary>
     /// What a segment process runs with, unless the user's environment says otherwise: the
@@ -272,7 +272,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
-    private static string[] SelfCommand()
+    internal static string[] SelfCommand()
     {
         var process = Environment.ProcessPath ?? throw new IOException("the program's own path is unknown");
         var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
