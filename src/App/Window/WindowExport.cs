@@ -24,6 +24,8 @@ public sealed class WindowExport : IVideoMaker
 {
     private readonly EngineRuntime runtime;
     private volatile Made? made;
+    private string? previewOpened, previewTheme;
+    private object? seenTemplate;
 
     private sealed record Made(string Path, RecorderKind Recorder, Flavour Flavour);
 
@@ -31,6 +33,11 @@ public sealed class WindowExport : IVideoMaker
     {
         this.runtime = runtime;
         runtime.Scenes.SceneLoaded += s => OnSceneLoaded(s.Name);
+        runtime.Bundles.FileOpening += path =>
+        {
+            // A catalogue cell's preview bundle is named after the theme it plays.
+            if (Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(path))) == "previews") previewOpened = Path.GetFileNameWithoutExtension(path);
+        };
         var watch = runtime.CreateObject("WindowExport");
         watch.AddComponent<HandOverWatch>().Export = this;
         runtime.KeepAcrossLoads(watch);
@@ -64,7 +71,7 @@ public sealed class WindowExport : IVideoMaker
     }
 
     /// <summary>The make options of what the editor holds: the store's photos, song and theme, the host's last text record, the Vexa card's looks.</summary>
-    private static MakeOptions Options(HostChoices choices, string outputPath)
+    private MakeOptions Options(HostChoices choices, string outputPath)
     {
         var vexa = choices.Flavour == HostFlavour.Vexa;
         StateStore? store = vexa ? Singleton.Alive(StackManagerVexa.Instance) : Singleton.Alive(StackManager.Instance);
@@ -77,7 +84,10 @@ public sealed class WindowExport : IVideoMaker
         var (song, start, stop) = SoundMerger.ReadDescriptor(descriptor);
         if (song == null) throw new ExportException("the video has no song");
         string theme;
-        if (vexa) theme = Singleton.Alive(StackManagerVexa.Instance)?.Theamname is { Length: > 0 } name ? name : choices.Template;
+        if (!vexa && previewTheme != null && ReferenceEquals(seenTemplate, Singleton.Alive(Module.Editor.UserData.Instance)?.PreviousPreview))
+            // The editor's theme is the one a catalogue cell previewed ("That was your video"), not the store's last.
+            theme = previewTheme;
+        else if (vexa) theme = Singleton.Alive(StackManagerVexa.Instance)?.Theamname is { Length: > 0 } name ? name : choices.Template;
         else
         {
             var bundle = store?.AnimationURl is { Length: > 0 } address ? address : choices.Bundle;
@@ -125,6 +135,14 @@ public sealed class WindowExport : IVideoMaker
     /// <summary>Each frame: once the recording scene's song plays (its recording has begun), the recording ends with the made video.</summary>
     private void Frame()
     {
+        // The template the editor keeps changes: a preview bundle opened just before made it.
+        var template = Singleton.Alive(Module.Editor.UserData.Instance)?.PreviousPreview;
+        if (!ReferenceEquals(template, seenTemplate))
+        {
+            seenTemplate = template;
+            previewTheme = template != null ? previewOpened : null;
+            previewOpened = null;
+        }
         if (made is not { } m || runtime.Scenes.Active?.Name is not (SceneNames.RecordingScene or SceneNames.RecordingSceneVexa) || !ModuleExport.SongPlaying()) return;
         made = null;
         runtime.Log.Info("Window export: the recording scene hands over " + m.Path);
