@@ -57,6 +57,9 @@ public sealed class WindowExport : IVideoMaker
             runtime.Log.Warn("Window export: " + e.Message);
             return new FailedJob(e.Message);
         }
+        // Handed over to the host's screen: the editor's back key is off until the host answers (ResumeTheme sets it again).
+        if (Singleton.Alive(Module.Editor.UserData.Instance) is { } editor) editor.IsAlowBack = false;
+        if (Singleton.Alive(Module.Editor.UserDataVexa.Instance) is { } card) card.IsAlowBack = false;
         var arguments = Arguments(options);
         runtime.Log.Info("Window export: make " + System.Text.Json.JsonSerializer.Serialize(arguments));
         var flavour = options.Flavour == "vexa" ? Flavour.Vexa : Flavour.Standard;

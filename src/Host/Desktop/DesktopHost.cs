@@ -463,6 +463,9 @@ public sealed class DesktopHost : IHost
         });
     }
 
+    /// <summary>How long the module's recording scene may take to hand the made video to the preview.</summary>
+    public static readonly TimeSpan HandOverLimit = TimeSpan.FromSeconds(60);
+
     /// <summary>The video the window made, on its way to the preview through the module's recording scene.</summary>
     private volatile string? handingOver;
 
@@ -503,6 +506,15 @@ public sealed class DesktopHost : IHost
             handingOver = path;
             log.Info("Desktop host: the video is made: " + path);
             Post(editor, "SaveVideo", "");
+            // The video is the user's whatever the module does next: should its recording scene never hand it over, it shows all the same.
+            Task.Delay(HandOverLimit).ContinueWith(_ => deck.Post(() =>
+            {
+                if (handingOver != path) return;
+                handingOver = null;
+                log.Warn("Desktop host: the recording scene did not hand the video over; showing it");
+                LastVideo = path;
+                ShowPreview(path);
+            }), TaskScheduler.Default);
         }, Back);
         if (shown == null)
         {

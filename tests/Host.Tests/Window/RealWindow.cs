@@ -82,6 +82,8 @@ public sealed class RealWindow : IDisposable
         Xdo("mousedown", "1");
         Thread.Sleep(150);
         Xdo("mouseup", "1");
+        // Out of the way, so no hover tints what is read back next.
+        Xdo("mousemove", (window.X + 2).ToString(), (window.Y + 2).ToString());
         Thread.Sleep(300);
     }
 
@@ -142,7 +144,13 @@ public sealed class RealWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed > limit) throw new Xunit.Sdk.XunitException($"{otherwise} (after {limit.TotalSeconds:0} s); the program said:\n{string.Join('\n', Log.TakeLast(40))}");
+            if (clock.Elapsed > limit)
+            {
+                // What the window showed then, for whoever reads the failure.
+                var shot = Path.Combine(Path.GetTempPath(), $"quirelle-window-failure-{DateTime.Now:HHmmss-fff}.png");
+                try { Screenshot(shot); } catch (InvalidOperationException) { }
+                throw new Xunit.Sdk.XunitException($"{otherwise} (after {limit.TotalSeconds:0} s; the window: {shot}); the program said:\n{string.Join('\n', Log.TakeLast(40))}");
+            }
             if (process.HasExited && clock.Elapsed > TimeSpan.FromSeconds(1)) throw new Xunit.Sdk.XunitException($"{otherwise}: the program ended; it said:\n{string.Join('\n', Log.TakeLast(40))}");
             Thread.Sleep(250);
         }

@@ -88,21 +88,26 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         w.UntilWords("export", Long);
         foreach (var byEscape in new[] { true, false })
         {
-            w.ClickWord("Export");
-            w.UntilWords("save", TimeSpan.FromSeconds(30));
-            w.ClickWord("Save");
+            w.Click("scenes/MainMenu.json", "Canvas/ButtonPanel/Export");
+            w.UntilWords("save your video", TimeSpan.FromSeconds(60));
+            w.Click("resources/PopupAskSave.json", "PopupAskSave/Content/Save");
             w.UntilColour(ExportScreen, "ExportScreen/Buttons/Cancel", Violet, Long, "the export screen did not show");
             // Some of the work is done (the segments have begun) before the cancel.
-            w.Until(() => Vector3.Distance(w.ColourAt(ExportScreen, "ExportScreen/Bar/Fill"), Pink) < 40 || w.Words().Contains("%") && !w.Words().Contains("0 %"), Long, "the export made no progress");
+            w.Until(() => w.Log.Any(l => l.Contains("Window export: make ")) && Directory.Exists(w.VideoFolder) && MakeRunning(w.DataDir), Long, "the export did not start");
+            Thread.Sleep(1500);
             if (byEscape) w.Key("Escape");
             else w.Click(ExportScreen, "ExportScreen/Buttons/Cancel");
             w.Until(() => Vector3.Distance(w.ColourAt(ExportScreen, "ExportScreen/Buttons/Cancel"), Violet) > 40, TimeSpan.FromSeconds(60), "the export screen stayed after the cancel");
             w.Until(() => !MakeRunning(w.DataDir), TimeSpan.FromSeconds(60), "the export's processes ran on after the cancel");
-            Assert.Empty(Directory.Exists(w.VideoFolder) ? Directory.GetFileSystemEntries(w.VideoFolder, "*", SearchOption.AllDirectories) : []);
-            // Back in the editor, live: its buttons answer.
-            w.UntilWords("export", TimeSpan.FromSeconds(60));
-            Assert.True(w.IsRunning);
+            var left = Directory.GetFileSystemEntries(w.VideoFolder, "*", SearchOption.AllDirectories);
+            Assert.True(left.Length == 0, "left after the cancel: " + string.Join(", ", left.Select(Path.GetFileName)));
+            // Back in the editor as it was, live: its save dialog is there again, and Escape closes it.
+            w.UntilWords("save your video", TimeSpan.FromSeconds(60));
+            w.Key("Escape");
+            w.Until(() => !w.Words().Contains("save your video"), TimeSpan.FromSeconds(60), "the editor's dialog did not close");
         }
+        Assert.True(w.IsRunning);
+        Assert.DoesNotContain(w.Log, l => l.Contains("the video is made"));
     }
 
     [Fact]
@@ -133,10 +138,19 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         w.UntilColour(Home, "HomeScreen/Catalogue", new Vector3(46, 115, 102), Long, "the home screen did not show");
         w.Click(Home, "HomeScreen/Catalogue");
         w.UntilWords("preview", Long);
-        // The first cell of the first tab is the anniversary card.
-        w.ClickWord("Preview");
+        // The first cell of the first tab is the anniversary card; a person clicks again when the first click is not taken.
+        for (var attempt = 0; ; attempt++)
+        {
+            w.ClickWord("Preview");
+            try
+            {
+                w.Until(() => !w.Words().Contains("choose a theme"), TimeSpan.FromSeconds(20), "the preview did not start");
+                break;
+            }
+            catch (Xunit.Sdk.XunitException) when (attempt < 2) { }
+        }
         w.UntilWords("that was your video", Long);
-        w.ClickWord("Export");
+        w.Click("resources/PopupAskPreview.json", "PopupAskPreview/Content/buttonsbg/Export");
         w.UntilColour(Finished, "PreviewScreen/Buttons/Home", Pink, Long, "the finished video's screen did not show");
         var made = w.Log.Single(l => l.Contains("Window export: make "));
         Assert.Contains("--theme=BlushCard", made);

@@ -56,6 +56,7 @@ public sealed class SaveAsScreen : AnsweringScreen
             name = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), name[2..]);
         if (name.Length == 0 || name.EndsWith(Path.DirectorySeparatorChar)) return "Type a file name for the video.";
         if (!Path.IsPathRooted(name)) name = Path.Combine(Path.GetDirectoryName(from)!, name);
+        if (Directory.Exists(name)) return $"{Path.GetFullPath(name)} is a folder: add a file name.";
         if (!name.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase)) name += ".mp4";
         var target = Path.GetFullPath(name);
         if (target == Path.GetFullPath(from)) return null;
