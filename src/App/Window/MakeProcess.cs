@@ -89,8 +89,6 @@ public sealed partial class MakeProcess : IVideoJob
             {
                 try { child.Kill(true); } catch (InvalidOperationException) { }
                 child.WaitForExit();
-                try { RecordingFiles.SweepAbandoned(DataPaths.DataDir); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 ended = true;
             }
         }
@@ -99,6 +97,7 @@ public sealed partial class MakeProcess : IVideoJob
         child.Dispose();
         if (cancelled)
         {
+            SweepWhatWasLeft();
             // A cancel that came as the file took its name: the user asked for no file.
             if (code == 0 && lastLine is { } published && File.Exists(published)) RecordingFiles.TryDelete(published);
             finished.TrySetCanceled();
@@ -116,6 +115,27 @@ public sealed partial class MakeProcess : IVideoJob
             ?? errors.LastOrDefault() ?? $"the export ended with code {code}";
         log("Window export: failed: " + reason);
         finished.TrySetException(new VideoJobFailed(reason));
+    }
+
+    /// <summary>
+    /// The segments the child ended may still be going, or gone with their work folders listed in
+    /// progress: once they have gone (for a few seconds at most) what they left is swept.
+    /// </summary>
+    private static void SweepWhatWasLeft()
+    {
+        var ledger = RecordingFiles.LedgerFolder(DataPaths.DataDir);
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            try
+            {
+                RecordingFiles.SweepAbandoned(DataPaths.DataDir);
+                if (!Directory.Exists(ledger) || !Directory.EnumerateFiles(ledger).Any()) return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            Thread.Sleep(200);
+        }
+        while (clock.Elapsed < TimeSpan.FromSeconds(10));
     }
 
     private const int SigTerm = 15;
