@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Quirelle.App.Export.Split;
 using Quirelle.Engine.Imaging;
+using Quirelle.Engine.Platform;
 using Quirelle.Host.Desktop;
 
 namespace Quirelle.App.Export;
@@ -10,7 +11,7 @@ namespace Quirelle.App.Export;
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
-    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null,
+    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null, string? DecodedPhotos = null,
     string? Filter = null, string? Overlay = null, string? TextRecord = null, bool ProgressLines = false);
 
 /// <summary>
@@ -33,19 +34,30 @@ public static class MakeCommand
     public static int Run(MakeOptions options)
     {
         Action<string>? interrupt = null;
+        Action<int>? stopSegment = null;
         var stoppedBy = 0;
         void Stop(PosixSignalContext c, int number)
         {
             c.Cancel = true; // the export ends itself, cleaning up on the way
             if (stoppedBy == 0) stoppedBy = number;
             interrupt?.Invoke(Interrupted(stoppedBy));
+            stopSegment?.Invoke(stoppedBy);
         }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15));
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Stop(c, 1));
+        var coverBefore = ImageDecoder.CoverSize;
         try
         {
-            if (options.Segment is { } part) return RunSegment(options, part);
+            // No slot shows a photo larger than the recording's canvas: each is decoded just large enough to cover it.
+            var canvas = new Engine.Recording.RecorderSettings();
+            ImageDecoder.CoverSize = (canvas.Width, canvas.Height);
+            if (options.Segment is { } part)
+                return RunSegment(options, part, stop =>
+                {
+                    stopSegment = stop;
+                    if (stoppedBy != 0) stop(stoppedBy);
+                });
             if (options.Jobs is < 1) throw new ExportException("--jobs must be a whole number above 0");
             var inputs = Resolve(options);
             StaleThemeCopies.Sweep(Engine.Platform.DataPaths.DataDir);
@@ -60,8 +72,9 @@ public static class MakeCommand
                 var limit = module.Prepare();
                 var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options),
                     () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
-                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)));
-                var split = new SplitExport(job, options.Jobs ?? SplitExport.DefaultJobs);
+                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
+                    file => DecodedPictureStore.Save(file, module.Photos));
+                var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
                 interrupt = split.Interrupt;
                 if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
                 using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
@@ -88,16 +101,18 @@ public static class MakeCommand
             Console.WriteLine(path);
             return 0;
         }
-        catch (ExportException e)
+        catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException)
         {
             // A Ctrl-C reaches the whole terminal group: whatever failed then failed because of it.
-            Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
-            return stoppedBy != 0 ? 128 + stoppedBy : 1;
+            var signal = stoppedBy != 0 ? stoppedBy : e is ExportException { Signal: > 0 and var s } ? s : 0;
+            // One line, however much of what the user typed or a tool said it quotes.
+            Console.Error.WriteLine($"error: {Printable.OneLine(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
+            return signal != 0 ? 128 + signal : 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Console.Error.WriteLine($"error: {(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
-            return stoppedBy != 0 ? 128 + stoppedBy : 1;
+            ImageDecoder.CoverSize = coverBefore;
+            DecodedPictureStore.Shared = null;
         }
     }
 
@@ -128,18 +143,19 @@ public static class MakeCommand
     /// A segment process of a split export (the hidden segment option): draws and encodes each
     /// of its groups of pictures into the group's file. Exit code 0, or 1 with one error line.
     /// </summary>
-    private static int RunSegment(MakeOptions options, string part)
+    private static int RunSegment(MakeOptions options, string part, Action<Action<int>> onSignal)
     {
         if (!Segment.TryParseList(part, out var groups)) throw new ExportException($"the segment {part} is not FIRST:COUNT,... in order");
-        if (options.SegmentFiles is not { } files || files.Count != groups.Count || files.Any(string.IsNullOrEmpty)) throw new ExportException("a segment needs one file a group");
+        if (options.SegmentFiles is not { } files || files.Count != groups.Count || files.Any(f => string.IsNullOrWhiteSpace(f) || f.Any(char.IsControl))) throw new ExportException("a segment needs one file a group");
         var inputs = Resolve(options with { Output = options.Output ?? "segment.mp4" });
+        DecodedPictureStore.Shared = options.DecodedPhotos;
+        DecodedPictureStore.SharedWait = TimeSpan.FromSeconds(60);
         using var flow = new ModuleSegmentFlow(inputs, Console.Error, options.DecodedSong);
-        SegmentRunner.Run(flow, groups, [.. files.Select(Path.GetFullPath)], new Engine.Recording.RecorderSettings(), Console.Out);
+        SegmentRunner.Run(flow, groups, [.. files.Select(Path.GetFullPath)], new Engine.Recording.RecorderSettings(), Console.Out, onSignal);
         return 0;
     }
 
-    private static string Interrupted(int signal) =>
-        $"the export was interrupted ({signal switch { 2 => "SIGINT", 15 => "SIGTERM", _ => "SIGHUP" }}); nothing was written";
+    internal static string Interrupted(int signal) => $"the export was interrupted ({Signals.Name(signal)}); nothing was written";
 
     public static ExportInputs Resolve(MakeOptions o)
     {
@@ -169,6 +185,7 @@ public static class MakeCommand
             throw new ExportException(theme.Recorder == RecorderKind.Capture
                 ? $"the theme {theme.Name} ends through the frame capture: --recorder screen cannot record it"
                 : $"the theme {theme.Name} ends through the screen recorder: --recorder capture cannot record it");
+        if (output != null && OutputNameProblem(output) is { } problem) throw new ExportException($"--out {problem}");
         var path = Path.GetFullPath(output ?? Path.Combine(Environment.CurrentDirectory, $"Quirelle_{DateTime.Now:yyyyMMdd_HHmmss}.mp4"));
         CheckOutput(path);
         var photoFiles = photos.SelectMany(Expand).ToList();
@@ -229,6 +246,14 @@ public static class MakeCommand
             throw new ExportException(Engine.Recording.RecordingFiles.IsDiskFull(e) ? Engine.Recording.RecordingFiles.NoSpace(folder) : $"the folder {folder} cannot be written{reason}");
         }
     }
+
+    /// <summary>
+    /// What makes a name unusable as the video's, told before any work: nothing at all, or a
+    /// line break or another control character, which the joiner's list of parts cannot hold.
+    /// </summary>
+    private static string? OutputNameProblem(string output) =>
+        string.IsNullOrWhiteSpace(output) ? "must name a file ending in .mp4; it is empty"
+        : output.Any(char.IsControl) ? $"{Printable.Echo(output)} holds a line break or another control character: choose a name without" : null;
 
     /// <summary>A folder stands for its image files in name order; a file for itself.</summary>
     private static IEnumerable<string> Expand(string path)

@@ -42,6 +42,9 @@ public sealed class ModuleExport
     private string? finishedPath, failure;
     private List<string> photos = [];
 
+    /// <summary>The readable photos' full paths, in order (after <see cref="Prepare"/>).</summary>
+    internal IReadOnlyList<string> Photos => photos;
+
     public ModuleExport(ExportInputs inputs, TextWriter errors)
     {
         this.inputs = inputs;
@@ -242,7 +245,14 @@ public sealed class ModuleExport
         var end = inputs.Stop < 0 ? length : Math.Min(inputs.Stop, length);
         var cut = end - inputs.Start;
         if (cut <= 0) throw new ExportException(length <= 0 ? "the song is empty" : $"--start {inputs.Start} and --stop {inputs.Stop} leave nothing of the {length:0.##} s song");
-        return Math.Min(cut, inputs.Seconds ?? double.PositiveInfinity);
+        var limit = Math.Min(cut, inputs.Seconds ?? double.PositiveInfinity);
+        // Not even one picture: refused, rather than a video with nothing in it.
+        if (limit * FrameRate < 1 - 1e-6)
+            throw new ExportException(FormattableString.Invariant($"the video would be shorter than one picture (1/{FrameRate} s): ") + (
+                inputs.Seconds is { } s && s <= cut ? FormattableString.Invariant($"--seconds {s}")
+                : inputs.Stop >= 0 && inputs.Stop <= length ? FormattableString.Invariant($"--start {inputs.Start} and --stop {inputs.Stop}")
+                : FormattableString.Invariant($"the song {inputs.Song} lasts {length:0.###} s") + (inputs.Start > 0 ? FormattableString.Invariant($" and the cut starts at {inputs.Start} s") : "")));
+        return limit;
     }
 
     /// <summary>The host's screens up to the export: the theme's preview (standard), the editor with the photos and song, the texts.</summary>
@@ -377,10 +387,29 @@ public sealed class ModuleExport
         {
             ThrowIfInterrupted();
             if (failure != null) throw new ExportException(failure);
-            if (rt.Time.Time > until) throw new ExportException(otherwise);
+            if (rt.Time.Time > until) throw new ExportException(FullFolder() ?? otherwise);
             rt.Step();
         }
     }
+
+    /// <summary>
+    /// A step of the flow that did not come may have been starved of room: the data folder (the
+    /// theme's and the song's copies) or the video's folder nearly full is then the reason given.
+    /// </summary>
+    private string? FullFolder()
+    {
+        foreach (var folder in new[] { DataPaths.DataDir, Path.GetDirectoryName(inputs.OutputPath)! })
+        {
+            try
+            {
+                if (Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < NearlyFullBytes) return RecordingFiles.NoSpace(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        }
+        return null;
+    }
+
+    private const long NearlyFullBytes = 8L << 20;
 
     /// <summary>The file's video and sound must agree in length within one picture; returns the video's length.</summary>
     internal static double Check(string path)

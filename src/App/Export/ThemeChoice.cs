@@ -17,20 +17,52 @@ public sealed record ThemeChoice(string Name, string Template, string? SourceDir
     public static string ThemesDir => Path.Combine(ContentPaths.ContentDir, "themes");
     public static string BuiltInDir => Path.Combine(ContentPaths.ContentDir, "resources", "recording_theme");
 
-    /// <summary>The theme names of a flavour, one a line for --list-themes.</summary>
-    public static IEnumerable<string> Names(Flavour flavour) => flavour == Flavour.Vexa
-        ? Directory.Exists(BuiltInDir) ? Directory.EnumerateFiles(BuiltInDir, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : []
-        : Directory.Exists(ThemesDir)
+    /// <summary>The theme names of a flavour, one a line for --list-themes: for the standard flavour every name the catalogue shows.</summary>
+    public static IEnumerable<string> Names(Flavour flavour) =>
+        (flavour == Flavour.Vexa ? BuiltInNames() : ThemeFolders().Concat(ListedNames().Keys)).Distinct().Order(StringComparer.Ordinal);
+
+    private static IEnumerable<string> BuiltInNames() =>
+        Directory.Exists(BuiltInDir) ? Directory.EnumerateFiles(BuiltInDir, "*.json").Select(Path.GetFileNameWithoutExtension)! : [];
+
+    /// <summary>The theme folders that the catalogue packs and shows.</summary>
+    private static IEnumerable<string> ThemeFolders() =>
+        Directory.Exists(ThemesDir)
             ? Directory.EnumerateDirectories(ThemesDir).Where(d => File.Exists(Path.Combine(d, "catalogue.json")) && File.Exists(Path.Combine(d, BundleManifest.EntryName)))
-                .Select(Path.GetFileName).Order(StringComparer.Ordinal)!
+                .Select(Path.GetFileName)!
             : [];
+
+    /// <summary>
+    /// The names the category list gives its cells, each with the theme folder that plays it: its
+    /// own folder, or the placeholder theme's for a name that has none yet.
+    /// </summary>
+    private static Dictionary<string, string> ListedNames()
+    {
+        var folders = ThemeFolders().ToHashSet(StringComparer.Ordinal);
+        try
+        {
+            var sources = Catalogue.CatalogueSources.Read(ThemesDir);
+            return sources.Categories.SelectMany(c => c.Themes).Distinct()
+                .ToDictionary(n => n, n => folders.Contains(n) ? n : sources.PlaceholderTheme, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is Catalogue.CatalogueBuildException or IOException or JsonException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>A name as a person may type it from the catalogue ("Party Time", "hearts"): without spaces, any letter case.</summary>
+    private static string Key(string name) => string.Concat(name.Where(c => !char.IsWhiteSpace(c))).ToUpperInvariant();
 
     public static ThemeChoice Find(Flavour flavour, string? name)
     {
         name ??= flavour == Flavour.Vexa ? DefaultVexa : DefaultStandard;
-        if (!Names(flavour).Contains(name))
-            throw new ExportException($"no {(flavour == Flavour.Vexa ? "built-in Vexa" : "catalogue")} theme '{name}': --list-themes names them");
+        var names = Names(flavour).ToList();
+        var found = names.FirstOrDefault(n => n == name) ?? names.FirstOrDefault(n => Key(n) == Key(name))
+            ?? throw new ExportException($"no {(flavour == Flavour.Vexa ? "built-in Vexa" : "catalogue")} theme '{name}': the themes are {string.Join(", ", names)}");
+        name = found;
         if (flavour == Flavour.Vexa) return new ThemeChoice(name, name, null, "", RecorderKind.Capture);
+        // A catalogue name without a folder of its own plays the theme its cell plays.
+        if (!ThemeFolders().Contains(name) && ListedNames().TryGetValue(name, out var plays)) name = plays;
         var dir = Path.Combine(ThemesDir, name);
         try
         {

@@ -169,7 +169,12 @@ public sealed class ScriptRunner
     private bool Drop(IReadOnlyList<string> paths, out string problem)
     {
         problem = "";
-        var full = paths.Select(Path.GetFullPath).ToList();
+        var full = new List<string>();
+        foreach (var path in paths)
+        {
+            if (FullPath(path) is not { } f) { problem = Unnamed(path, "drop"); return false; }
+            full.Add(f);
+        }
         if (full.FirstOrDefault(p => !File.Exists(p) && !Directory.Exists(p)) is { } missing)
         {
             problem = $"drop: there is no file or folder {ScriptText.Excerpt(missing)}";
@@ -289,16 +294,41 @@ public sealed class ScriptRunner
         return false;
     }
 
+    /// <summary>The full path a script's word names, or null when it names none (empty, or with a NUL in it).</summary>
+    private static string? FullPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        try { return Path.GetFullPath(path); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static string Unnamed(string path, string verb) =>
+        path.Length == 0 ? $"{verb}: an empty path names no file" : $"{verb}: {ScriptText.Excerpt(path)} names no file";
+
+    /// <summary>
+    /// Writes the screen's picture to FILE: a new name or an ordinary file, which the picture
+    /// replaces whole. A pipe, a device, a socket or a folder at that name is left as it is
+    /// (the picture is renamed into place, which would put it over a device node).
+    /// </summary>
     private bool Shot(string file, out string problem)
     {
         problem = "";
+        if (FullPath(file) is not { } full)
+        {
+            problem = Unnamed(file, "shot");
+            return false;
+        }
+        if (Engine.Platform.RegularFile.ReplaceProblem(full) is { } kind)
+        {
+            problem = $"shot: {ScriptText.Excerpt(file)} {kind}: a screenshot goes only to an ordinary file or a new name";
+            return false;
+        }
         var source = runtime.GetService<IScreenshotSource>();
         if (source == null)
         {
             problem = "shot: a display is needed for screenshots (run under xvfb-run)";
             return false;
         }
-        var full = Path.GetFullPath(file);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);

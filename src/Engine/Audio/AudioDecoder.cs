@@ -36,8 +36,44 @@ public static class AudioDecoder
     internal static bool IsMp3(byte[] b) =>
         (b[0] == 'I' && b[1] == 'D' && b[2] == '3') || (b[0] == 0xFF && (b[1] & 0xE0) == 0xE0 && (b[1] & 0x06) != 0);
 
+    /// <summary>
+    /// What is wrong with the format chunk of a WAV file's first bytes, said by its field (a
+    /// block align of 0 would make the reader divide by it), or null when it can describe sound
+    /// or is not within them.
+    /// </summary>
+    internal static string? WaveFormatProblem(ReadOnlySpan<byte> head)
+    {
+        for (var at = 12; at + 8 <= head.Length;)
+        {
+            var size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head[(at + 4)..]);
+            if (!head.Slice(at, 4).SequenceEqual("fmt "u8))
+            {
+                if (size > int.MaxValue - at - 9) return null;
+                at += 8 + (int)size + (int)(size & 1);
+                continue;
+            }
+            if (size < 16 || at + 24 > head.Length) return size < 16 ? $"the WAV file's format is broken: its format chunk holds {size} bytes, fewer than 16" : null;
+            var f = head[(at + 8)..];
+            var tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f);
+            var channels = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+            var rate = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(f[4..]);
+            var align = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[12..]);
+            var bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+            var problem = channels == 0 ? "0 channels"
+                : rate == 0 ? "0 frames a second"
+                : bits == 0 ? "0 bits a sample"
+                : align == 0 ? "block align 0"
+                // Plain and float samples fill their frame exactly.
+                : tag is 1 or 3 or 0xFFFE && align != channels * ((bits + 7) / 8) ? $"block align {align}, where {channels} channels of {bits} bits need {channels * ((bits + 7) / 8)}"
+                : null;
+            return problem == null ? null : "the WAV file's format is broken: " + problem;
+        }
+        return null;
+    }
+
     private static DecodedAudio DecodeWave(byte[] bytes)
     {
+        if (WaveFormatProblem(bytes) is { } problem) throw new InvalidDataException(problem);
         using var reader = new WaveFileReader(new MemoryStream(bytes, writable: false));
         var declared = reader.Length;
         var provider = reader.ToSampleProvider();

@@ -63,6 +63,10 @@ public sealed class AudioFileReader : IDisposable
 
     private static AudioFileReader OpenWave(FileStream file)
     {
+        var head = new byte[4096];
+        var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        file.Position = 0;
+        if (AudioDecoder.WaveFormatProblem(head.AsSpan(0, n)) is { } problem) throw new InvalidDataException(problem);
         var reader = new WaveFileReader(file);
         // The reader stands at the start of the data chunk, whose declared length must be there.
         if (file.Position + reader.Length > file.Length)

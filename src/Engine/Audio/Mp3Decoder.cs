@@ -54,6 +54,16 @@ public sealed class Mp3Decoder : IDisposable
     /// <summary>Fills <paramref name="count"/> values from <paramref name="offset"/>; past the end of the song the rest is silence.</summary>
     public int Read(float[] buffer, int offset, int count)
     {
+        try { return ReadDecoded(buffer, offset, count); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException or OverflowException)
+        {
+            // The decoder meets damage in the middle of the file only as it decodes that frame.
+            throw new InvalidDataException($"the MP3 data is damaged after {delivered / Math.Max(1, Channels) / (double)Math.Max(1, Frequency):0.##} s: a frame cannot be decoded", e);
+        }
+    }
+
+    private int ReadDecoded(float[] buffer, int offset, int count)
+    {
         SkipDelay();
         var wanted = (int)Math.Clamp(lengthValues - delivered, 0, count);
         var total = 0;

@@ -50,6 +50,12 @@ public sealed class Bundle : IAssetStore, IDisposable
             foreach (var (objectName, doc) in Manifest.Objects)
                 if (!entries.ContainsKey(doc)) throw new BundleException($"{name}: object '{objectName}' names a missing document '{doc}'");
         }
+        catch (InvalidDataException e)
+        {
+            // The archive's directory is read as its entries are listed: damage there shows only now.
+            archive.Dispose();
+            throw new BundleException($"{name}: not a readable bundle archive ({e.Message})", e);
+        }
         catch
         {
             archive.Dispose();

@@ -18,6 +18,7 @@ public sealed class BundleManifest
     {
         try
         {
+            if (!System.Text.Unicode.Utf8.IsValid(json)) throw new BundleException($"{bundle}: the manifest is not valid JSON: the text is not UTF-8");
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new BundleException($"{bundle}: the manifest is not a JSON object");

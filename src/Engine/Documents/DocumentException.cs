@@ -26,6 +26,6 @@ public sealed class DocumentException : Exception
         if (!string.IsNullOrEmpty(path)) parts.Add(path);
         if (!string.IsNullOrEmpty(setting)) parts.Add(setting);
         parts.Add(problem);
-        return string.Join(": ", parts);
+        return Platform.Printable.OneLine(string.Join(": ", parts));
     }
 }

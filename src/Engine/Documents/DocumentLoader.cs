@@ -37,6 +37,8 @@ public sealed class DocumentLoader
     /// <summary>The root objects of a document, detached. <paramref name="store"/> serves its media references.</summary>
     public IReadOnlyList<SceneObject> Load(string documentName, ReadOnlyMemory<byte> utf8Json, IAssetStore? store)
     {
+        // The JSON reader checks the text's encoding only where a string is read, deep in the build.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8Json.Span)) throw new DocumentException(documentName, null, null, "not valid JSON: the text is not UTF-8");
         JsonDocument json;
         try { json = JsonDocument.Parse(utf8Json, JsonOptions); }
         catch (JsonException e) { throw new DocumentException(documentName, null, null, $"not valid JSON: {e.Message}", e); }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Dispatch;
+using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.HostBridge;
 
@@ -108,7 +109,7 @@ public sealed class HostBridge
         var target = runtime.Find(objectName);
         if (target == null)
         {
-            runtime.Log.Warn($"Host message {method}: no scene object '{objectName}'");
+            runtime.Log.Warn($"Host message {Printable.Echo(method)}: no scene object '{Printable.Echo(objectName)}'");
             return;
         }
         var any = false;
@@ -117,9 +118,10 @@ public sealed class HostBridge
             if (c.IsDestroyed || !MethodDispatcher.Shared.Has(c.GetType(), method)) continue;
             any = true;
             try { MethodDispatcher.Shared.Invoke(c, method, text, out _); }
-            catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method}"); }
+            // The message is named with the fault: a host's message that a receiver could not read is the host's to mend.
+            catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method} could not take '{Printable.Echo(text)}'"); }
         }
-        if (!any) runtime.Log.Warn($"Host message {method}: '{objectName}' has no method '{method}'");
+        if (!any) runtime.Log.Warn($"Host message {Printable.Echo(method)}: '{Printable.Echo(objectName)}' has no method '{Printable.Echo(method)}'");
     }
 
     internal void Shutdown() => uiThread?.Dispose();

@@ -36,19 +36,35 @@ public static class ImageDecoder
     /// <summary>Whether a file name ends like a picture this decoder reads (any letter case).</summary>
     public static bool IsPictureFile(string path) => FileExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
+    /// <summary>
+    /// The size a picture needs to cover, such as the recording's 720 × 1280 canvas: a picture
+    /// is decoded no larger than it takes to cover it (nor longer than <see cref="MaxLongestSide"/>).
+    /// Null: only the longest side is bounded.
+    /// </summary>
+    public static (int Width, int Height)? CoverSize { get; set; }
+
     public static DecodedImage Decode(byte[] bytes, int? maxLongestSide = null)
+    {
+        if (bytes == null || bytes.Length == 0) throw new ImageDecodeException("the image file is empty");
+        var longest = maxLongestSide ?? MaxLongestSide;
+        var cover = CoverSize;
+        return DecodedPictureStore.TryTake(bytes, longest, cover) ?? DecodeHere(bytes, longest, cover);
+    }
+
+    /// <summary>Decodes in this process, whatever another has decoded.</summary>
+    internal static DecodedImage DecodeHere(byte[] bytes, int longest, (int Width, int Height)? cover)
     {
         if (bytes == null || bytes.Length == 0) throw new ImageDecodeException("the image file is empty");
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a readable image (unknown or corrupt format)");
-        return Decode(codec, () => new MemoryStream(bytes, writable: false), maxLongestSide);
+        return Decode(codec, () => new MemoryStream(bytes, writable: false), longest, cover);
     }
 
     /// <summary>Decodes a picture file, read as it decodes (the file is never held whole in memory).</summary>
     public static DecodedImage DecodeFile(string path, int? maxLongestSide = null)
     {
         using var codec = OpenFile(path);
-        return Decode(codec, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), maxLongestSide);
+        return Decode(codec, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), maxLongestSide ?? MaxLongestSide, CoverSize);
     }
 
     /// <summary>The upright size of a picture file from its header alone, checked against <see cref="MaxPixels"/>.</summary>
@@ -88,21 +104,28 @@ public static class ImageDecoder
         return (full.Width, full.Height);
     }
 
-    private static DecodedImage Decode(SKCodec codec, Func<Stream> open, int? maxLongestSide)
+    private static DecodedImage Decode(SKCodec codec, Func<Stream> open, int maxLongestSide, (int Width, int Height)? cover)
     {
-        var limit = Math.Max(1, maxLongestSide ?? MaxLongestSide);
+        var limit = Math.Max(1, maxLongestSide);
         var (fullWidth, fullHeight) = CheckedSize(codec);
         var longest = Math.Max(fullWidth, fullHeight);
-        var target = longest <= limit ? new SKSizeI(fullWidth, fullHeight)
-            : new SKSizeI(Math.Max(1, (int)Math.Round((double)fullWidth * limit / longest)), Math.Max(1, (int)Math.Round((double)fullHeight * limit / longest)));
+        // The scale that keeps the longest side within the limit, and, smaller still, the one that just covers the cover size (as stored: a turned picture covers it turned).
+        var scale = Math.Min(1.0, (double)limit / longest);
+        if (cover is { Width: > 0, Height: > 0 } c)
+        {
+            var (cw, ch) = (int)codec.EncodedOrigin >= 5 ? (c.Height, c.Width) : (c.Width, c.Height);
+            scale = Math.Min(scale, Math.Max((double)cw / fullWidth, (double)ch / fullHeight));
+        }
+        var target = scale >= 1 ? new SKSizeI(fullWidth, fullHeight)
+            : new SKSizeI(Math.Max(1, (int)Math.Round(fullWidth * scale)), Math.Max(1, (int)Math.Round(fullHeight * scale)));
 
-        // Let the decoder reduce as far as it can while staying at or above the target; the rest is resampled.
+        // Let the decoder reduce as far as it can while staying at or above the target on both sides; the rest is resampled.
         var size = new SKSizeI(fullWidth, fullHeight);
-        if (longest > limit)
+        if (target != size)
             foreach (var k in (ReadOnlySpan<float>)[0.125f, 0.25f, 0.5f])
             {
                 var s = codec.GetScaledDimensions(k);
-                if (s.Width > 0 && s.Height > 0 && s.Width <= fullWidth && Math.Max(s.Width, s.Height) >= limit) { size = s; break; }
+                if (s.Width > 0 && s.Height > 0 && s.Width <= fullWidth && s.Width >= target.Width && s.Height >= target.Height) { size = s; break; }
             }
 
         byte[] rgba;

@@ -7,6 +7,7 @@ public static class PngWriter
 {
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
     {
+        if (Platform.RegularFile.ReplaceProblem(path) is { } problem) throw new IOException($"{path} {problem}: a picture replaces only an ordinary file");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var png = Encode(width, height, rgba);

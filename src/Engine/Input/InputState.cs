@@ -28,6 +28,17 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the back key for the next frame; safe from any thread.</summary>
     public void PressBack() => backRequested = true;
 
+    /// <summary>
+    /// Takes this frame's back key for whoever asks first (a screen in front of the scenes, at the
+    /// start of the frame): true when it was down; it is then up for everything after.
+    /// </summary>
+    public bool TakeBack()
+    {
+        var down = BackKeyDown;
+        BackKeyDown = false;
+        return down;
+    }
+
     /// <summary>The confirm key (Enter) went down this frame.</summary>
     public bool ConfirmKeyDown { get; private set; }
 

@@ -15,8 +15,14 @@ public sealed class DebugLog
 
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}");
 
+    /// <summary>
+    /// Writes a line to every sink. A warning or an error is one line of bounded length
+    /// (<see cref="Printable.OneLine"/>): it often quotes what came from outside, a host
+    /// message or a file name, which may hold line breaks or run to megabytes.
+    /// </summary>
     public void Write(LogLevel level, string text)
     {
+        if (level >= LogLevel.Warn) text = Printable.OneLine(text ?? "");
         ILogSink[] copy;
         lock (sinks) copy = sinks.ToArray();
         foreach (var s in copy)

@@ -26,6 +26,14 @@ public static partial class RegularFile
         };
     }
 
+    /// <summary>
+    /// Null when a file may be written at <paramref name="path"/> by renaming a finished one over
+    /// it (the name is free, or an ordinary file's), else why not: a rename would put the file
+    /// over a pipe, a device node or a socket.
+    /// </summary>
+    public static string? ReplaceProblem(string path) =>
+        !File.Exists(path) && !Directory.Exists(path) ? null : Problem(path);
+
     // statx has one layout on every Linux architecture: the mode is the 16-bit field at byte 28.
     private static int FileMode(string path)
     {

@@ -17,20 +17,32 @@ public sealed class WebFetch
 
     public long MaxBytes { get; set; } = 512L * 1024 * 1024;
 
+    /// <summary>The longest a fetch may take in all.</summary>
     public TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// The longest a fetch may wait for its server to answer or to send more: a server that
+    /// takes the connection and then says nothing fails the fetch this soon, however long the
+    /// whole may take.
+    /// </summary>
+    public TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The time the <see cref="TimeLimit"/> runs on: the machine's, or one a test moves on itself.</summary>
     public TimeProvider WallClock { get; set; } = TimeProvider.System;
 
     public FetchOperation Get(string url) => Get(url, null);
 
+    /// <summary>Starts a fetch of at most <paramref name="maxBytes"/> (and never more than <see cref="MaxBytes"/>): a feed or a record has a much smaller bound than a bundle.</summary>
+    public FetchOperation Get(string url, long maxBytes) => Get(url, null, null, maxBytes);
+
     /// <summary>Starts a fetch; <paramref name="decode"/>, when given, turns the bytes into <see cref="FetchOperation.Result"/>.</summary>
-    public FetchOperation Get(string url, Func<string, byte[], object?>? decode, FetchOperation? into = null)
+    public FetchOperation Get(string url, Func<string, byte[], object?>? decode, FetchOperation? into = null, long? maxBytes = null)
     {
         var op = into ?? new FetchOperation(url);
+        var limit = Math.Min(MaxBytes, maxBytes ?? MaxBytes);
         work.Run(() =>
         {
-            var bytes = ReadAll(url);
+            var bytes = ReadAll(url, limit);
             var result = decode?.Invoke(url, bytes);
             return (bytes, result);
         }, r =>
@@ -47,7 +59,9 @@ public sealed class WebFetch
     }
 
     /// <summary>Reads an address synchronously with the same limits (for workers that are already off the main thread).</summary>
-    public byte[] ReadAll(string url)
+    public byte[] ReadAll(string url) => ReadAll(url, MaxBytes);
+
+    private byte[] ReadAll(string url, long maxBytes)
     {
         if (ImmediateProblem(url) is { } problem)
             throw TryLocalPath(url, out var missing) && !File.Exists(missing) && !Directory.Exists(missing)
@@ -55,31 +69,36 @@ public sealed class WebFetch
         if (TryLocalPath(url, out var path))
         {
             var info = new FileInfo(path);
-            if (info.Length > MaxBytes) throw new IOException($"{path} is larger than the limit of {MaxBytes} bytes");
+            if (info.Length > maxBytes) throw new IOException($"{path} is larger than the limit of {maxBytes} bytes");
             return File.ReadAllBytes(path);
         }
         var uri = new Uri(url, UriKind.Absolute);
         using var timer = new CancellationTokenSource(TimeLimit, WallClock);
+        // Put off again each time the server sends something.
+        using var stall = new CancellationTokenSource(StallLimit, WallClock);
         // A shutting-down engine does not wait out the time limit.
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, work.Stopping);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, stall.Token, work.Stopping);
         try
         {
             using var resp = Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult();
+            stall.CancelAfter(StallLimit);
             if (!resp.IsSuccessStatusCode) throw new IOException($"HTTP/1.1 {(int)resp.StatusCode} {resp.ReasonPhrase}");
-            if (resp.Content.Headers.ContentLength > MaxBytes) throw new IOException($"{url} is larger than the limit of {MaxBytes} bytes");
+            if (resp.Content.Headers.ContentLength > maxBytes) throw new IOException($"{url} is larger than the limit of {maxBytes} bytes");
             using var stream = resp.Content.ReadAsStream(cts.Token);
             using var ms = new MemoryStream();
             var buffer = new byte[81920];
             int n;
             while ((n = stream.ReadAsync(buffer, cts.Token).AsTask().GetAwaiter().GetResult()) > 0)
             {
-                if (ms.Length + n > MaxBytes) throw new IOException($"{url} is larger than the limit of {MaxBytes} bytes");
+                if (ms.Length + n > maxBytes) throw new IOException($"{url} is larger than the limit of {maxBytes} bytes");
                 ms.Write(buffer, 0, n);
+                stall.CancelAfter(StallLimit);
             }
             return ms.ToArray();
         }
         catch (OperationCanceledException) when (work.Stopping.IsCancellationRequested) { throw new IOException($"The engine stopped before {url} was read"); }
-        catch (OperationCanceledException) { throw new IOException($"Request timeout after {TimeLimit.TotalSeconds:0} s: {url}"); }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested) { throw new IOException($"Request timeout after {TimeLimit.TotalSeconds:0} s: {url}"); }
+        catch (OperationCanceledException) { throw new IOException($"Request timeout: the server sent nothing for {StallLimit.TotalSeconds:0} s: {url}"); }
         catch (HttpRequestException e) { throw new IOException($"Cannot connect to destination host: {e.Message}"); }
     }
 

@@ -16,7 +16,13 @@ public sealed record RecorderSettings
     public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(30);
     public int Height { get; init; } = 1280;
     public int FrameRate { get; init; } = 30;
-    /// <summary>The bit rate the quantizer was chosen to stay about (the demo codes at about this rate).</summary>
+    /// <summary>
+    /// The recorder's nominal bit rate. The encoder does not aim at it: every rate control of
+    /// x264 (average rate, constant rate factor, with or without its look-ahead tree) carries
+    /// history across groups, so a video coded in parts would differ from one coded whole for
+    /// at least the first group after each cut. The constant quantizer below codes the demo at
+    /// about half this rate.
+    /// </summary>
     public int VideoBitRate { get; init; } = 2_954_880;
 
     /// <summary>x264's constant quantizer: the same picture quality everywhere, whatever came before.</summary>

@@ -178,7 +178,7 @@ internal sealed class RecordingSession
     {
         string errors;
         lock (encoderErrors) errors = encoderErrors.ToString();
-        return errors.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(errors)}";
+        return errors.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(errors, FfmpegTool.ExitCodeOf(encoder))}";
     }
 
     private void Mux(TimeSpan timeLimit)
@@ -200,7 +200,7 @@ internal sealed class RecordingSession
         if (p.ExitCode != 0)
         {
             var text = errors.Result;
-            throw new IOException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"adding the sound failed: {FfmpegTool.LastLine(text)}");
+            throw new IOException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"adding the sound failed: {FfmpegTool.LastLine(text, p.ExitCode)}");
         }
     }
 

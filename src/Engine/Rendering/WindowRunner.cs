@@ -36,13 +36,15 @@ public static class WindowRunner
                 pointer.Position = p * (RectTransform.CanvasSize.Y / canvas.Height);
                 pointer.Down = RaylibWindow.MouseDown;
                 pointer.Wheel += RaylibWindow.Wheel;
-                if (RaylibWindow.BackPressed) input.PressBack();
-                if (RaylibWindow.ConfirmPressed) input.PressConfirm();
-                RaylibTyping.Feed(input);
-                if (RaylibWindow.SelectPressed) input.PressSelect();
-                foreach (var arrow in RaylibWindow.ArrowsPressed()) input.PressArrow(arrow);
+                // Keys from the window's queue: a quick tap within one slow frame is not lost.
+                var pressed = RaylibWindow.TakePressedKeys();
+                if (RaylibWindow.BackPressed(pressed)) input.PressBack();
+                if (RaylibWindow.ConfirmPressed(pressed)) input.PressConfirm();
+                RaylibTyping.Feed(input, pressed);
+                if (RaylibWindow.SelectPressed(pressed)) input.PressSelect();
+                foreach (var arrow in RaylibWindow.ArrowsPressed(pressed)) input.PressArrow(arrow);
                 input.Drop(RaylibWindow.TakeDroppedFiles());
-                var shot = RaylibWindow.ScreenshotPressed;
+                var shot = RaylibWindow.ScreenshotPressed(pressed);
 
                 runtime.Step();
 

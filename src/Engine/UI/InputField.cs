@@ -79,7 +79,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPressable
     /// <summary>A click gives the field the keyboard, with the caret at the character boundary nearest the click.</summary>
     public void OnPointerClick(PointerEvent e)
     {
-        TakeKeyboard();
+        // What was typed right after the click, in the same frame, is this field's: the first letter is not lost.
+        TakeKeyboardThisFrame();
         if (!HasKeyboard || TextComponent is not { RectTransform: { } box } text || value.Length == 0) return;
         var x = e.Position.X - box.WorldBounds.X;
         var best = caret;

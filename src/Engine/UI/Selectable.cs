@@ -47,6 +47,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         KeyboardTaken();
     }
 
+    /// <summary>
+    /// Gives this control the keyboard for the frame that has begun: a click, handled at the start
+    /// of the frame, owns the keys that came with it (typed right after the click, before the frame).
+    /// </summary>
+    protected void TakeKeyboardThisFrame()
+    {
+        if (!IsInteractable || Runtime is not { } rt) return;
+        KeyboardFocus.Of(rt).Give(this, rt.Time.FrameCount - 1);
+        KeyboardTaken();
+    }
+
     protected virtual void KeyboardTaken() { }
 
     protected internal virtual void KeyboardLost() { }

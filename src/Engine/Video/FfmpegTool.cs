@@ -50,9 +50,27 @@ public static class FfmpegTool
         return stdout.Result;
     }
 
-    public static string LastLine(string text)
+    /// <summary>
+    /// A failed tool's reason: the last line of its error text, or, when it wrote none, how it
+    /// ended (<paramref name="exitCode"/> as the process reports it: 128 + the signal's number
+    /// when a signal ended it).
+    /// </summary>
+    public static string LastLine(string text, int? exitCode = null)
     {
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return lines.Length == 0 ? "no error text" : lines[^1];
+        if (lines.Length > 0) return lines[^1];
+        return exitCode switch
+        {
+            null => "no error text",
+            > 128 and < 128 + 65 => $"it was killed by {Platform.Signals.Name(exitCode.Value - 128)}",
+            _ => $"it ended with exit code {exitCode} and no error text",
+        };
+    }
+
+    /// <summary>The exit code of a process that has ended, else null.</summary>
+    public static int? ExitCodeOf(Process p)
+    {
+        try { return p.HasExited ? p.ExitCode : null; }
+        catch (InvalidOperationException) { return null; }
     }
 }

@@ -194,8 +194,10 @@ public sealed class DesktopHost : IHost
             case (".onlinecategorytheme.TarvelOnlineThemeListActivity", _):
             case (".onlinetarvelthemes.TarvelOnlineThemeListActivity", "Call"):
             case (".CreateSongActivity", _):
-                // The theme lists and the song-making screen wait for the user's next choice.
-                Open("themes");
+                // The theme lists and the song-making screen wait for the user's next choice; in the
+                // window that choice is made on the home screen (waiting there would leave it blank).
+                if (services.Screens != null) ShowHome();
+                else Open("themes");
                 break;
             default:
                 log.Info($"Desktop host: {call.Suffix} {call.Method} has no desktop screen");
@@ -203,17 +205,41 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    /// <summary>The consent screen: a remembered answer is given again; otherwise the user agrees, and that is remembered.</summary>
+    /// <summary>
+    /// The consent screen: a remembered answer is given again. Otherwise, in the window, the user
+    /// is asked (yes, Enter; no, Escape); without screens the user agrees. The answer is remembered.
+    /// </summary>
     private void Consent()
     {
         var prefs = services.Preferences;
-        var answer = prefs?.GetString(ConsentPreference, "") is { Length: > 0 } kept ? kept : "1";
-        if (prefs != null && !prefs.HasKey(ConsentPreference))
+        if (prefs?.GetString(ConsentPreference, "") is { Length: > 0 } kept)
         {
-            prefs.SetString(ConsentPreference, answer);
-            prefs.Save();
+            Post("SplashScreen", "DoneConsentSDK", kept);
+            return;
         }
-        Post("SplashScreen", "DoneConsentSDK", answer);
+        void Answer(string answer)
+        {
+            services.Screens?.Hide();
+            if (prefs != null)
+            {
+                prefs.SetString(ConsentPreference, answer);
+                prefs.Save();
+            }
+            Post("SplashScreen", "DoneConsentSDK", answer);
+        }
+        if (services.Screens is not { } deck)
+        {
+            Answer("1");
+            return;
+        }
+        Open("consent");
+        if (deck.Show("ConsentScreen", onBack: () => Answer("0"), onEnter: () => Answer("1")) == null)
+        {
+            Answer("1");
+            return;
+        }
+        deck.OnClick("Agree", () => Answer("1"));
+        deck.OnClick("Decline", () => Answer("0"));
     }
 
     /// <summary>The home screen in the window: make a video, browse the themes, or the Vexa birthday card.</summary>
@@ -236,7 +262,9 @@ public sealed class DesktopHost : IHost
             return;
         }
         // The editor opens with a theme playing; once it plays (its buttons show), the catalogue replaces it.
-        MakeVideo();
+        Open("home");
+        var theme = services.Themes?.Default;
+        StartEditor(demo.Photos, demo.Bundle ?? theme?.Bundle, demo.Template ?? theme?.Template);
         services.Screens?.WhenShown("ButtonPanel", () => Post("ContentCreater", "ResponceFromAndroid", "1"));
     }
 
@@ -274,7 +302,22 @@ public sealed class DesktopHost : IHost
             Post("ContentCreater", "DirectMakeAnimation", number);
             return;
         }
-        var start = string.Join('`', string.Join('?', demo.Photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
+        // In the window the user's own photos come first: their folder, a drop, or (Done with none picked) the demo photos.
+        if (PhotoScreens is { } screens)
+        {
+            var count = theme?.PhotoCount is > 0 and var n ? n : Math.Max(1, demo.Photos.Count);
+            Choices.PhotoCount = count;
+            Open("photos");
+            screens.Photos.Choose(count, photos => StartEditor(photos, bundle, template), ShowHome, demo.Photos);
+            return;
+        }
+        StartEditor(demo.Photos, bundle, template);
+    }
+
+    /// <summary>The standard editor with these photos, the demo song and the theme.</summary>
+    private void StartEditor(IReadOnlyList<string> photos, string? bundle, string? template)
+    {
+        var start = string.Join('`', string.Join('?', photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
         Post("Intermediate", "LoadMainMenu", start);
     }
 

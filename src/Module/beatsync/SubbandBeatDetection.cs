@@ -52,7 +52,7 @@ public class SubbandBeatDetection : Component
         public float comparableInstantEnergy;
 
         /// <summary>Multiplies the comparable energy by the sensitivity once more and calls every subscriber; a subscriber's failure is dropped.</summary>
-        internal void Publish(float sensitivity, Action<Exception> dropped)
+        internal void Publish(float sensitivity)
         {
             comparableInstantEnergy *= sensitivity;
             // By index over a copy-free list: a handler may unsubscribe itself while it is called.
@@ -60,7 +60,7 @@ public class SubbandBeatDetection : Component
             {
                 var handler = handlers[i];
                 try { handler(this); }
-                catch (Exception e) { dropped(e); }
+                catch (Exception) { /* the detector goes on with the next subscriber */ }
                 if (i < handlers.Count && handlers[i] != handler) i--;
             }
         }
@@ -84,17 +84,7 @@ public class SubbandBeatDetection : Component
         }
         subBand.comparableInstantEnergy = energy * sensititivty * 100;
         subBand.instantEnergy = energy * sensititivty;
-        subBand.Publish(sensititivty, Dropped);
-    }
-
-    private bool failureSaid;
-
-    // A subscriber that fails every frame is said once, not sixty times a second.
-    private void Dropped(Exception e)
-    {
-        if (failureSaid) return;
-        failureSaid = true;
-        Runtime?.Log.Warn("SubbandBeatDetection: a subscriber failed: " + e.Message);
+        subBand.Publish(sensititivty);
     }
 
     private bool Read(float[] into, int channel)

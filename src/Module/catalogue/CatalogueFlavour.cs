@@ -69,9 +69,14 @@ public sealed class CatalogueFlavour
 
     public void DestoyLoading() => Store?.DestoyLoading();
 
-    /// <summary>Takes a cell's preview out of the preview area; a loading indicator there stays.</summary>
+    /// <summary>Takes a cell's preview out of the preview area (its cell offers it again); a loading indicator there stays.</summary>
     public void ClearPreviewArea(EngineRuntime runtime)
     {
+        if (Builder is { } builder)
+        {
+            builder.PlayingCell?.PreviewEnded();
+            builder.PlaysPreview(null, null);
+        }
         if (Parent1?.Owner is not { } area) return;
         foreach (var child in area.Children.ToArray())
             if (child.Name != LoadingIndicator.ObjectName) runtime.Destroy(child);

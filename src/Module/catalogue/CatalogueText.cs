@@ -15,14 +15,14 @@ public static class CatalogueText
     /// </summary>
     public static string Get(JsonElement record, string key)
     {
-        if (record.ValueKind != JsonValueKind.Object) throw new JsonException($"a record is not a JSON object: {record.GetRawText()}");
+        if (record.ValueKind != JsonValueKind.Object) throw new JsonException($"a record is not a JSON object: {Engine.Platform.Printable.Echo(record.GetRawText())}");
         if (!record.TryGetProperty(key, out var v)) throw new KeyNotFoundException($"the record has no \"{key}\"");
         return v.ValueKind switch
         {
             JsonValueKind.String => v.GetString()!,
             JsonValueKind.Number => v.GetRawText(),
             JsonValueKind.Null => throw new JsonException($"\"{key}\" is null"),
-            _ => throw new JsonException($"\"{key}\" is not a string or a number: {v.GetRawText()}"),
+            _ => throw new JsonException($"\"{key}\" is not a string or a number: {Engine.Platform.Printable.Echo(v.GetRawText())}"),
         };
     }
 

@@ -61,12 +61,8 @@ public abstract class CategoryItemBase : Component
     /// <summary>Empties the theme list and the grid (cells and header), and the preview of one of its cells.</summary>
     public void ClearOldOne()
     {
-        // A preview covers the grid: left there it would hide the new category's cells.
-        Flavour.ClearPreviewArea(this.Engine());
-        Flavour.Reader?.PreviewList.Clear();
-        Flavour.Grid?.ClearHight();
-        if (Flavour.Parent?.Owner is { } grid)
-            foreach (var child in grid.Children.ToList()) this.Engine().Destroy(child);
+        // A preview left playing would cover the new category's cells.
+        Flavour.Builder?.ClearGrid();
     }
 
     public void UnSelectCategory()

@@ -26,5 +26,7 @@ public class ContentCreater : GridContentBuilder
     {
         base.HidePanels();
         PreviewButtonPanel?.SetActive(false);
+        // The theme's play overlay goes with it: left up, it would float over the grid.
+        Singleton.Alive(UserData.Instance)?.imgPlay?.SetActive(false);
     }
 }

@@ -31,6 +31,20 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     public SceneObject? SplashScreen;
     public SceneObject? ButtonPanel;
 
+    /// <summary>The cell whose preview plays in the preview area now, if any (none once the preview's clone is gone).</summary>
+    public PreviewManagerBase? PlayingCell =>
+        SceneObject.Exists(playingPreview) && playingPreview!.IsLive ? Singleton.Alive(playingCell) : null;
+
+    private PreviewManagerBase? playingCell;
+    private SceneObject? playingPreview;
+
+    /// <summary>Notes that <paramref name="cell"/>'s preview plays as <paramref name="clone"/> (null: none plays).</summary>
+    internal void PlaysPreview(PreviewManagerBase? cell, SceneObject? clone)
+    {
+        playingCell = cell;
+        playingPreview = clone;
+    }
+
     /// <summary>Becomes the flavour's <c>Instance</c> unless one is registered.</summary>
     protected abstract void Register();
 
@@ -54,6 +68,8 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     /// <summary>Empties the holders and makes the editor forget its cached template (the object itself stays).</summary>
     public void ResetData()
     {
+        Singleton.Alive(playingCell)?.PreviewEnded();
+        PlaysPreview(null, null);
         foreach (var parent in Holders)
             if (parent?.Owner is { } holder)
                 foreach (var child in holder.Children.ToArray()) LastRuntime?.Destroy(child);
@@ -67,6 +83,25 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
             reader.PreviewList.Clear();
             reader.CategoryTextList.Clear();
         }
+    }
+
+    /// <summary>Empties the theme list and the grid (cells and header), and a cell's preview.</summary>
+    public void ClearGrid()
+    {
+        var runtime = this.Engine();
+        Flavour.ClearPreviewArea(runtime);
+        Flavour.Reader?.PreviewList.Clear();
+        Flavour.Grid?.ClearHight();
+        if (Parent?.Owner is { } grid)
+            foreach (var child in grid.Children.ToList()) runtime.Destroy(child);
+    }
+
+    /// <summary>Ends a cell's preview and shows the grid as it was; false when no preview plays.</summary>
+    public bool CloseCellPreview()
+    {
+        if (PlayingCell == null) return false;
+        Flavour.ClearPreviewArea(this.Engine());
+        return true;
     }
 
     /// <summary>Back to the host's home screen; any failure is dropped.</summary>
@@ -167,6 +202,9 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     public void ResponceFromAndroid(string Status)
     {
         ResetData();
+        // A second load (the user back from home) starts from an empty grid, as a tab tap does:
+        // left there, the last category's header and cells would stay under the new ones.
+        ClearGrid();
         // The theme that played is gone: its buttons (replay, export...) have nothing to act on.
         HidePanels();
         Flavour.DestoyLoading();

@@ -54,6 +54,10 @@ public abstract class JsonReaderBase : Component
     {
         using var doc = JsonDocument.Parse(jsonString);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("the theme list is not a JSON array");
+        CatalogueLimits.Check(doc.RootElement, CatalogueLimits.ThemesPerPage, "themes", "the page");
+        var total = PreviewList.Count + doc.RootElement.GetArrayLength();
+        if (total > CatalogueLimits.ThemesPerCategory)
+            throw new JsonException($"the page would bring the category to {total} themes, more than the {CatalogueLimits.ThemesPerCategory} it may");
         foreach (var element in doc.RootElement.EnumerateArray())
         {
             var record = new Preview
@@ -77,6 +81,7 @@ public abstract class JsonReaderBase : Component
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the category list is not a JSON object");
         if (!doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array)
             throw new JsonException("the category list has no \"data\" array");
+        CatalogueLimits.Check(data, CatalogueLimits.Categories, "categories", "the category list");
         CategoryTextList.Clear();
         foreach (var element in data.EnumerateArray())
         {
@@ -125,7 +130,8 @@ public abstract class JsonReaderBase : Component
     /// <summary>A fetch that failed: one log line, and the indicator goes so that a later tap can try again.</summary>
     private void FetchFailed(string what, string reason)
     {
-        this.Log("JsonReader : " + what + " not loaded: " + reason);
+        // One bounded line: the reason may quote what the server sent.
+        this.Log(Engine.Platform.Printable.OneLine("JsonReader : " + what + " not loaded: " + reason));
         Flavour.DestoyLoading();
     }
 
@@ -134,7 +140,7 @@ public abstract class JsonReaderBase : Component
         try { read(); }
         catch (Exception e) when (e is JsonException or KeyNotFoundException)
         {
-            this.Log("JsonReader : " + what + " unreadable: " + e.Message);
+            this.Log(Engine.Platform.Printable.OneLine("JsonReader : " + what + " unreadable: " + e.Message));
             Flavour.DestoyLoading();
         }
     }

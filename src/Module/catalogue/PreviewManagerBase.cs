@@ -105,7 +105,8 @@ public abstract class PreviewManagerBase : ThemeDescriptorReader
         }
         // One preview at a time: a new one takes the place of the last.
         Flavour.ClearPreviewArea(runtime);
-        runtime.Instantiate(template, Flavour.Parent1?.Owner, keepWorldPlacement: false);
+        var clone = runtime.Instantiate(template, Flavour.Parent1?.Owner, keepWorldPlacement: false);
+        Flavour.Builder?.PlaysPreview(this, clone);
         Flavour.PreviousPreview = template;
         bundle.Unload(false);
         // The preview plays: the tap's indicator has done its work (after a failure it stays).
@@ -113,4 +114,10 @@ public abstract class PreviewManagerBase : ThemeDescriptorReader
     }
 
     public void LoadTheme(string a, string b) { }
+
+    /// <summary>The preview has played to its end or was taken away: the cell offers it again.</summary>
+    public void PreviewEnded()
+    {
+        if (See?.Owner is { IsLive: true } button) button.SetActive(true);
+    }
 }

@@ -37,6 +37,7 @@ public abstract class ThemeDescriptorReader : Component
     {
         using var doc = JsonDocument.Parse(jsonString);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("the descriptor is not a JSON array");
+        CatalogueLimits.Check(doc.RootElement, CatalogueLimits.DescriptorRecords, "records", "the descriptor");
         var store = Flavour.Store;
         foreach (var record in doc.RootElement.EnumerateArray())
         {
@@ -94,14 +95,14 @@ public abstract class ThemeDescriptorReader : Component
         string? text = null;
         yield return CatalogueFetch.Text(runtime, bases.Descriptor(AppID, CategoryID, num), t => text = t, reason =>
         {
-            this.Log(what + " not loaded: " + reason);
+            this.Log(Engine.Platform.Printable.OneLine(what + " not loaded: " + reason));
             Flavour.DestoyLoading();
         });
         if (text == null) yield break;
         try { Processjson(CatalogueText.ResolveAddresses(text, bases.ResolveTheme, "animation_file", "animation_sound_file")); }
         catch (Exception e) when (e is JsonException or KeyNotFoundException)
         {
-            this.Log(what + " unreadable: " + e.Message);
+            this.Log(Engine.Platform.Printable.OneLine(what + " unreadable: " + e.Message));
             Flavour.DestoyLoading();
         }
     }

@@ -14,6 +14,7 @@ public abstract partial class ThemeEditor
     public const string PopupAskForHome = "AskForHome";
     public const string PopupAskReward = "PopupAskReward";
     public const string GuidePanel = "Guide Panel";
+    public const string GuidePanelVexa = "Guide Panel Vexa";
     public const string GuideObjectName = "GuideObject";
 
     /// <summary>
@@ -100,7 +101,10 @@ public abstract partial class ThemeEditor
     /// <summary>The content builder's way home.</summary>
     protected void CallHomeFromAndroid() => ContentBuilder?.CallHomeFromAndroid();
 
-    public void ShowGuide() => GuideObject = OpenPopup(GuidePanel, GuideObjectName);
+    public void ShowGuide() => GuideObject = OpenPopup(GuideResource, GuideObjectName);
+
+    /// <summary>The guide resource: each flavour's guide closes through its own store and editor.</summary>
+    protected virtual string GuideResource => GuidePanel;
 
     /// <summary>The back key with the stack empty: hands the user to the host's previous screen.</summary>
     protected abstract void BackWithEmptyStack();
@@ -119,6 +123,8 @@ public abstract partial class ThemeEditor
         var top = Store?.Peek();
         if (top == null)
         {
+            // A catalogue cell's preview is closed first: the key goes back to the grid, not past it.
+            if (ContentBuilder?.CloseCellPreview() == true) return;
             BackWithEmptyStack();
             return;
         }

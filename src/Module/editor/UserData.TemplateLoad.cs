@@ -51,7 +51,12 @@ public partial class UserData
         {
             SceneObject? template = null;
             yield return ThemeBundles.FetchTemplate(Engine, url, name, t => template = t);
-            if (template == null) yield break;
+            if (template == null)
+            {
+                // Nothing was cloned: the back key comes back so the user is not stuck on what shows.
+                IsAlowBack = true;
+                yield break;
+            }
             PreviousPreview = template;
         }
 

@@ -125,7 +125,9 @@ public partial class UserData : ThemeEditor
         if (filler.MainpreviewAnim != null) filler.MainpreviewAnim.Enabled = false;
         filler.PauseParticle();
         filler.PauseRotation();
-        if (imgPlay == null) Log("PauseTheme  imgPlay is nulled");
+        // A catalogue cell's preview ends in its cell, which offers it again beside its own "Use theme".
+        if (ContentBuilder?.PlayingCell is { } cell) cell.PreviewEnded();
+        else if (imgPlay == null) Log("PauseTheme  imgPlay is nulled");
         else
         {
             Log("PauseTheme  imgPlay is Not NUlled");

@@ -84,5 +84,7 @@ public partial class UserDataVexa
 
     protected override bool BackResumes(string popup) => popup is PopupAskSave or PopupAskForHome;
 
+    protected override string GuideResource => GuidePanelVexa;
+
     protected override bool BackIgnores(string popup) => popup is PopupAskPreview or GuideObjectName;
 }

@@ -72,7 +72,11 @@ public partial class UserDataVexa : ThemeEditor
         yield return LoadSong();
         if (Engine.Find("toggle_" + S.Theamname)?.GetComponent<Toggle>() is { } toggle) toggle.IsOn = true;
         var template = EngineResources.LoadTemplate(Engine, BuiltInThemes + S.Theamname);
-        if (template == null) yield break;
+        if (template == null)
+        {
+            IsAlowBack = true; // as after a failed bundle load
+            yield break;
+        }
         ClearParent();
         ClearTheme();
         Engine.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
@@ -93,7 +97,31 @@ public partial class UserDataVexa : ThemeEditor
         ClearTheme();
         Engine.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
         PutCurrentDateAndMonth();
-        S.EditedTextResponce = ReadData();
+        var themeTexts = ReadData();
+        // Texts the user typed stay with the video when the theme changes; the new theme fills only
+        // the lines they did not give. Taken from the new theme alone, they would be lost unasked.
+        S.EditedTextResponce = S.IsEditText ? KeepUserTexts(S.EditedTextResponce, themeTexts) : themeTexts;
+        if (S.IsEditText)
+        {
+            try { GetAllData(); }
+            catch (Exception) { S.EditedTextResponce = ReadData(); }
+        }
+    }
+
+    /// <summary>The user's record over the theme's: their lines first, the theme's for the slots beyond them, their date.</summary>
+    public static string KeepUserTexts(string? user, string theme)
+    {
+        try
+        {
+            var typed = TextDataVexa.FromJson(user ?? "");
+            var own = TextDataVexa.FromJson(theme);
+            own.messages = own.messages.Select((line, i) => i < typed.messages.Length ? typed.messages[i] : line).ToArray();
+            if (own.messages.Length == 0) own.messages = typed.messages;
+            own.date = typed.date;
+            own.month = typed.month;
+            return own.ToJson();
+        }
+        catch (Exception) { return theme; }
     }
 
     /// <summary>Destroys every child of the content builder's theme holder.</summary>
@@ -121,7 +149,12 @@ public partial class UserDataVexa : ThemeEditor
         yield return LoadSong();
         SceneObject? template = null;
         yield return ThemeBundles.FetchTemplate(Engine, URL, Name, t => template = t);
-        if (template == null) yield break;
+        if (template == null)
+        {
+            // Nothing was cloned: the back key comes back so the user is not stuck on what shows.
+            IsAlowBack = true;
+            yield break;
+        }
         PreviousPreview = template;
         PopAndDestroy();
         ClearParent();

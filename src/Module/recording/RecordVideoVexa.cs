@@ -49,6 +49,7 @@ public class RecordVideoVexa : RecordingController
 
     protected override void Begin()
     {
+        this.Engine().Screen.SleepTimeout = Engine.Platform.Screen.NeverSleep;
         if (Singleton.IsMissing(Instance)) Instance = this;
         this.Log("Recording Video Start");
         S.CreateLoading(Parent, LoadingIndicator.ScreenLoading);

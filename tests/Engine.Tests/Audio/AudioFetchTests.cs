@@ -120,7 +120,7 @@ public sealed class AudioFetchTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_answers_ends_the_fetch_at_the_time_limit()
+    public void A_server_that_never_answers_ends_the_fetch_once_it_stalled_for_the_stall_limit()
     {
         var (listener, url, asked) = Server(null);
         try
@@ -131,10 +131,12 @@ public sealed class AudioFetchTests : IDisposable
             var op = engine.Runtime.FetchAudioClip(url);
             var clip = op.GetClip();
             Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the request never reached the server");
-            clock.Advance(engine.Runtime.Web.TimeLimit);
+            // Long before the whole fetch's 60 s.
+            clock.Advance(engine.Runtime.Web.StallLimit);
             engine.Runtime.RunFrames(2);
             Assert.True(op.IsDone && op.Failed);
-            Assert.StartsWith("Request timeout after 60 s", op.Error);
+            Assert.Equal(TimeSpan.FromSeconds(10), engine.Runtime.Web.StallLimit);
+            Assert.StartsWith("Request timeout: the server sent nothing for 10 s", op.Error);
             Assert.Equal(AudioLoadState.Failed, clip.LoadState);
         }
         finally { listener.Stop(); }

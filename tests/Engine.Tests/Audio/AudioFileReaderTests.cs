@@ -92,4 +92,33 @@ public sealed class AudioFileReaderTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => AudioFileReader.Open(cut));
         Assert.Contains("ends before its audio data does", e.Message);
     }
+
+    public static TheoryData<string, int, int, int, int, string> BrokenWaveFormats => new()
+    {
+        { "block align 0", 2, 44100, 0, 16, "block align 0" },
+        { "no channels", 0, 44100, 4, 16, "0 channels" },
+        { "rate 0", 2, 0, 4, 16, "0 frames a second" },
+        { "0 bits", 2, 44100, 4, 0, "0 bits a sample" },
+        { "block align against channels", 2, 44100, 3, 16, "block align 3" },
+    };
+
+    /// <summary>A WAV header whose format fields cannot describe sound is refused by both readers with what is wrong, not an arithmetic fault.</summary>
+    [Theory, MemberData(nameof(BrokenWaveFormats))]
+    public void A_wav_whose_format_cannot_be_sound_is_refused_saying_which_field(string fault, int channels, int rate, int blockAlign, int bits, string message)
+    {
+        var data = new byte[44100 * 4];
+        var header = new List<byte>();
+        void U32(int v) => header.AddRange(BitConverter.GetBytes(v));
+        void U16(int v) => header.AddRange(BitConverter.GetBytes((ushort)v));
+        header.AddRange("RIFF"u8.ToArray()); U32(4 + 8 + 16 + 8 + data.Length); header.AddRange("WAVEfmt "u8.ToArray()); U32(16);
+        U16(1); U16(channels); U32(rate); U32(rate * Math.Max(1, blockAlign)); U16(blockAlign); U16(bits);
+        header.AddRange("data"u8.ToArray()); U32(data.Length);
+        var path = Path.Combine(dir, "broken.wav");
+        File.WriteAllBytes(path, [.. header, .. data]);
+
+        var opened = Assert.Throws<InvalidDataException>(() => AudioFileReader.Open(path).Dispose());
+        Assert.True(opened.Message.StartsWith("the WAV file's format is broken") && opened.Message.Contains(message), $"{fault}: {opened.Message}");
+        var decoded = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode(File.ReadAllBytes(path)));
+        Assert.Equal(opened.Message, decoded.Message);
+    }
 }

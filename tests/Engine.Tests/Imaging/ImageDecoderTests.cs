@@ -18,7 +18,7 @@ public class ImageDecoderTests
     }
 
     /// <summary>Inserts an EXIF segment holding only the orientation tag right after the start marker.</summary>
-    private static byte[] WithOrientation(byte[] jpeg, int orientation)
+    internal static byte[] WithOrientation(byte[] jpeg, int orientation)
     {
         byte[] tiff = [(byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, (byte)orientation, 0, 0, 0, 0, 0, 0];
         var payload = new List<byte>("Exif\0\0"u8.ToArray());

@@ -218,4 +218,25 @@ public class InputFieldTests
         f.Do("o");
         Assert.Equal("ohi", field.Value);
     }
+
+    [Fact]
+    public void Letters_typed_right_after_a_click_in_the_same_frame_go_into_the_clicked_field()
+    {
+        using var f = new Form();
+        var first = f.Field("First", 100);
+        var second = f.Field("Second", -100);
+        var pointer = f.Engine.Runtime.GetService<PointerInput>()!;
+        first.Press();
+        f.Engine.Runtime.Step();
+        // The release of the click and the first letters arrive before one frame.
+        pointer.Position = new Vector2(360, 540);
+        pointer.Down = true;
+        f.Engine.Runtime.Step();
+        pointer.Down = false;
+        f.Input.Type("Sam");
+        f.Engine.Runtime.Step();
+        Assert.True(second.HasKeyboard);
+        Assert.Equal("Sam", second.Value);
+        Assert.Equal("", first.Value);
+    }
 }

@@ -17,8 +17,8 @@ public sealed class ExportProcess : IDisposable
 
     public string DataDir { get; }
 
-    /// <summary>The launcher's temporary folder (TMPDIR), where it keeps its display's files.</summary>
-    public string? TempDir { get; }
+    /// <summary>The temporary folder (TMPDIR) of the export's processes: the launcher keeps its display's files there, the runtime its diagnostics pipes.</summary>
+    public string TempDir { get; }
 
     public static string RepositoryRoot
     {
@@ -57,9 +57,9 @@ public sealed class ExportProcess : IDisposable
             // The launcher starts its own display only when there is none.
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
-            TempDir = Directory.CreateDirectory(Path.Combine(dataDir + "-tmp")).FullName;
-            psi.Environment["TMPDIR"] = TempDir;
         }
+        TempDir = Directory.CreateDirectory(Path.Combine(dataDir + "-tmp")).FullName;
+        psi.Environment["TMPDIR"] = TempDir;
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) =>
@@ -98,6 +98,22 @@ public sealed class ExportProcess : IDisposable
         using var kill = Process.Start("kill", ["-s", name, program]);
         kill.WaitForExit();
     }
+
+    /// <summary>Sends a signal to one segment process of the program's split export, and to it alone.</summary>
+    public void SignalSegment(string name)
+    {
+        var segment = Children(process.Id).First(c => File.ReadAllText($"/proc/{c}/cmdline").Contains("--segment=", StringComparison.Ordinal));
+        using var kill = Process.Start("kill", ["-s", name, segment]);
+        kill.WaitForExit();
+    }
+
+    private static string[] Children(int pid) =>
+        Directory.GetDirectories($"/proc/{pid}/task").SelectMany(t => File.ReadAllText(Path.Combine(t, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+
+    /// <summary>The runtime's debugger and diagnostics pipes left in <see cref="TempDir"/> by processes other than <paramref name="except"/>.</summary>
+    public List<string> DiagnosticsPipes(int except = 0) =>
+        Directory.GetFiles(TempDir).Select(Path.GetFileName).Where(f => f!.StartsWith("clr-debug-pipe-", StringComparison.Ordinal) || f.StartsWith("dotnet-diagnostic-", StringComparison.Ordinal))
+            .Where(f => except == 0 || !f!.Contains($"-{except}-", StringComparison.Ordinal)).ToList()!;
 
     /// <summary>Sends a signal to every process of the group the process leads.</summary>
     public void SignalGroup(string name)

@@ -56,6 +56,37 @@ public sealed class ExportSignalTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(output));
         Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(data)));
         // The launcher's display keeps its cookie in a folder of its own, which goes with it.
-        if (launcher) Assert.Empty(Directory.GetDirectories(export.TempDir!, "quirelle-display.*"));
+        if (launcher) Assert.Empty(Directory.GetDirectories(export.TempDir, "quirelle-display.*"));
+        // The segments, however they ended, left no runtime pipes; the program's own go with it unless it was killed.
+        if (target == "program") Assert.Empty(export.DiagnosticsPipes(except: signal == "KILL" ? export.Id : 0));
+        else if (target != "launched program") Assert.Empty(export.DiagnosticsPipes());
+    }
+
+    /// <summary>
+    /// A signal to one segment process of a split export, and to it alone: the export stops as
+    /// when it is signalled itself (the interruption's exit code, one line, nothing published);
+    /// a segment killed outright fails the export with one line that says so.
+    /// </summary>
+    [Theory]
+    [InlineData("INT", 130, "error: the export was interrupted (SIGINT); nothing was written")]
+    [InlineData("TERM", 143, "error: the export was interrupted (SIGTERM); nothing was written")]
+    [InlineData("KILL", 1, "error: a segment of the video failed: it was killed by SIGKILL")]
+    public void A_signal_to_one_segment_stops_the_export_with_one_line_and_nothing_left(string signal, int exitCode, string line)
+    {
+        if (!HasDisplay) return; // the program draws through a display; ./run-tests provides one
+        var output = Path.Combine(dir, "out");
+        Directory.CreateDirectory(output);
+        var data = Path.Combine(dir, "data");
+        using var export = new ExportProcess(false, data, ["make", "--demo", "--seconds", "6", "--jobs", "3", "--out", Path.Combine(output, "video.mp4")]);
+        export.WaitForProgress();
+        export.SignalSegment(signal);
+
+        var code = export.WaitForEnd();
+        Assert.True(code == exitCode, $"exit {code}: {string.Join(" | ", export.ErrorLines.Where(l => !l.StartsWith("recording:", StringComparison.Ordinal)))}");
+        Assert.Equal(line, Assert.Single(export.ErrorLines, l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.Empty(export.Leftovers());
+        Assert.Empty(Directory.GetFileSystemEntries(output));
+        Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(data)));
+        Assert.Empty(export.DiagnosticsPipes(except: export.Id));
     }
 }

@@ -106,13 +106,37 @@ public sealed class MakeCommandTests : IDisposable
         { "song endless", ["--song", "/dev/zero"], "the song /dev/zero is a device, not a file" },
         { "song a folder", ["--song", "{dir}"], "is a folder" },
         { "only a header bomb", ["--photos", "{bomb}"], "none of the photos could be read" },
+        { "seconds below one picture", ["--seconds", "0.01"], "the video would be shorter than one picture (1/30 s): --seconds 0.01" },
+        { "stop below one picture", ["--stop", "0.01"], "the video would be shorter than one picture (1/30 s): --start 0 and --stop 0.01" },
+        { "song shorter than a picture", ["--song", "{blip}"], "the video would be shorter than one picture (1/30 s): the song {blip} lasts 0.01 s" },
+        { "out empty", ["--out", ""], "error: --out must name a file ending in .mp4; it is empty" },
+        { "out with a line break", ["--out", "{dir}/a\nb.mp4"], "holds a line break or another control character" },
+        { "theme with a line break", ["--theme", "a\nb"], "error: no catalogue theme 'a\\x0Ab': the themes are " },
+        { "wav with block align 0", ["--song", "{align0}"], "cannot be read: the WAV file's format is broken: block align 0" },
     };
+
+    /// <summary>A WAV of 44 100 frames a second whose format says a frame takes 0 bytes.</summary>
+    private string BlockAlignZero()
+    {
+        var path = Song(1);
+        var bytes = File.ReadAllBytes(path);
+        var fmt = bytes.AsSpan().IndexOf("fmt "u8);
+        bytes[fmt + 8 + 12] = bytes[fmt + 8 + 13] = 0;
+        var broken = Path.Combine(dir, "align0.wav");
+        File.WriteAllBytes(broken, bytes);
+        File.Delete(path);
+        return broken;
+    }
 
     [Theory, MemberData(nameof(RefusedOptions))]
     public void Options_that_cannot_work_are_refused_with_one_line_before_any_work(string fault, string[] args, string message)
     {
         var bomb = HeaderBomb();
-        var given = args.Select(a => a.Replace("{dir}", dir).Replace("{bomb}", bomb)).ToList();
+        var blip = fault.StartsWith("song shorter") ? Fixture("blip.wav", "-f", "lavfi", "-i", "sine=frequency=330:sample_rate=44100:duration=0.01", "-ac", "2") : "";
+        var align0 = fault.StartsWith("wav") ? BlockAlignZero() : "";
+        string Fill(string a) => a.Replace("{dir}", dir).Replace("{bomb}", bomb).Replace("{blip}", blip).Replace("{align0}", align0);
+        message = Fill(message);
+        var given = args.Select(Fill).ToList();
         if (!given.Contains("--photos")) given.AddRange(["--photos", Photo("a.png", "red")]);
         if (!given.Contains("--song")) given.AddRange(["--song", Song(1)]);
         if (!given.Contains("--out")) given.AddRange(["--out", Path.Combine(dir, "out.mp4")]);
@@ -125,6 +149,16 @@ public sealed class MakeCommandTests : IDisposable
         Assert.DoesNotContain(".tmp", error);
         Assert.DoesNotContain("recording:", r.Err);
         Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToList());
+    }
+
+    [Theory]
+    [InlineData("--text=", "error: --text needs a value: give --text VALUE, or --text \"\" for an empty one")]
+    [InlineData("--theme", "error: --theme needs a value: give --theme VALUE, or --theme \"\" for an empty one")]
+    public void An_option_without_its_value_is_a_usage_error_that_says_what_to_type(string option, string line)
+    {
+        var r = Make("--demo", option);
+        Assert.Equal(2, r.Code);
+        Assert.Equal(line, Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
     }
 
     // The standard flavour records with the engine's recorder, the Vexa one through the host's frame capture.
@@ -142,6 +176,21 @@ public sealed class MakeCommandTests : IDisposable
         Assert.Equal($"error: no space left on {disk.Folder}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
         Assert.DoesNotContain("recording: 100%", r.Err);
         Assert.Empty(disk.Files());
+    }
+
+    /// <summary>The data folder holds the theme's and the song's copies: full, the export says so of it, not that a step of the flow did not come.</summary>
+    [Fact]
+    public void A_full_data_folder_ends_the_export_with_one_line_that_names_it()
+    {
+        if (!HasDisplay) return;
+        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512);
+        if (disk == null) return; // mounting a small disk needs root
+        var data = Directory.CreateDirectory(Path.Combine(disk.Folder, "data")).FullName;
+        disk.Fill(leaveBytes: 20_000);
+        var r = ToolRun.Run(data, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "1", "--out", Path.Combine(dir, "out.mp4"));
+        Assert.Equal(1, r.Code);
+        Assert.Equal($"error: no space left on {data}", Assert.Single(r.Err.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
     [Theory]

@@ -39,7 +39,12 @@ public sealed class SplitExportTests : IDisposable
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
-        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5");
+        // A 12 MP photo first (decoded at a reduced size, once, for the segments), then the demo's.
+        var big = Path.Combine(dir, "data", "big.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(big)!);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "testsrc2=size=4000x3000:rate=1", "-frames:v", "1", big).Code);
+        var demoPhotos = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos");
+        string Make(int jobs) => MakeVideo($"jobs{jobs}.mp4", jobs, "--seconds", "6.5", "--photos", big, demoPhotos);
         var single = Make(1);
         var split = Make(3);
 
@@ -70,7 +75,8 @@ public sealed class SplitExportTests : IDisposable
         var song = Path.Combine(dir, "long.wav");
         Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
         var single = MakeVideo("jobs1.mp4", 1, "--song", song);
-        var split = MakeVideo("jobs3.mp4", 3, "--song", song);
+        // Twelve processes asked for (as many as the machine allows): the first wave and the scout start, the rest wait for the video's length.
+        var split = MakeVideo("jobs12.mp4", 12, "--song", song);
         var pictures = Decoded(single, "0:v");
         Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
         Assert.Equal(pictures, Decoded(split, "0:v"));
@@ -113,6 +119,25 @@ public sealed class SplitExportTests : IDisposable
         Assert.All(groups, s => Assert.Equal(0, s.First % group));
         Assert.Equal(frames, groups.Sum(s => s.Count));
         Assert.Equal(stripes, SegmentPlan.Stripes(groups.Count, jobs).Select(s => string.Join(' ', s)));
+    }
+
+    [Theory]
+    [InlineData(20, 12, 566, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 12 }, new int[0])]           // a theme that ends the video in its 7th group: no process for the groups past it
+    [InlineData(20, 12, 1400, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 12 }, new[] { 8, 9, 10, 11 })]  // one that runs long: each waiting process once the video passes its first group
+    [InlineData(20, 9, 566, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, new int[0])]             // few enough to start them all at once
+    public void Many_processes_start_in_waves_behind_a_scout_of_the_cuts_last_group(int groups, int jobs, int videoFrames, int[] first, int[] later)
+    {
+        var cut = SegmentPlan.Groups(groups * 90, 90);
+        var waves = new SegmentWaves(cut, SegmentPlan.Stripes(cut.Count, jobs));
+        Assert.Equal(first, waves.First);
+        Assert.Equal(cut.Count, waves.Stripes.Sum(s => s.Count)); // every group has one process
+        if (jobs > SegmentWaves.FirstWave + 1) Assert.Equal([groups - 1], waves.Stripes[waves.First[^1]]);
+        var started = new List<int>();
+        for (var past = 90; past < videoFrames; past += 90) started.AddRange(waves.Reached(past, ended: false));
+        started.AddRange(waves.Reached(videoFrames, ended: true));
+        Assert.Equal(later, started);
+        Assert.False(waves.Waiting);
+        Assert.All(started, p => Assert.True(cut[waves.Stripes[p][0]].First < videoFrames));
     }
 
     [Theory]

@@ -137,6 +137,35 @@ public class ScriptRunnerTests
         Assert.Contains(f.Lines, l => l.StartsWith("error: line 1: shot: a display is needed"));
     }
 
+    public static TheoryData<string, string> UnwritableShots => new()
+    {
+        { "shot {fifo}", "shot: {fifo} is a pipe, not a file: a screenshot goes only to an ordinary file or a new name" },
+        { "shot /dev/null", "shot: /dev/null is a device, not a file: a screenshot goes only to an ordinary file or a new name" },
+        { "shot {dir}", "shot: {dir} is a folder: a screenshot goes only to an ordinary file or a new name" },
+        { "shot \"\"", "shot: an empty path names no file" },
+        { "drop \"\"", "drop: an empty path names no file" },
+        { "drop {dir} \"\"", "drop: an empty path names no file" },
+    };
+
+    /// <summary>A screenshot would be renamed over what is at its name: a pipe or a device stays as it was, and the line says why.</summary>
+    [Theory, MemberData(nameof(UnwritableShots))]
+    public void A_shot_or_a_drop_that_names_no_ordinary_file_is_one_failed_line_and_touches_nothing(string script, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("quirelle-shot-").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "pipe.png");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+            string Fill(string s) => s.Replace("{fifo}", fifo).Replace("{dir}", dir);
+            using var f = new Fixture();
+            Assert.Equal(ScriptRunner.Failed, f.Run(Fill(script) + "\n"));
+            Assert.Equal("error: line 1: " + Fill(message), f.Lines[^1]);
+            Assert.Equal(Engine.Platform.RegularFile.Problem(fifo), "is a pipe, not a file");
+            Assert.Equal(["pipe.png"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Wait_advances_engine_time_by_whole_frames_and_gives_up_when_time_is_paused()
     {

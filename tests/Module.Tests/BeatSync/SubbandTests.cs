@@ -124,7 +124,7 @@ public class SubbandTests
         rig.Detector.subBand.OnBeat += _ => heard++;
         rig.Beat.Runtime.RunFrames(2);
         Assert.Equal(2, heard);
-        Assert.Single(rig.Lines, l => l.EndsWith("a subscriber failed: boom"));
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("boom")); // dropped, as every failure a theme part raises
     }
 
     [Fact]

@@ -95,4 +95,60 @@ public class CatalogueFeedTests
         var selected = tabs.Select(t => t.GetComponent<Quirelle.Engine.UI.Image>()!.Sprite?.Name).ToList();
         Assert.Equal(["tab-unselected.png", "tab-selected.png", "tab-unselected.png"], selected);
     }
+
+    public static TheoryData<string, string> FeedsPastTheirLimits() => new()
+    {
+        { "page", "the page lists 5000 themes, more than the 60 it may" },
+        { "category list", "the category list lists 5000 categories, more than the 100 it may" },
+        { "descriptor", "the descriptor lists 1000 records, more than the 16 it may" },
+        { "page of 20000", "is larger than the limit of 1048576 bytes" },
+        { "category list of 100000", "is larger than the limit of 1048576 bytes" },
+    };
+
+    /// <summary>
+    /// A feed from a server that lists far more than a catalogue holds (each theme a cell with a
+    /// picture and a preview, each category a tab) is refused whole, at once, with one line,
+    /// and the menu takes a good feed afterwards.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FeedsPastTheirLimits))]
+    public void A_feed_past_its_limit_is_refused_with_one_line_in_well_under_a_second(string feed, string message)
+    {
+        using var rig = new CatalogueRig();
+        var reader = JsonReader.Instance!;
+        string Category(int i) => $"{{\"application_id\":\"99\",\"id\":\"{i}\",\"category_name\":\"C{i}\"}}";
+        var count = int.Parse(feed.Split(' ')[^1] is var n && char.IsDigit(n[0]) ? n : "5000");
+        if (feed.StartsWith("page")) rig.Write("feeds/99/1/1.json", CatalogueRig.Page(1, count));
+        else if (feed.StartsWith("category list")) rig.Write("feeds/categories.json", "{\"data\":[" + string.Join(",", Enumerable.Range(1, count).Select(Category)) + "]}");
+        else rig.Write("themes/99/1/1.json", "[" + string.Join(",", Enumerable.Repeat(CatalogueRig.Descriptor("3D")[1..^1], 1000)) + "]");
+        var before = rig.T.Log.Lines.Count;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (feed.StartsWith("category list")) reader.LoadTextCategory();
+        else if (feed == "descriptor") ContentCreater.Instance!.LoadAnimation("99", "1", "1");
+        else reader.DownLoadData("99", "1", 1);
+        rig.T.Runtime.RunFrames(3);
+        clock.Stop();
+
+        var said = rig.T.Lines.Skip(before).Where(l => l.Contains("not loaded") || l.Contains("unreadable")).ToList();
+        Assert.Contains(message, Assert.Single(said));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        Assert.Empty(reader.PreviewList);
+        Assert.Empty(reader.CategoryTextList);
+        Assert.Empty(CellNames);
+
+        // Still usable: a feed within the limits is taken.
+        reader.Processjson(CatalogueRig.Page(1, 6), 1);
+        Assert.Equal(7, CellNames.Length);
+    }
+
+    [Fact]
+    public void Pages_that_would_bring_a_category_past_its_limit_are_refused()
+    {
+        using var rig = new CatalogueRig();
+        var reader = JsonReader.Instance!;
+        for (var p = 0; p < CatalogueLimits.ThemesPerCategory / 60; p++) reader.Processjson(CatalogueRig.Page(60 * p + 1, 60), p + 1);
+        var e = Assert.ThrowsAny<JsonException>(() => reader.Processjson(CatalogueRig.Page(1000, 1), 11));
+        Assert.Equal("the page would bring the category to 601 themes, more than the 600 it may", e.Message);
+        Assert.Equal(CatalogueLimits.ThemesPerCategory, reader.PreviewList.Count);
+    }
 }

@@ -115,7 +115,28 @@ public class TemplateLoadTests
         Assert.Empty(ContentCreater.Instance!.Parent1!.Owner.Children);
         Assert.Null(UserData.Instance!.PreviousPreview);
         Assert.NotNull(t.Runtime.Find(LoadingIndicator.ObjectName));
-        Assert.False(UserData.Instance.IsAlowBack);
+        Assert.True(UserData.Instance.IsAlowBack); // the user can still leave for the theme list
+    }
+
+    [Fact]
+    public void Replay_from_a_bundle_that_cannot_be_fetched_keeps_the_old_theme_and_the_back_key()
+    {
+        var (t, _) = OpenEditor(Standard, "1", 1);
+        using var __ = t;
+        var editor = UserData.Instance!;
+        var shown = Assert.Single(ContentCreater.Instance!.Parent1!.Owner.Children);
+        StackManager.Instance!.AnimationURl = Path.Combine(t.DataDir, "missing.bundle");
+        editor.onClickPlay();
+        Assert.False(editor.IsAlowBack);
+        RunUntil(t, () => t.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("Theme bundle ")));
+        RunUntil(t, () => editor.IsAlowBack);
+
+        Assert.Same(shown, Assert.Single(ContentCreater.Instance.Parent1.Owner.Children));
+        t.Host!.Calls.Clear();
+        t.Runtime.AddSystem(new Engine.Input.InputState());
+        t.Runtime.GetSystem<Engine.Input.InputState>()!.PressBack();
+        t.Runtime.RunFrames(2);
+        Assert.Contains(".HomeActivity CallBack", t.Host.Calls);
     }
 
     [Fact]

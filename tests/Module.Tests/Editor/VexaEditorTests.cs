@@ -119,4 +119,36 @@ public class VexaEditorTests
         Assert.Contains("Status : NiceAudio?", t.Lines);
         Assert.Null(StackManagerVexa.Instance.Peek());
     }
+
+    [Theory]
+    [InlineData("Skip")]
+    [InlineData("Next")]
+    public void Vexa_guide_closes_through_the_vexa_store_and_the_back_key_works_again(string closer)
+    {
+        using var t = OpenVexa();
+        var editor = UserDataVexa.Instance!;
+        t.Log.Clear();
+        ContentCreaterVexa.Instance!.ButtonPanel!.SetActive(false);
+        editor.ShowGuide();
+        t.Runtime.Step();
+        var guideObject = editor.GuideObject!;
+        var guide = guideObject.GetComponent<GuideManagerVexa>()!;
+        Assert.Equal(new[] { "Theme", "Looks", "Export" }, guide.ButtonPanel.Select(c => c.Find("Icon/Label")!.GetComponent<Engine.UI.Text>()!.Content));
+        t.Runtime.GetSystem<InputState>()!.PressBack();
+        t.Runtime.RunFrames(2);
+        Assert.Same(guideObject, StackManagerVexa.Instance!.Peek()); // the back key leaves the guide to itself
+
+        var presses = closer == "Skip" ? 1 : guide.ButtonPanel.Count; // the first step shows on the first frame
+        for (var i = 0; i < presses; i++) guideObject.Find(closer)!.GetComponent<Engine.UI.Button>()!.Press();
+        t.Runtime.Step();
+        Assert.True(guideObject.IsDestroyed);
+        Assert.DoesNotContain("Stack Is Empty", t.Lines); // the guide came off the Vexa store's own stack
+        Assert.Null(StackManagerVexa.Instance.Peek());
+        Assert.True(ContentCreaterVexa.Instance.ButtonPanel.ActiveSelf);
+
+        t.Host!.Calls.Clear();
+        t.Runtime.GetSystem<InputState>()!.PressBack();
+        t.Runtime.RunFrames(2);
+        Assert.Equal(new[] { ".onlinecategorytheme.TarvelOnlineThemeListActivity CallBack" }, t.Host.Calls);
+    }
 }

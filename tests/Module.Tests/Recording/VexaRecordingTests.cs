@@ -33,6 +33,7 @@ public class VexaRecordingTests
         t.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), Photo(4) + "`" + songDescriptor + "`Bloom");
         RunUntil(t, () => UserDataVexa.Instance is { IsAlowBack: true }, 3000);
         StackManagerVexa.Instance!.EditedTextResponce = new TextDataVexa { date = "3", month = "Feb", messages = ["Ada"] }.ToJson();
+        t.Runtime.Screen.SleepTimeout = -2; // the system's own setting, as if the editor had not turned it off
         t.Send(nameof(UserDataVexa), nameof(UserDataVexa.SaveVideo), "");
         RunUntil(t, () => RecordVideoVexa.Instance?.microphoneSource is { IsPlaying: true }, 3000);
         return t;
@@ -92,6 +93,7 @@ public class VexaRecordingTests
         Assert.Equal(("Ada", "Ada", "3", "Feb"), (Label("Message0"), Label("Name"), Label("Date"), Label("Month")));
         Assert.True(controller.watermark!.Owner.ActiveSelf);
         Assert.True(RecordVideoVexa.IsRecording);
+        Assert.Equal(Engine.Platform.Screen.NeverSleep, t.Runtime.Screen.SleepTimeout);
         Assert.Equal(new[] { "after Load Song ", "afterimage Load ", "after theme load " },
             t.Lines.Where(l => l.StartsWith("after")));
         Assert.Contains(t.Lines, l => l.StartsWith("Lodd Song : ") && l.EndsWith(SongDescriptor));

@@ -10,26 +10,45 @@ namespace Quirelle.App.Export.Split;
 /// The segment process's side of a split export: for each of its groups in turn it replays the
 /// flow up to the group's first picture without drawing, then draws and encodes the group's
 /// pictures into the group's own file (video only, the recorder's coding). It reports
-/// "frames N" (pictures drawn so far) on standard output as it goes, "end N" when the video
-/// ends and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
-/// process has gone.
+/// "frames N" (pictures drawn so far) and "past N" (pictures replayed, at each group's end) on standard output as it goes, "end N" when the video
+/// ends, "interrupted N" when signal N stopped it, and "done" once every file it makes is written, and ends at once, encoders included, when its standard input closes: the exporting
+/// process has gone. A signal to it alone (SIGINT, SIGTERM, SIGHUP: <paramref name="onSignal"/>
+/// hands over the stop) ends it the same way, with one error line and 128 + the signal's
+/// number, which the exporting process takes as the export's interruption.
 /// </summary>
 public static class SegmentRunner
 {
-    public static void Run(ISegmentFlow flow, IReadOnlyList<Segment> groups, IReadOnlyList<string> files, RecorderSettings settings, TextWriter report)
+    public static void Run(ISegmentFlow flow, IReadOnlyList<Segment> groups, IReadOnlyList<string> files, RecorderSettings settings, TextWriter report,
+        Action<Action<int>>? onSignal = null)
     {
         if (groups.Count != files.Count) throw new ArgumentException("one file a group", nameof(files));
         var encoders = new List<GroupEncoder>();
-        var watch = new Thread(() =>
+        var ending = 0;
+        void Abandon(string why, int exitCode, int signal = 0)
         {
-            try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
-            catch (IOException) { }
+            if (Interlocked.Exchange(ref ending, 1) != 0) return;
+            // Told first, on the channel the exporting process reads: whatever this process's
+            // threads do while it ends (its files go from under them), the export was interrupted.
+            if (signal != 0)
+            {
+                try { report.WriteLine($"interrupted {signal}"); }
+                catch (IOException) { }
+            }
             lock (encoders) foreach (var e in encoders) e.Kill();
             // Nobody is left to clean up after this process, and a process that has ended may
             // linger unreaped long enough for the next start's sweep to think it still works.
             flow.Abandon();
             foreach (var f in files) RecordingFiles.TryDelete(f);
-            Environment.Exit(1);
+            try { Console.Error.WriteLine($"error: {why}"); }
+            catch (IOException) { } // the exporting process that read it has gone
+            Environment.Exit(exitCode);
+        }
+        onSignal?.Invoke(signal => Abandon($"the export was interrupted ({Engine.Platform.Signals.Name(signal)}); nothing was written", 128 + signal, signal));
+        var watch = new Thread(() =>
+        {
+            try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
+            catch (IOException) { }
+            Abandon("the exporting process has gone (this segment's standard input closed): the segment stopped and removed its files", 1);
         }) { IsBackground = true, Name = "segment parent watch" };
         watch.Start();
 
@@ -62,11 +81,15 @@ public static class SegmentRunner
             {
                 var (first, count) = (groups[g].First, groups[g].Count);
                 for (; at < first; at++)
+                {
                     if (!flow.Next(draw: false))
                     {
                         report.WriteLine($"end {at}"); // the video ended before this group
                         return;
                     }
+                    // The video runs at least this far: the processes for the groups before it are needed.
+                    if ((at + 1) % settings.KeyFrameInterval == 0) report.WriteLine($"past {at + 1}");
+                }
                 GroupEncoder? encoder = null;
                 try
                 {
@@ -163,7 +186,10 @@ public static class SegmentRunner
             string text;
             lock (errors) text = errors.ToString();
             if (text.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return RecordingFiles.NoSpace(folder);
-            return broken != null ? $"the encoder stopped taking pictures ({broken}): {FfmpegTool.LastLine(text)}" : $"video encoding failed: {FfmpegTool.LastLine(text)}";
+            // It may still be ending: a moment for its exit code, which tells a signal that killed it.
+            process.WaitForExit(1000);
+            var reason = FfmpegTool.LastLine(text, FfmpegTool.ExitCodeOf(process));
+            return broken != null ? $"the encoder stopped taking pictures ({broken}): {reason}" : $"video encoding failed: {reason}";
         }
 
         /// <summary>Waits for the file to be written; throws the encoder's failure.</summary>

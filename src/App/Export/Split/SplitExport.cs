@@ -13,8 +13,9 @@ namespace Quirelle.App.Export.Split;
 /// <param name="SongStartSeconds">Where in the song the video's sound starts.</param>
 /// <param name="CheckFile">Checks the joined file before it takes its name (throws <see cref="ExportException"/>).</param>
 /// <param name="ShareSong">Writes the song, decoded, into the file it is given, for the segments (they are told "--decoded-song=FILE"; each decodes it itself until it is there).</param>
+/// <param name="SharePhotos">Writes the photos, decoded, into the file it is given, for the segments (they are told "--decoded-photos=FILE" and wait for it; an empty file has them decode their photos themselves).</param>
 public sealed record SplitJob(string OutputPath, int Frames, IReadOnlyList<string> SegmentArguments, Func<AudioFileReader> OpenSong, double SongStartSeconds, string DataDir,
-    Action<string>? CheckFile = null, Action<string>? ShareSong = null);
+    Action<string>? CheckFile = null, Action<string>? ShareSong = null, Action<string>? SharePhotos = null);
 
 /// <summary>
 /// Makes a video in parallel: the pictures are cut into groups, dealt out in turn to the
@@ -32,20 +33,36 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     private volatile string? interrupted;
     private volatile bool abandoned;
     private string? failure;
+    private int failureSignal;
 
     /// <summary>
     /// Segments the machine serves best: one a core (a segment draws on about one core and codes
     /// on a fraction of another, and the cores share out the rasteriser's threads), at most 16,
-    /// and no more than half a gigabyte of memory each (a segment process holds about a third).
+    /// and no more than half a gigabyte of free memory each (a segment process holds about a third).
     /// </summary>
-    public static int DefaultJobs
+    public static int DefaultJobs => JobsFor(16);
+
+    /// <summary>The segments asked for (<c>--jobs</c>), bounded as <see cref="DefaultJobs"/> is by the cores and the memory free now.</summary>
+    public static int JobsFor(int requested)
     {
-        get
+        var memory = FreeMemoryBytes();
+        var byMemory = memory > 0 ? (int)Math.Min(int.MaxValue, memory / (512L << 20)) : int.MaxValue;
+        return Math.Max(1, Math.Min(requested, Math.Min(Environment.ProcessorCount, byMemory)));
+    }
+
+    /// <summary>The memory the system could give now (Linux's own estimate), or what the runtime may use elsewhere.</summary>
+    private static long FreeMemoryBytes()
+    {
+        try
         {
-            var memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-            var byMemory = memory > 0 ? (int)Math.Min(int.MaxValue, memory / (512L << 20)) : int.MaxValue;
-            return Math.Clamp(Math.Min(Environment.ProcessorCount, byMemory), 1, 16);
+            if (OperatingSystem.IsLinux())
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                    if (line.StartsWith("MemAvailable:", StringComparison.Ordinal)
+                        && long.TryParse(line["MemAvailable:".Length..].Trim().Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
+                        return Math.Min(kb * 1024, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
     }
 
     /// <summary>Stops the export from any thread: every process ends now and <see cref="Run"/> throws with <paramref name="reason"/>.</summary>
@@ -60,7 +77,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var final = job.OutputPath;
         var folder = Path.GetDirectoryName(final) ?? ".";
         var groups = SegmentPlan.Groups(job.Frames, settings.KeyFrameInterval);
-        var plan = SegmentPlan.Stripes(groups.Count, jobs);
+        var waves = new SegmentWaves(groups, SegmentPlan.Stripes(groups.Count, jobs));
+        var plan = waves.Stripes;
         var groupFiles = groups.Select((_, g) => RecordingFiles.Temporary(final, $"segment{g}")).ToArray();
         var list = RecordingFiles.Temporary(final, "list");
         var audio = RecordingFiles.Temporary(final, "audio");
@@ -69,10 +87,11 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var song = RecordingFiles.Temporary(final, "song");
         var endAudio = RecordingFiles.Temporary(final, "audio-end");
         var endSound = RecordingFiles.Temporary(final, "sound-end");
-        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound];
+        var pictures = RecordingFiles.Temporary(final, "photos");
+        string[] temporaries = [.. groupFiles, list, audio, sound, mux, song, song + ".part", endAudio, endSound, pictures, pictures + ".part"];
         // Listed before any of them exists, so a kill at any moment leaves nothing the next start cannot find.
         var ledger = RecordingFiles.Enter(job.DataDir, temporaries);
-        Task? coding = null, sharing = null, endCoding = null;
+        Task? coding = null, sharing = null, photoSharing = null, endCoding = null;
         var endCodedFor = -1;
         var end = job.Frames;
         var endFound = false;
@@ -82,32 +101,72 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             // The sound is coded while the segments draw: for the longest length, or, as soon as
             // a segment finds that the theme ends the video sooner, for the theme's length.
             coding = Task.Run(() => CodeSound(audio, sound, job.Frames, folder, () => !Volatile.Read(ref endFound)));
+            var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
+            var children = new List<(Process Child, Func<string> Errors, Task Finished)>();
+            var done = new int[plan.Count];
+            string? photos = null;
+            void Start(IEnumerable<int> which)
+            {
+                // The rasteriser's threads are shared among the processes that start at once; the later ones come as those finish starting up.
+                foreach (var i in which)
+                    children.Add(StartSegment(plan[i].Select(g => groups[g]), plan[i].Select(g => groupFiles[g]), waves.First.Count, shared, photos, n =>
+                    {
+                        Volatile.Write(ref done[i], n);
+                        progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
+                    }, VideoEnded, VideoReached));
+            }
+            // The processes that wait for the video's length start from the reports of those that run.
+            void VideoReached(int n)
+            {
+                lock (processes) StartReached(n, ended: false);
+            }
+            // Called from a segment's output: a start that fails is the export's failure, taken up by the loop below.
+            void StartReached(int n, bool ended)
+            {
+                if (abandoned || interrupted != null || failure != null) return;
+                try { Start(waves.Reached(n, ended)); }
+                catch (Exception e) when (e is ExportException or IOException or System.ComponentModel.Win32Exception) { Stop(e.Message, 0); }
+            }
             void VideoEnded(int n)
             {
                 InterlockedMin(ref end, n);
                 lock (processes)
                 {
+                    StartReached(n, ended: true);
                     if (endCoding != null || n >= job.Frames || abandoned) return;
                     Volatile.Write(ref endFound, true);
                     endCodedFor = n;
                     endCoding = Task.Run(() => CodeSound(endAudio, endSound, n, folder, () => true));
                 }
             }
-            var shared = job.ShareSong != null && plan.Count > 1 ? song : null;
             // While the segments start up: the song decoded once here spares each of them decoding it.
-            if (shared != null) sharing = Task.Run(() => ShareSong(job.ShareSong!, shared));
-            var done = new int[plan.Count];
-            var children = plan.Select((stripe, i) => StartSegment(stripe.Select(g => groups[g]), stripe.Select(g => groupFiles[g]), plan.Count, shared, n =>
+            if (shared != null) sharing = Task.Run(() => Share(job.ShareSong!, shared));
+            // While the segments start up: the photos, decoded here once on all cores, spare every segment decoding each of them on one.
+            photos = job.SharePhotos != null && plan.Count > 1 ? pictures : null;
+            if (photos != null) photoSharing = Task.Run(() => Share(job.SharePhotos!, photos));
+            lock (processes) Start(waves.First);
+            // In the order they end: the first segment to fail tells why (one killed ends at once;
+            // the others may then fail for want of it, which says less). Waiting processes may still start meanwhile.
+            var seen = new HashSet<Task>();
+            while (true)
             {
-                Volatile.Write(ref done[i], n);
-                progress?.Report(0.97 * done.Sum() / Math.Max(1, Volatile.Read(ref end)));
-            }, VideoEnded)).ToList();
-            foreach (var (child, errors, finished) in children)
-            {
-                // A segment that said "done" has written its files; it may still be shutting down.
-                finished.Wait();
+                (Process Child, Func<string> Errors, Task Finished)[] open;
+                bool waiting;
+                lock (processes) (open, waiting) = ([.. children.Where(c => !seen.Contains(c.Finished))], waves.Waiting);
                 ThrowIfStopped();
-                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors()));
+                if (open.Length == 0 && !waiting) break;
+                if (open.Length == 0)
+                {
+                    Thread.Sleep(10);
+                    continue;
+                }
+                // A segment that said "done" has written its files; it may still be shutting down.
+                var first = Task.WaitAny([.. open.Select(c => c.Finished)], 50);
+                if (first < 0) continue;
+                var (child, errors, finished) = open[first];
+                seen.Add(finished);
+                ThrowIfStopped();
+                if (child.HasExited && child.ExitCode != 0) Fail(SegmentFailure(errors(), child.ExitCode), InterruptedBy(child.ExitCode));
             }
             // The video ends with the theme when it ended before the longest length: its sound is coded again, for that length.
             Frames = end;
@@ -129,7 +188,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             Join(list, videoSound, mux, folder);
             job.CheckFile?.Invoke(mux);
             // The segments shut down while the video was joined; those still at it get a moment before they are ended.
-            foreach (var (child, _, _) in children) child.WaitForExit(TimeSpan.FromSeconds(10));
+            List<Process> started;
+            lock (processes) started = children.Select(c => c.Child).ToList();
+            foreach (var child in started) child.WaitForExit(TimeSpan.FromSeconds(10));
             progress?.Report(1);
             return RecordingFiles.Publish(mux, final);
         }
@@ -148,6 +209,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             lock (processes) ended = endCoding;
             try { ended?.Wait(); } catch (AggregateException) { }
             try { sharing?.Wait(); } catch (AggregateException) { }
+            try { photoSharing?.Wait(); } catch (AggregateException) { }
             lock (processes)
             {
                 foreach (var p in running)
@@ -173,18 +235,37 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             if (Interlocked.CompareExchange(ref target, value, seen) == seen) return;
     }
 
-    private void Fail(string reason)
+    /// <summary>The export fails for <paramref name="reason"/>; with a <paramref name="signal"/>, it was interrupted (a segment was signalled alone).</summary>
+    private void Fail(string reason, int signal = 0)
     {
-        failure ??= reason;
-        StopAll();
+        Stop(reason, signal);
         ThrowIfStopped();
+    }
+
+    /// <summary>Records the export's first failure (from any thread) and ends every process; <see cref="Run"/> throws it at its next check.</summary>
+    private void Stop(string reason, int signal)
+    {
+        lock (processes)
+        {
+            if (failure == null) (failure, failureSignal) = (reason, signal);
+        }
+        StopAll();
     }
 
     private void ThrowIfStopped()
     {
         if (interrupted is { } reason) throw new ExportException(reason);
-        if (failure is { } f) throw new ExportException(f);
+        string? f;
+        int signal;
+        lock (processes) (f, signal) = (failure, failureSignal);
+        if (f != null) throw new ExportException(f, signal);
     }
+
+    /// <summary>
+    /// The signal a segment was stopped by on its own (SIGINT, SIGTERM, SIGHUP, which it answers
+    /// with 128 + the number), else 0. A segment killed outright (SIGKILL) is a failure, not an interruption.
+    /// </summary>
+    private static int InterruptedBy(int exitCode) => exitCode is 128 + 1 or 128 + 2 or 128 + 15 ? exitCode - 128 : 0;
 
     private void StopAll()
     {
@@ -198,14 +279,15 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    /// <summary>A segment's error line as it said it, or its last words.</summary>
-    private static string SegmentFailure(string errors)
+    /// <summary>A segment's error line as it said it, or its last words, or the signal that killed it.</summary>
+    private static string SegmentFailure(string errors, int exitCode)
     {
         var line = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal));
-        return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors)}";
+        return line != null ? line["error: ".Length..] : $"a segment of the video failed: {FfmpegTool.LastLine(errors, exitCode)}";
     }
 
-    private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, Action<int> framesDone, Action<int> videoEnded)
+    private (Process Child, Func<string> Errors, Task Finished) StartSegment(IEnumerable<Segment> stripe, IEnumerable<string> files, int segments, string? song, string? photos,
+        Action<int> framesDone, Action<int> videoEnded, Action<int> videoReached)
     {
         var psi = new ProcessStartInfo
         {
@@ -231,6 +313,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         psi.ArgumentList.Add($"--segment={Segment.Format(stripe)}");
         foreach (var file in files) psi.ArgumentList.Add($"--segment-file={file}");
         if (song != null) psi.ArgumentList.Add($"--decoded-song={song}");
+        if (photos != null) psi.ArgumentList.Add($"--decoded-photos={photos}");
         var errors = new System.Text.StringBuilder();
         Process child;
         lock (processes)
@@ -245,8 +328,13 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
             if (e.Data is { } line && line.StartsWith("frames ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
                 framesDone(n);
             else if (e.Data == "done") done.TrySetResult();
+            else if (e.Data is { } past && past.StartsWith("past ", StringComparison.Ordinal) && int.TryParse(past.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var reached))
+                videoReached(reached);
             else if (e.Data is { } last && last.StartsWith("end ", StringComparison.Ordinal) && int.TryParse(last.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
                 videoEnded(at);
+            // Signalled alone, the segment says so before it ends: the export is interrupted, however it then exits.
+            else if (e.Data is { } said && said.StartsWith("interrupted ", StringComparison.Ordinal) && int.TryParse(said.AsSpan(12), NumberStyles.None, CultureInfo.InvariantCulture, out var signal) && signal is > 0 and < 65)
+                Stop(MakeCommand.Interrupted(signal), signal);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         child.BeginOutputReadLine();
@@ -269,6 +357,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         var threads = Math.Max(1, (Environment.ProcessorCount + n / 2) / n);
         yield return ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
         yield return ("DOTNET_TieredCompilation", "0");
+        // No debugger or diagnostics pipes: a segment ended by a kill would leave them in the temp folder.
+        yield return ("DOTNET_EnableDiagnostics", "0");
     }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
@@ -299,8 +389,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         }
     }
 
-    /// <summary>A song that cannot be shared is no failure: an empty file tells the segments, which wait for it, to decode it themselves.</summary>
-    private void ShareSong(Action<string> share, string file)
+    /// <summary>A song or photos that cannot be shared are no failure: an empty file tells the segments, which wait for it, to decode them themselves.</summary>
+    private void Share(Action<string> share, string file)
     {
         try
         {
@@ -329,6 +419,12 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(RecordingFiles.Describe(e, folder));
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            // Damage deep in the song shows only when it is decoded there.
+            Fail($"the song cannot be read: {e.Message}");
             return;
         }
         if (interrupted != null || failure != null || abandoned || !wanted()) return;
@@ -378,7 +474,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         if (p.ExitCode != 0)
         {
             var text = errors.Result;
-            Fail(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text)}");
+            Fail(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(text, p.ExitCode)}");
         }
     }
 }

@@ -26,7 +26,8 @@ public static class RaylibTyping
         return null;
     }
 
-    public static void Feed(InputState input)
+    /// <summary>Feeds the frame's typing; <paramref name="pressed"/> are the keys that went down since the last frame (<see cref="RaylibWindow.TakePressedKeys"/>).</summary>
+    public static void Feed(InputState input, IReadOnlyList<KeyboardKey> pressed)
     {
         var typed = new StringBuilder();
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
@@ -36,7 +37,7 @@ public static class RaylibTyping
         // Presses come from the window's queue, so a key pressed and let go within one frame (a
         // quick tap while frames are slow) still counts; a held key repeats.
         var shift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (var k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        foreach (var k in pressed)
             if (Edit(k, shift) is { } edit) input.PressEditKey(edit);
         foreach (var (key, edit) in Keys)
             if (Raylib_cs.Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);

@@ -25,23 +25,41 @@ public static class RaylibWindow
 
     public static void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
 
+    /// <summary>
+    /// The keys that went down since the last frame, in order, from the window's queue: a key
+    /// pressed and let go within one frame (a quick tap while a frame is slow) still counts.
+    /// Read once a frame; the queue is then empty.
+    /// </summary>
+    public static IReadOnlyList<KeyboardKey> TakePressedKeys()
+    {
+        var keys = new List<KeyboardKey>();
+        for (var k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed()) keys.Add(k);
+        return keys;
+    }
+
     /// <summary>The back key: Escape, a device's back key, or the mouse's back button (the desktop's back gesture).</summary>
-    public static bool BackPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Back)
-        || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
+    public static bool BackPressed(IReadOnlyList<KeyboardKey> pressed) =>
+        pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.Back) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
 
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
-    public static bool ConfirmPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+    public static bool ConfirmPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter);
 
     /// <summary>The select key: Space.</summary>
-    public static bool SelectPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
+    public static bool SelectPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.Space);
 
-    /// <summary>The arrow keys that went down since the last frame.</summary>
-    public static IEnumerable<Input.ArrowKey> ArrowsPressed()
+    /// <summary>The arrow keys among the keys pressed, in order.</summary>
+    public static IEnumerable<Input.ArrowKey> ArrowsPressed(IReadOnlyList<KeyboardKey> pressed)
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left)) yield return Input.ArrowKey.Left;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right)) yield return Input.ArrowKey.Right;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Up)) yield return Input.ArrowKey.Up;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Down)) yield return Input.ArrowKey.Down;
+        foreach (var key in pressed)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Left: yield return Input.ArrowKey.Left; break;
+                case KeyboardKey.Right: yield return Input.ArrowKey.Right; break;
+                case KeyboardKey.Up: yield return Input.ArrowKey.Up; break;
+                case KeyboardKey.Down: yield return Input.ArrowKey.Down; break;
+            }
+        }
     }
 
     /// <summary>The paths of the files and folders dropped onto the window since the last frame (read once: the list is then freed).</summary>
@@ -49,7 +67,7 @@ public static class RaylibWindow
 
     public static void SetSize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
 
-    public static bool ScreenshotPressed => Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
+    public static bool ScreenshotPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.F12);
 
     public static Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
 

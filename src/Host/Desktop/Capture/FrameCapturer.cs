@@ -142,7 +142,7 @@ public sealed class FrameCapturer
                     throw new IOException(failure ?? $"the capture's encoder did not finish within {limit.TotalSeconds:0} s");
                 }
                 if (failure is { } early) throw new IOException(early);
-                if (process.ExitCode != 0) throw new IOException(EncoderFailure(errors!));
+                if (process.ExitCode != 0) throw new IOException(EncoderFailure(errors!, process));
                 File.Move(temp, final, overwrite: false);
                 done.SetResult(final);
             }
@@ -189,7 +189,7 @@ public sealed class FrameCapturer
                 // the capture ends now, or the engine's next picture would wait for it forever.
                 gone.Cancel();
                 process.WaitForExit(TimeSpan.FromSeconds(10));
-                Fail(process.HasExited ? EncoderFailure(errors) : "the capture's encoder stopped taking pictures", process);
+                Fail(process.HasExited ? EncoderFailure(errors, process) : "the capture's encoder stopped taking pictures", process);
             }
             finally { try { stdin.Close(); } catch (IOException) { } }
         }) { IsBackground = true, Name = "capture encode" };
@@ -207,12 +207,12 @@ public sealed class FrameCapturer
     }
 
     /// <summary>The encoder's last words; a full disk is said as "no space left on" the video folder.</summary>
-    private string EncoderFailure(Task<string> errors)
+    private string EncoderFailure(Task<string> errors, Process process)
     {
         var text = errors.Wait(TimeSpan.FromSeconds(10)) ? errors.Result : "";
         return text.Contains("No space left", StringComparison.OrdinalIgnoreCase)
             ? RecordingFiles.NoSpace(Path.GetDirectoryName(target!)!)
-            : "the capture's encoder failed: " + FfmpegTool.LastLine(text);
+            : "the capture's encoder failed: " + FfmpegTool.LastLine(text, FfmpegTool.ExitCodeOf(process));
     }
 
     private static void Kill(Process? p)

@@ -131,7 +131,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             }
             p.WaitForExit();
             if (timedOut) throw new IOException($"ffmpeg took longer than {TimeLimit.TotalSeconds:0} s");
-            if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result));
+            if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result, p.ExitCode));
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
             lastMerged = published;

@@ -8,8 +8,9 @@ namespace Quirelle.Host.Desktop.Screens;
 /// The host's arrange screen (the document <c>host/ArrangeScreen</c>): the chosen photos as
 /// numbered thumbnails in their order. A photo moves by a drag onto another's place, or, once
 /// selected (a click, or the arrow keys), by "Earlier" and "Later"; Space picks the selected
-/// photo up so the arrow keys carry it, and puts it down again. "Done" (Enter) answers with the
-/// new order, "Back" (Escape) leaves the order to the caller.
+/// photo up so the arrow keys carry it, and puts it down again. "Remove" takes the selected
+/// photo out (one always stays); "Add" opens the photo screen and puts the photos picked there
+/// at the end. "Done" (Enter) answers with the new list, "Back" (Escape) leaves it to the caller.
 /// </summary>
 public sealed class ArrangeScreen
 {
@@ -17,14 +18,20 @@ public sealed class ArrangeScreen
 
     private readonly HostScreenDeck deck;
     private readonly PhotoThumbnails thumbnails;
+    private readonly PhotoScreen? more;
+    private readonly Action<string>? tellUser;
 
-    public ArrangeScreen(HostScreenDeck deck, PhotoThumbnails thumbnails)
+    public ArrangeScreen(HostScreenDeck deck, PhotoThumbnails thumbnails, PhotoScreen? more = null, Action<string>? tellUser = null)
     {
         this.deck = deck;
         this.thumbnails = thumbnails;
+        this.more = more;
+        this.tellUser = tellUser;
     }
 
-    public void Arrange(IReadOnlyList<string> photos, Action<IReadOnlyList<string>> done, Action back)
+    public void Arrange(IReadOnlyList<string> photos, Action<IReadOnlyList<string>> done, Action back) => Arrange(photos, done, back, 0);
+
+    private void Arrange(IReadOnlyList<string> photos, Action<IReadOnlyList<string>> done, Action back, int start)
     {
         var order = photos.ToList();
         var held = false;
@@ -100,10 +107,35 @@ public sealed class ArrangeScreen
         };
         // Tab hands the keyboard to the buttons (Enter then presses the one that holds it).
         keys.Tab = () => screen.Find("Move/Earlier")?.GetComponent<Button>()?.TakeKeyboard();
+        void Remove()
+        {
+            var at = grid.Focus;
+            if (at < 0 || at >= order.Count) return;
+            if (order.Count == 1)
+            {
+                tellUser?.Invoke("A video needs at least one photo.");
+                return;
+            }
+            order.RemoveAt(at);
+            held = false;
+            Rebuild(Math.Min(at, order.Count - 1));
+        }
+        void Add()
+        {
+            if (more == null) return;
+            var kept = order.ToList();
+            // The arrange screen comes back with the photos picked there at the end, or as it was.
+            more.ChooseMore(Math.Max(1, more.Shelf.Photos.Count),
+                picked => Arrange([.. kept, .. picked], done, back, kept.Count),
+                () => Arrange(kept, done, back, 0));
+        }
+
         deck.OnClick("Move/Earlier", () => Move(grid.Focus, grid.Focus - 1));
+        deck.OnClick("Move/Remove", Remove);
+        deck.OnClick("Move/Add", Add);
         deck.OnClick("Move/Later", () => Move(grid.Focus, grid.Focus + 1));
         deck.OnClick("Buttons/Done", Finish);
         deck.OnClick("Buttons/Back", Leave);
-        Rebuild(0);
+        Rebuild(Math.Clamp(start, 0, Math.Max(0, order.Count - 1)));
     }
 }

@@ -9,7 +9,9 @@ namespace Quirelle.Host.Desktop.Screens;
 /// (<c>host/NAME</c>) shown one at a time over the module's scenes on a canvas of their own,
 /// which survives scene loads. The deck wires the documents' buttons, gives the back key
 /// (Escape) and Enter to the screen in front, and runs actions that must wait for a receiver
-/// to appear in the scenes (a start message's editor).
+/// to appear in the scenes (a start message's editor). The back key is taken at the start of the
+/// frame: a screen in front keeps it from the scenes behind it, and over the editor it means what
+/// a person expects of a window (see <see cref="EditorBack"/>).
 /// </summary>
 public sealed class HostScreenDeck
 {
@@ -28,6 +30,7 @@ public sealed class HostScreenDeck
     {
         this.runtime = runtime;
         Root();
+        runtime.AddSystem(new BackKey(this));
     }
 
     /// <summary>The engine the screens run in.</summary>
@@ -107,20 +110,68 @@ public sealed class HostScreenDeck
             if (enter) PressFirstPopupButton();
             return;
         }
-        if (keys?.BackKeyDown == true) back?.Invoke();
-        else if (enter) confirm?.Invoke();
+        if (enter) confirm?.Invoke();
     }
+
+    /// <summary>The start of a frame: the back key goes to the screen in front, else to <see cref="EditorBack"/>, else on to the scenes.</summary>
+    private void TakeBackKey()
+    {
+        var keys = runtime.GetSystem<InputState>();
+        if (keys is not { BackKeyDown: true }) return;
+        if (showing != null)
+        {
+            keys.TakeBack();
+            back?.Invoke();
+        }
+        else if (EditorBack()) keys.TakeBack();
+    }
+
+    /// <summary>The editors' receivers, standard first.</summary>
+    private static readonly string[] Editors = ["UserData", "UserDataVexa"];
+
+    /// <summary>
+    /// The back key over an editor whose theme is in view: with no dialog open it asks "Leave this
+    /// video?" as the editor's Home does (leaving at once would lose the video unasked); on the
+    /// dialog at a video's end it plays the video again, the dialog's first choice. Anything else
+    /// (another dialog, the catalogue, a load under way) is the editor's own back key.
+    /// </summary>
+    private bool EditorBack()
+    {
+        var editor = Editors.FirstOrDefault(name => runtime.Find(name) != null);
+        var panel = runtime.Find(EditorPanel);
+        if (editor == null || panel is not { ActiveInHierarchy: true } || runtime.Find(LoadingName) is { ActiveInHierarchy: true }) return false;
+        var front = FrontPopup();
+        if (front == null)
+        {
+            runtime.Host.PostMessage(editor, "AskForHomeActivity", "");
+            return true;
+        }
+        if (front.Name is not ("PopupAskPreview" or "PopupAskRePreview")) return false;
+        front.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
+        return true;
+    }
+
+    /// <summary>The editors' button panel, shown while a theme plays in them.</summary>
+    public const string EditorPanel = "ButtonPanel";
+
+    /// <summary>The module's loading indicator.</summary>
+    private const string LoadingName = "Loading";
 
     /// <summary>The scene's popup holder, where the editor opens its dialogs.</summary>
     public const string PopupHolder = "Popups";
 
     // Enter over a dialog of the editor takes its first button, as a click on it would.
-    private void PressFirstPopupButton()
+    private void PressFirstPopupButton() =>
+        FrontPopup()?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
+
+    /// <summary>The editor's dialog in front, if one is open.</summary>
+    private SceneObject? FrontPopup() =>
+        runtime.Find(PopupHolder)?.Children.LastOrDefault(c => c.ActiveInHierarchy && c.Name != LoadingName);
+
+    /// <summary>Hands the deck the back key at the start of each frame, before any scene's component sees it.</summary>
+    private sealed class BackKey(HostScreenDeck deck) : EngineSystem
     {
-        var holder = runtime.Find(PopupHolder);
-        if (holder == null) return;
-        var front = holder.Children.LastOrDefault(c => c.ActiveInHierarchy && c.Name != "Loading");
-        front?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
+        public override void BeginFrame() => deck.TakeBackKey();
     }
 
     /// <summary>Gives the deck its frame: waiting actions and the keys of the screen in front.</summary>

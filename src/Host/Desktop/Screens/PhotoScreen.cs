@@ -30,20 +30,37 @@ public sealed class PhotoScreen
     /// <summary>The photos offered, kept between showings (what was dropped stays).</summary>
     public PhotoShelf Shelf { get; }
 
-    /// <summary>Asks for <paramref name="count"/> photos; <paramref name="done"/> gets the answer, <paramref name="back"/> runs when the user leaves without one.</summary>
-    public void Choose(int count, Action<IReadOnlyList<string>> done, Action back)
+    /// <summary>
+    /// Asks for <paramref name="count"/> photos; <paramref name="done"/> gets the answer, <paramref name="back"/> runs when the
+    /// user leaves without one. With <paramref name="orElse"/>, "Done" with nothing picked answers with those photos.
+    /// </summary>
+    public void Choose(int count, Action<IReadOnlyList<string>> done, Action back, IReadOnlyList<string>? orElse = null) =>
+        Choose(count, done, back, orElse, title: null, repeat: true);
+
+    /// <summary>Asks for photos to add to a video's: any number up to <paramref name="count"/>, answered as picked (not repeated).</summary>
+    public void ChooseMore(int count, Action<IReadOnlyList<string>> done, Action back) =>
+        Choose(count, done, back, orElse: null, title: "Choose photos to add", repeat: false);
+
+    private void Choose(int count, Action<IReadOnlyList<string>> done, Action back, IReadOnlyList<string>? orElse, string? title, bool repeat)
     {
         var picks = new PhotoPicks(count);
         void Leave() { deck.Hide(); back(); }
         void Finish()
         {
+            if (picks.Picked.Count == 0 && orElse is { Count: > 0 })
+            {
+                deck.Hide();
+                deck.Runtime.Log.Info("Desktop host: the photo screen's choice: the demo photos");
+                done(orElse);
+                return;
+            }
             if (picks.Picked.Count == 0)
             {
                 tellUser?.Invoke(picks.Wanted == 1 ? "Pick a photo first." : "Pick at least one photo first.");
                 return;
             }
             deck.Hide();
-            var answer = picks.Answer();
+            var answer = repeat ? picks.Answer() : picks.Picked.ToList();
             deck.Runtime.Log.Info("Desktop host: the photo screen's choice: " + Names(answer));
             done(answer);
         }
@@ -55,7 +72,7 @@ public sealed class PhotoScreen
             back();
             return;
         }
-        SetText(screen, "Title", picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos");
+        SetText(screen, "Title", title ?? (picks.Wanted == 1 ? "Choose 1 photo" : $"Choose {picks.Wanted} photos"));
         var grid = new PhotoGrid(screen, thumbnails, deck.Runtime);
         var doneButton = screen.Find("Buttons/Done")?.GetComponent<Button>();
         var field = screen.Find("Folder/Field")?.GetComponent<InputField>();
@@ -64,8 +81,8 @@ public sealed class PhotoScreen
         {
             for (var i = 0; i < Shelf.Photos.Count; i++)
                 grid.Badge(i, picks.OrderOf(Shelf.Photos[i]) is var at and >= 0 ? (at + 1).ToString() : null);
-            SetText(screen, "Counter", picks.Counter);
-            if (doneButton != null) doneButton.Interactable = picks.Picked.Count > 0;
+            SetText(screen, "Counter", picks.Picked.Count == 0 && orElse is { Count: > 0 } ? picks.Counter + "   ·   Done: the demo photos" : picks.Counter);
+            if (doneButton != null) doneButton.Interactable = picks.Picked.Count > 0 || orElse is { Count: > 0 };
         }
         // A click elsewhere ends typing in the folder field, so Enter is "Done" again.
         void EndTyping()

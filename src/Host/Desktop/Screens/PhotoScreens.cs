@@ -7,7 +7,7 @@ public sealed class PhotoScreens
     {
         var thumbnails = new PhotoThumbnails(deck.Runtime);
         Photos = new PhotoScreen(deck, new PhotoShelf(demoPhotos), thumbnails, tellUser);
-        Arrange = new ArrangeScreen(deck, thumbnails);
+        Arrange = new ArrangeScreen(deck, thumbnails, Photos, tellUser);
     }
 
     public PhotoScreen Photos { get; }
