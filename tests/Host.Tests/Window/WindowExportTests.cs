@@ -167,7 +167,9 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
     {
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
-        if (preferences != null) File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(preferences));
+        // Consent was given on an earlier start: these journeys begin at the home screen.
+        var stored = new Dictionary<string, string>(preferences ?? new Dictionary<string, string>()) { ["DesktopHost.Consent"] = "1" };
+        File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(stored));
         return new RealWindow(root, environment);
     }
 
