@@ -82,7 +82,9 @@ public sealed class RealWindow : IDisposable
         Xdo("mousedown", "1");
         Thread.Sleep(150);
         Xdo("mouseup", "1");
-        // Out of the way, so no hover tints what is read back next.
+        // The release is taken on a frame with the pointer still over the button; then out of the
+        // way, so no hover tints what is read back next.
+        Thread.Sleep(250);
         Xdo("mousemove", (window.X + 2).ToString(), (window.Y + 2).ToString());
         Thread.Sleep(300);
     }

@@ -85,6 +85,9 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         using var w = Start();
         w.UntilColour(Home, "HomeScreen/MakeVideo", Pink, Long, "the home screen did not show");
         w.Key("Return");
+        // "Make a video" asks for the photos first; Enter takes the demo photos.
+        w.Until(() => w.Words() is var seen && (seen.Contains("export") || seen.Contains("choose")), Long, "neither the photo screen nor the editor showed");
+        if (!w.Words().Contains("export")) w.Key("Return");
         w.UntilWords("export", Long);
         foreach (var byEscape in new[] { true, false })
         {
