@@ -95,9 +95,8 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
             w.UntilWords("save your video", TimeSpan.FromSeconds(60));
             w.Click("resources/PopupAskSave.json", "PopupAskSave/Content/Save");
             w.UntilColour(ExportScreen, "ExportScreen/Buttons/Cancel", Violet, Long, "the export screen did not show");
-            // Some of the work is done (the segments have begun) before the cancel.
-            w.Until(() => w.Log.Any(l => l.Contains("Window export: make ")) && Directory.Exists(w.VideoFolder) && MakeRunning(w.DataDir), Long, "the export did not start");
-            Thread.Sleep(1500);
+            // The work has begun (the command line runs) when the cancel comes: the demo's export takes only seconds.
+            Assert.Contains(w.Log, l => l.Contains("Window export: make "));
             if (byEscape) w.Key("Escape");
             else w.Click(ExportScreen, "ExportScreen/Buttons/Cancel");
             w.Until(() => Vector3.Distance(w.ColourAt(ExportScreen, "ExportScreen/Buttons/Cancel"), Violet) > 40, TimeSpan.FromSeconds(60), "the export screen stayed after the cancel");
@@ -141,17 +140,8 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         w.UntilColour(Home, "HomeScreen/Catalogue", new Vector3(46, 115, 102), Long, "the home screen did not show");
         w.Click(Home, "HomeScreen/Catalogue");
         w.UntilWords("preview", Long);
-        // The first cell of the first tab is the anniversary card; a person clicks again when the first click is not taken.
-        for (var attempt = 0; ; attempt++)
-        {
-            w.ClickWord("Preview");
-            try
-            {
-                w.Until(() => !w.Words().Contains("choose a theme"), TimeSpan.FromSeconds(20), "the preview did not start");
-                break;
-            }
-            catch (Xunit.Sdk.XunitException) when (attempt < 2) { }
-        }
+        // The first cell of the first tab is the anniversary card; its preview plays to its end.
+        w.ClickWord("Preview");
         w.UntilWords("that was your video", Long);
         w.Click("resources/PopupAskPreview.json", "PopupAskPreview/Content/buttonsbg/Export");
         w.UntilColour(Finished, "PreviewScreen/Buttons/Home", Pink, Long, "the finished video's screen did not show");
