@@ -1,14 +1,15 @@
 #!/usr/bin/env python3
 """Paired, interleaved runs of `quirelle make`: two builds (A, B) of the program, or one.
 
-    python3 bench/paired-make.py [--runs 5] [--a LAUNCHER] [--b LAUNCHER] [--photos12mp DIR]
+    python3 bench/paired-make.py [--runs 5] [--a LAUNCHER] [--b LAUNCHER] [--photos12mp DIR] [--case TEXT]
 
 Each case runs A, B, A, B, ... (so a change of the machine's load falls on both alike) and
 prints, for each build, the median wall time with its min and max, the processor time, the
 video's speed (video seconds / wall seconds), the peak of the whole process tree's summed PSS
 (sampled every 50 ms from /proc) and the load average before and after. Cases: `make --demo`
-20 photos of 12 MP (drawn here with FFmpeg's synthetic source when no folder is given), and a
-short theme on a long song (the processes the split starts for nothing).
+20 photos of 12 MP (drawn here with FFmpeg's synthetic source when no folder is given), a
+short theme on a long song (the processes the split starts for nothing), and 5 s of OrbitSphere,
+a theme the host's frame capture records. --case runs only the cases whose name contains TEXT.
 A launcher is the repository's `quirelle` script of a build; B defaults to this repository.
 """
 import argparse, os, statistics, subprocess, sys, tempfile, threading, time
@@ -87,6 +88,7 @@ def main():
     ap.add_argument("--a", help="the launcher of the build to compare with (left out: B alone)")
     ap.add_argument("--b", default=os.path.join(ROOT, "quirelle"))
     ap.add_argument("--photos12mp", help="a folder of 20 photos of 12 MP (made when missing)")
+    ap.add_argument("--case", help="only the cases whose name contains this text")
     o = ap.parse_args()
     song = os.path.join(ROOT, "content", "demo", "songs", "demo-song.mp3")
     photos = twelve_mp_photos(o.photos12mp or os.path.join(tempfile.gettempdir(), "quirelle-bench-12mp"))
@@ -94,7 +96,9 @@ def main():
     if not os.path.exists(long_song):
         subprocess.run(["ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=180", "-ac", "2", long_song], check=True)
     cases = [("make --demo", ["--demo"]), ("20 photos of 12 MP, Slideshow", ["--photos", photos, "--song", song]),
-             ("NeonPulse (11.3 s) on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song])]
+             ("NeonPulse (11.3 s) on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song]),
+             ("OrbitSphere, 5 s (frame capture)", ["--demo", "--theme", "OrbitSphere", "--seconds", "5"])]
+    cases = [c for c in cases if o.case is None or o.case in c[0]]
     builds = [("A", o.a), ("B", o.b)] if o.a else [("B", o.b)]
     for name, launcher in builds:
         run(launcher, ["--demo"], os.path.join(tempfile.gettempdir(), f"paired-warm-{name}.mp4"))  # builds it and warms the caches

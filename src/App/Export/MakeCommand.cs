@@ -24,10 +24,10 @@ public sealed record MakeOptions(
 /// </summary>
 public static class MakeCommand
 {
-    /// <summary>Prints the theme names of the flavour, one a line.</summary>
+    /// <summary>Prints the themes of the flavour, one a line: name, kind, photos asked for, length and category.</summary>
     public static int ListThemes(string flavour)
     {
-        foreach (var name in ThemeChoice.Names(flavour == "vexa" ? Export.Flavour.Vexa : Export.Flavour.Standard)) Console.WriteLine(name);
+        foreach (var line in ThemeListing.Lines(flavour == "vexa" ? Export.Flavour.Vexa : Export.Flavour.Standard)) Console.WriteLine(line);
         return 0;
     }
 
@@ -64,38 +64,23 @@ public static class MakeCommand
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photo{(inputs.Photos.Count == 1 ? "" : "s")} and {inputs.Song} with the theme {inputs.Theme.Name}");
             var wall = System.Diagnostics.Stopwatch.StartNew();
             string path;
-            double videoSeconds;
-            if (inputs.Recorder == RecorderKind.Screen)
+            // The recording's pictures are a pure function of the inputs, whichever recorder takes
+            // them (the screen recorder or the host's frame capture): the video is made in segments.
+            var module = new ModuleExport(inputs, Console.Error);
+            var limit = module.Prepare();
+            var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options, inputs.Recorder),
+                () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
+                file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
+                file => DecodedPictureStore.Save(file, module.Photos));
+            var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
+            interrupt = split.Interrupt;
+            if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
+            using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
             {
-                // The screen recorder's pictures are a pure function of the inputs: the video is made in segments.
-                var module = new ModuleExport(inputs, Console.Error);
-                var limit = module.Prepare();
-                var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options),
-                    () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
-                    file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
-                    file => DecodedPictureStore.Save(file, module.Photos));
-                var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
-                interrupt = split.Interrupt;
-                if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
-                using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
-                {
-                    path = split.Run(progress);
-                    progress.Finish();
-                }
-                videoSeconds = (double)split.Frames / ModuleExport.FrameRate;
+                path = split.Run(progress);
+                progress.Finish();
             }
-            else
-            {
-                var export = new ModuleExport(inputs, Console.Error);
-                interrupt = export.Interrupt;
-                if (stoppedBy != 0) export.Interrupt(Interrupted(stoppedBy));
-                using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
-                {
-                    path = export.Run(progress);
-                    progress.Finish();
-                }
-                videoSeconds = export.VideoSeconds;
-            }
+            var videoSeconds = (double)split.Frames / ModuleExport.FrameRate;
             var wallSeconds = wall.Elapsed.TotalSeconds;
             Console.WriteLine(FormattableString.Invariant($"speed: {videoSeconds / Math.Max(1e-6, wallSeconds):0.0}× real time ({videoSeconds:0.00} s of video in {wallSeconds:0.00} s)"));
             Console.WriteLine(path);
@@ -117,7 +102,7 @@ public static class MakeCommand
     }
 
     /// <summary>The make arguments that rebuild exactly this flow in a segment process.</summary>
-    private static List<string> SegmentArguments(MakeOptions o)
+    private static List<string> SegmentArguments(MakeOptions o, RecorderKind recorder)
     {
         string N(double d) => d.ToString("R", CultureInfo.InvariantCulture);
         var args = new List<string> { "make" };
@@ -135,7 +120,7 @@ public static class MakeCommand
         if (o.Overlay != null) args.Add($"--overlay={o.Overlay}");
         if (o.TextRecord is { Length: > 0 } record) args.Add($"--text-record={record}");
         else if (o.TextRecord != null) args.Add("--keep-texts");
-        args.Add("--recorder=screen");
+        args.Add(recorder == RecorderKind.Capture ? "--recorder=capture" : "--recorder=screen");
         return args;
     }
 
@@ -197,11 +182,11 @@ public static class MakeCommand
             {
                 throw new ExportException($"the demo content cannot be read: {e.Message}");
             }
-            if (photoFiles.Count == 0) photoFiles = content.Photos.ToList();
+            if (photoFiles.Count == 0) photoFiles = content.Collection.ToList();
             song ??= content.Song;
         }
         if (photoFiles.Count == 0) throw new ExportException("no photos: give --photos FILE|FOLDER ... or --demo");
-        if (song == null) throw new ExportException("no song: give --song FILE or --demo");
+        song ??= theme.Song;
         if (!File.Exists(song) && !Directory.Exists(song)) throw new ExportException($"the song {song} does not exist");
         // The song's header is read now, so a song that cannot play stops the export before any work.
         OpenSong(song).Dispose();

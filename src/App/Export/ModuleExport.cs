@@ -119,8 +119,8 @@ public sealed class ModuleExport
     private string? work, ledger;
 
     /// <summary>
-    /// With a tap, the recording scene's screen recorder hands its pictures to the tap and writes
-    /// no file: a segment of a video made in parts (see <see cref="Split.ModuleSegmentFlow"/>).
+    /// With a tap, the recording scene's screen recorder or the host's frame capture hands its
+    /// pictures to the tap and writes no file: a segment of a video made in parts (see <see cref="Split.ModuleSegmentFlow"/>).
     /// </summary>
     internal IPictureTap? Tap { get; init; }
 
@@ -132,6 +132,9 @@ public sealed class ModuleExport
 
     /// <summary>The song as the exporting process decoded it (a segment's), where it has been written.</summary>
     internal string? DecodedSong { get; init; }
+
+    /// <summary>Runs in the editor, its texts shown, just before the export is asked for: a check that watches the editor play.</summary>
+    internal Action<EngineRuntime>? InEditor { get; init; }
 
     /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
@@ -155,6 +158,7 @@ public sealed class ModuleExport
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
             rt.SetService(new DecodedAudioStore { Shared = DecodedSong, SharedWait = TimeSpan.FromSeconds(60) });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
+            captures.Tap = Tap;
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
             {
@@ -208,11 +212,12 @@ public sealed class ModuleExport
         return bundle;
     }
 
-    /// <summary>From the export to the recording's first picture (the song has started): for a segment, whose recorder has a tap.</summary>
+    /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
     internal void StepToRecording(EngineRuntime rt)
     {
         var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
         StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
+        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
     }
 
     /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
@@ -272,6 +277,7 @@ public sealed class ModuleExport
                 string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserData.Instance is { IsAlowBack: true }, nameof(UserData));
+            InEditor?.Invoke(rt);
             Post(rt, nameof(UserData), nameof(UserData.ExportVideo), "");
         }
         else
@@ -282,6 +288,7 @@ public sealed class ModuleExport
             // The card's look, as the editor's filter picker and overlay button leave it.
             Module.Theme.ToggleSelectionFilterVexa.finalPosition = inputs.Filter;
             Module.Theme.ChangeOverlayVexa.finalPosition = inputs.Overlay;
+            InEditor?.Invoke(rt);
             Post(rt, nameof(UserDataVexa), nameof(UserDataVexa.ExportVideo), "");
         }
     }
@@ -306,9 +313,7 @@ public sealed class ModuleExport
     /// <summary>From the recording scene's song to the finished file: returns its path in the work folder.</summary>
     private string Record(EngineRuntime rt, double limit, IProgress<double>? progress)
     {
-        var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
-        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
-        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+        StepToRecording(rt);
         var start = rt.Time.Time;
         var stopped = false;
         var until = start + limit + SetUpLimitSeconds;

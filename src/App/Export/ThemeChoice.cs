@@ -11,6 +11,12 @@ namespace Quirelle.App.Export;
 /// </summary>
 public sealed record ThemeChoice(string Name, string Template, string? SourceDir, string ThemeType, RecorderKind Recorder)
 {
+    /// <summary>
+    /// The song the theme plays when the user names none: the catalogue entry's own song, as the
+    /// catalogue serves it (the demo song for an entry without one and for the built-in themes).
+    /// </summary>
+    public string Song => SourceDir != null && ThemeListing.OwnSong(SourceDir) is { } own ? own : Preview.ThemePreview.DemoSong;
+
     public const string DefaultStandard = "Slideshow";
     public const string DefaultVexa = "Birthday";
 

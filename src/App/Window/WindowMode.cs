@@ -27,7 +27,7 @@ public static class WindowMode
             rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, withScreens: true, Host.Desktop.Capture.CaptureFolder.UserVideos(), new WindowExport(rt))), soundDevice: true);
         try
         {
-            WindowRunner.Run(runtime, maxFrames: maxFrames);
+            WindowRunner.Run(runtime, maxFrames: maxFrames, afterFrame: SceneMapWriter.FromEnvironment(runtime) is { } map ? map.AfterFrame : null);
             WindowSize.Save(RaylibWindow.LastSize);
             return 0;
         }

@@ -48,6 +48,19 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroyed, or to be destroyed at the end of this frame (itself or a parent).</summary>
+    public bool IsGoing
+    {
+        get
+        {
+            if (IsDestroyed) return true;
+            if (Runtime is not { } runtime) return false;
+            for (var o = this; o != null; o = o.parent)
+                if (runtime.Lifecycle.IsPendingDestroy(o)) return true;
+            return false;
+        }
+    }
+
     /// <summary>True for a scene object that exists and has not been destroyed.</summary>
     public static bool Exists(SceneObject? obj) => obj is { IsDestroyed: false };
 

@@ -68,6 +68,9 @@ public sealed class InputState : EngineSystem
     /// <summary>Presses the select key for the next frame; safe from any thread.</summary>
     public void PressSelect() => selectRequested = true;
 
+    /// <summary>A Shift key is held this frame (the window sets it before each frame; a script or test may set it too).</summary>
+    public bool ShiftHeld { get; set; }
+
     /// <summary>The arrow keys that went down this frame, in the order pressed.</summary>
     public IReadOnlyList<ArrowKey> ArrowKeysDown { get; private set; } = [];
 

@@ -73,24 +73,38 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
 
     /// <summary>
     /// Set while an export replays the frames before its part of the video: the frame's layout
-    /// still runs (it moves rectangles that later frames start from) but nothing is drawn or
-    /// read back. Drawing changes no scene state, so the frames after it come out the same.
+    /// still runs (it moves rectangles that later frames start from) and the cameras still report
+    /// their frames, but nothing is drawn or read back. Drawing changes no scene state, so the
+    /// frames after it come out the same.
     /// </summary>
     public bool SkipDrawing { get; set; }
 
     public override void Render()
     {
-        if (SkipDrawing) RunLayout();
-        else DrawFrame();
+        if (!SkipDrawing)
+        {
+            DrawFrame();
+            return;
+        }
+        RunLayout();
+        // The cameras still say they rendered, in the order they draw: what paces itself by
+        // their frames (a frame capture) keeps the count it would keep with drawing.
+        var cameras = EnabledCameras();
+        foreach (var cam in cameras)
+            if (cam.TargetTexture != null) cam.RaiseRendered();
+        foreach (var cam in cameras)
+            if (cam.TargetTexture == null) cam.RaiseRendered();
     }
+
+    private List<Camera> EnabledCameras() => Runtime.AllObjects().Where(o => o.ActiveInHierarchy)
+        .SelectMany(o => o.GetComponents<Camera>()).Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
 
     /// <summary>Draws one frame into the canvas.</summary>
     public void DrawFrame()
     {
         Backend.Stats.Frames++;
         RunLayout();
-        var cameras = Runtime.AllObjects().Where(o => o.ActiveInHierarchy)
-            .SelectMany(o => o.GetComponents<Camera>()).Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
+        var cameras = EnabledCameras();
         var renderers = Runtime.AllObjects().Where(o => o.ActiveInHierarchy)
             .SelectMany(o => o.GetComponents<Renderer>()).Where(r => r.Enabled).ToList();
         foreach (var cam in cameras)

@@ -11,11 +11,12 @@ namespace Quirelle.Engine.Rendering;
 /// the confirm key, typing (<see cref="RaylibTyping"/>), Space and the arrow keys, files dropped onto the window, and F12
 /// as a screenshot into <c>DataDir/screenshots</c>, steps the engine and shows the canvas
 /// letterboxed, at 60 frames per second. Closing the window, <see cref="EngineRuntime.Quit"/> or
-/// <paramref name="maxFrames"/> frames (for a smoke check) end it.
+/// <paramref name="maxFrames"/> frames (for a smoke check) end it. <paramref name="afterFrame"/>
+/// runs after each frame is shown.
 /// </summary>
 public static class WindowRunner
 {
-    public static void Run(EngineRuntime runtime, int fps = 60, int? maxFrames = null)
+    public static void Run(EngineRuntime runtime, int fps = 60, int? maxFrames = null, Action? afterFrame = null)
     {
         RaylibWindow.Open();
         RaylibWindow.SetTargetFps(fps);
@@ -43,6 +44,7 @@ public static class WindowRunner
                 RaylibTyping.Feed(input, pressed);
                 if (RaylibWindow.SelectPressed(pressed)) input.PressSelect();
                 foreach (var arrow in RaylibWindow.ArrowsPressed(pressed)) input.PressArrow(arrow);
+                input.ShiftHeld = RaylibWindow.ShiftDown;
                 input.Drop(RaylibWindow.TakeDroppedFiles());
                 var shot = RaylibWindow.ScreenshotPressed(pressed);
 
@@ -55,6 +57,7 @@ public static class WindowRunner
                     runtime.Log.Info($"Screenshot saved to {path}");
                 }
                 backend.Present(canvas.Target(backend));
+                afterFrame?.Invoke();
             }
         }
         finally

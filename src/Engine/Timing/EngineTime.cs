@@ -62,6 +62,13 @@ public sealed class EngineTime
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
 
+    /// <summary>
+    /// The fixed steps count afresh from now: a scene part started now (a theme and its song)
+    /// sees the same steps, at the same times from its start, whenever it starts. The rest of
+    /// a step already begun is dropped.
+    /// </summary>
+    public void RestartFixedSteps() => FixedTime = Time;
+
     /// <summary>The local date and time at engine time zero (the machine's when the engine was made; tests set it).</summary>
     public DateTime LocalStart { get; set; } = DateTime.Now;
 

@@ -5,8 +5,10 @@ namespace Quirelle.Host.Desktop;
 /// <summary>
 /// The demo content the desktop host offers as the user's defaults: photos in their order,
 /// a song, and a theme bundle with its template name. Read from <c>demo.json</c> in the demo
-/// folder when present (<c>{"photos": [...], "song": "...", "songStart": 0, "songStop": -1,
-/// "bundle": "...", "template": "..."}</c>, paths relative to the folder); otherwise the folder
+/// folder when present (<c>{"photos": [...], "collection": [...], "song": "...", "songStart": 0,
+/// "songStop": -1, "bundle": "...", "template": "..."}</c>, paths relative to the folder; the
+/// collection is every demo photo, of which the screens start with the first few in "photos",
+/// and an export of the demo uses all); otherwise the folder
 /// is searched: image files in name order, the first song file, the first bundle archive
 /// (whose template is named after the file).
 /// </summary>
@@ -16,6 +18,10 @@ public sealed class DemoContent
     private static readonly string[] BundleExtensions = [".zip", ".bundle"];
 
     public IReadOnlyList<string> Photos { get; private init; } = [];
+
+    /// <summary>Every demo photo in order (the photos when the manifest names no collection).</summary>
+    public IReadOnlyList<string> Collection => collection ?? Photos;
+    private IReadOnlyList<string>? collection;
     public string? Song { get; private init; }
     public double SongStart { get; private init; }
     public double SongStop { get; private init; } = -1;
@@ -65,12 +71,13 @@ public sealed class DemoContent
         var r = doc.RootElement;
         string? Text(string key) => r.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         double Number(string key, double d) => r.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : d;
-        var photos = r.TryGetProperty("photos", out var p) && p.ValueKind == JsonValueKind.Array
+        List<string>? Files(string key) => r.TryGetProperty(key, out var p) && p.ValueKind == JsonValueKind.Array
             ? p.EnumerateArray().Select(e => Within(folder, e.GetString() ?? "")).ToList()
-            : new List<string>();
+            : null;
         return new DemoContent
         {
-            Photos = photos,
+            Photos = Files("photos") ?? [],
+            collection = Files("collection"),
             Song = Text("song") is { } s ? Within(folder, s) : null,
             SongStart = Number("songStart", 0),
             SongStop = Number("songStop", -1),

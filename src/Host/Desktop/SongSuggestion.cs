@@ -1,4 +1,4 @@
-using Quirelle.Engine.Audio;
+using Quirelle.Host.Desktop.Screens;
 
 namespace Quirelle.Host.Desktop;
 
@@ -9,45 +9,27 @@ namespace Quirelle.Host.Desktop;
 /// </summary>
 public static class SongSuggestion
 {
-    private const int Hop = 1024;
     private const double SnapSeconds = 0.5;
 
     /// <summary>Start and stop seconds of the suggested stretch; the whole song when it is not longer than <paramref name="seconds"/>.</summary>
     public static (double Start, double Stop) Suggest(string path, double seconds)
     {
-        using var reader = AudioFileReader.Open(path);
-        var rate = reader.Frequency;
-        if (seconds <= 0 || seconds >= reader.LengthSeconds) return (0, reader.LengthSeconds);
+        using var survey = SongSurvey.Open(path, 1);
+        if (seconds <= 0 || seconds >= survey.LengthSeconds) return (0, survey.LengthSeconds);
+        survey.Run();
+        return From(survey, seconds);
+    }
 
-        var channels = Math.Max(1, reader.Channels);
-        var hops = (int)(reader.Frames / Hop);
-        var energy = new double[hops];
-        var flux = new double[hops];
-        var fft = new RealFft(Hop);
-        var buffer = new float[Hop * channels];
-        var mono = new float[Hop];
-        var magnitudes = new float[Hop / 2];
-        var previous = new float[Hop / 2];
-        for (var h = 0; h < hops; h++)
-        {
-            reader.ReadExactly(buffer);
-            double sum = 0;
-            for (var i = 0; i < Hop; i++)
-            {
-                float v = 0;
-                for (var c = 0; c < channels; c++) v += buffer[i * channels + c];
-                mono[i] = v / channels;
-                sum += mono[i] * (double)mono[i];
-            }
-            energy[h] = sum / Hop;
-            fft.Magnitudes(mono, magnitudes);
-            double rise = 0;
-            for (var k = 0; k < magnitudes.Length; k++) rise += Math.Max(0, magnitudes[k] - previous[k]);
-            flux[h] = h == 0 ? 0 : rise;
-            (previous, magnitudes) = (magnitudes, previous);
-        }
-
-        var window = Math.Max(1, (int)Math.Round(seconds * rate / Hop));
+    /// <summary>The suggested stretch of <paramref name="seconds"/> from a song's finished survey.</summary>
+    public static (double Start, double Stop) From(SongSurvey survey, double seconds)
+    {
+        if (seconds <= 0 || seconds >= survey.LengthSeconds) return (0, survey.LengthSeconds);
+        var energy = survey.Energy;
+        var flux = survey.Flux;
+        var rate = survey.Frequency;
+        const int hop = SongSurvey.Hop;
+        var hops = energy.Length;
+        var window = Math.Max(1, (int)Math.Round(seconds * rate / hop));
         var last = Math.Max(0, hops - window);
         double running = 0;
         for (var i = 0; i < window && i < hops; i++) running += energy[i];
@@ -59,11 +41,11 @@ public static class SongSuggestion
             if (running > bestSum) (best, bestSum) = (i, running);
         }
 
-        var reach = (int)Math.Round(SnapSeconds * rate / Hop);
+        var reach = (int)Math.Round(SnapSeconds * rate / hop);
         var onset = best;
         for (var i = Math.Max(0, best - reach); i <= Math.Min(last, best + reach); i++)
             if (flux[i] > flux[onset]) onset = i;
-        var start = Math.Round((double)onset * Hop / rate, 2);
+        var start = Math.Round((double)onset * hop / rate, 2);
         return (start, Math.Round(start + seconds, 2));
     }
 }

@@ -65,6 +65,7 @@ public partial class UserData
         if (load == ReStart) Log(" parent1  " + (Parent1?.Owner.ChildCount ?? 0));
         Store?.DestoyLoading();
         Engine.Instantiate(PreviousPreview!, Parent1?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(Engine);
 
         if (load.Texts == TextFill.FirstShow) ShowFirstTexts();
         else RefillTexts();
@@ -75,8 +76,16 @@ public partial class UserData
         IsAlowBack = true;
     }
 
+    /// <summary>
+    /// Whether the theme's date slots show the record's date: a first show puts today's date in
+    /// and reads it into the record, and every refill writes the record's date back (a lyric
+    /// theme's too). The recording shows what the editor showed.
+    /// </summary>
+    internal bool ShowsRecordDate { get; private set; }
+
     private void ShowFirstTexts()
     {
+        ShowsRecordDate = true;
         if (S.ThemeType == "1")
         {
             PutCurrentDateAndMonth_Type1();
@@ -91,6 +100,7 @@ public partial class UserData
 
     private void RefillTexts()
     {
+        ShowsRecordDate = true;
         if (IsLyricTheme) GetAllLyricalData();
         else GetAllData();
     }

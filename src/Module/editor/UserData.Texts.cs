@@ -12,9 +12,10 @@ public partial class UserData
         if (Singleton.Alive(VideoImageLoop.instance) is { } filler) PutDate(filler.Date_Bday_video, filler.Month_Bday_video);
     }
 
+    /// <summary>Today's date into the second layout's slots (a card's too).</summary>
     public void PutCurrentDateAndMonth_Type2()
     {
-        if (Singleton.Alive(VideoImageLoopVexa.instance) is { } filler) PutDate(filler.Date_Bday_video, filler.Month_Bday_video);
+        if (TextSlots.SecondLayout() is { } slots) PutDate(slots.Dates, slots.Months);
     }
 
     /// <summary>The slots of the standard filler into the store's record, with the preview's name in slot 0; its JSON, or "" on any failure.</summary>
@@ -24,7 +25,7 @@ public partial class UserData
         {
             var filler = VideoImageLoop.instance!;
             var data = S.data;
-            ReadNamesWithFirstName(filler);
+            ReadNamesWithFirstName(filler.YourName_BDay_video);
             filler.load_multipleInstanceOfText();
             data.date = FieldRule(filler.Date_Bday_video);
             data.month = FieldRule(filler.Month_Bday_video);
@@ -36,31 +37,35 @@ public partial class UserData
         catch (Exception) { return ""; }
     }
 
-    /// <summary>As <see cref="ReadData_Type1"/> on the Vexa filler, which has only date and month slots.</summary>
+    /// <summary>As <see cref="ReadData_Type1"/> on the second layout's slots (the Vexa filler's or a card's), which have only date and month slots.</summary>
     public string ReadData_Type2()
     {
         try
         {
-            var filler = VideoImageLoopVexa.instance!;
+            var slots = TextSlots.SecondLayout()!;
             var data = S.data;
-            ReadNamesWithFirstName(filler);
-            filler.load_multipleInstanceOfText();
-            data.date = FieldRule(filler.Date_Bday_video);
-            data.month = FieldRule(filler.Month_Bday_video);
+            ReadNamesWithFirstName(slots.Names, keepWithoutName: Singleton.Alive(VideoImageLoop.instance)?.YourName_BDay_video == slots.Names);
+            slots.CopyToInstances();
+            data.date = FieldRule(slots.Dates);
+            data.month = FieldRule(slots.Months);
             return data.ToJson();
         }
         catch (Exception) { return ""; }
     }
 
-    private void ReadNamesWithFirstName(VideoSlotFiller filler)
+    /// <summary>
+    /// The name slots into the record, the preview's name in slot 0. With
+    /// <paramref name="keepWithoutName"/> (a slideshow started without its preview, so without a
+    /// theme type) an empty name leaves slot 0's own text: writing it in would empty the title.
+    /// </summary>
+    private void ReadNamesWithFirstName(Engine.UI.Text[] slots, bool keepWithoutName = false)
     {
         var firstName = S.firstName ?? "";
         Log(firstName);
-        var slots = filler.YourName_BDay_video;
         var messages = new string[slots.Length];
         for (var i = 0; i < slots.Length; i++)
         {
-            if (i == 0)
+            if (i == 0 && !(keepWithoutName && firstName.Length == 0))
             {
                 messages[0] = firstName;
                 slots[0].Content = firstName;
@@ -70,28 +75,32 @@ public partial class UserData
         S.data.messages = messages;
     }
 
-    /// <summary>Sends the theme's current texts to the host's text editor.</summary>
+    /// <summary>
+    /// Sends the theme's current texts to the host's text editor, read from whichever slots the
+    /// theme has (a theme of the second layout or a card has no standard filler, and its texts
+    /// could not be edited at all when only that filler was read).
+    /// </summary>
     public void EditText()
     {
         try
         {
             Log("EditText : is CallToAndroid to call() ");
             IsAlowBack = false;
-            var filler = VideoImageLoop.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoop");
+            var filler = TextSlots.OfStandardTheme() ?? throw new InvalidOperationException("the theme has no text slot filler");
             string text;
             try
             {
                 var data = S.data;
-                data.messages = filler.YourName_BDay_video.Select(t => t.Content).ToArray();
-                data.date = FieldRule(filler.Date_Bday_video);
-                data.month = FieldRule(filler.Month_Bday_video);
-                data.year = FieldRule(filler.Year_Bday_video);
-                data.time = FieldRule(filler.Time_Bday_video);
-                data.dayofweek = FieldRule(filler.Dayofweek_Bday_video);
+                data.messages = filler.Names.Select(t => t.Content).ToArray();
+                data.date = FieldRule(filler.Dates);
+                data.month = FieldRule(filler.Months);
+                data.year = FieldRule(filler.Years);
+                data.time = FieldRule(filler.Times);
+                data.dayofweek = FieldRule(filler.Weekdays);
                 text = data.ToJson();
             }
             catch (Exception) { text = ""; }
-            if (filler.YourName_BDay_video.Length > 0 || filler.Date_Bday_video.Length > 0 || filler.Month_Bday_video.Length > 0)
+            if (filler.Any)
             {
                 try
                 {
@@ -139,7 +148,12 @@ public partial class UserData
         StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
     }
 
-    /// <summary>Lyric themes: the record's message lines into the name slots; a failure is logged and keeps what was set.</summary>
+    /// <summary>
+    /// Lyric themes: the record's message lines into the name slots, then its date fields into
+    /// the date slots. The fresh clone shows the template's own date ("1 January"); the record
+    /// holds today's date from the first show, or the one the user typed, so that goes in. A
+    /// failure is logged and keeps what was set.
+    /// </summary>
     public void GetAllLyricalData()
     {
         try
@@ -148,23 +162,35 @@ public partial class UserData
             var slots = filler.YourName_BDay_video;
             for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
             filler.load_multipleInstanceOfText();
+            PutRecordDate(filler.Date_Bday_video, S.data.date);
+            PutRecordDate(filler.Month_Bday_video, S.data.month);
+            PutRecordDate(filler.Year_Bday_video, S.data.year);
+            PutRecordDate(filler.Time_Bday_video, S.data.time);
+            PutRecordDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
         }
         catch (Exception e) { Log("GetAllLyricalData() : error " + e.Message); }
     }
 
+    /// <summary>A record's date field into its slots; an empty field leaves them as they are.</summary>
+    private static void PutRecordDate(Text[]? slots, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        foreach (var t in slots ?? []) if (t != null) t.Content = value;
+    }
+
     /// <summary>
-    /// All texts of the stored record JSON into the Vexa filler's slots. A theme without that
-    /// filler (a card) has no such slots and keeps its own texts. Unguarded otherwise: a record
-    /// that does not read, or has fewer lines than the slots, ends the template load that called it.
+    /// All texts of the stored record JSON into the second layout's slots (the Vexa filler's or
+    /// a card's). A theme with neither keeps its own texts. Unguarded otherwise: a record that
+    /// does not read, or has fewer lines than the slots, ends the template load that called it.
     /// </summary>
     public void GetAllData()
     {
-        if (Singleton.Alive(VideoImageLoopVexa.instance) is not { } filler) return;
+        if (TextSlots.SecondLayout() is not { } filler) return;
         S.data = TextData.FromJson(S.EditedTextResponce ?? "");
-        var slots = filler.YourName_BDay_video;
+        var slots = filler.Names;
         for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
-        filler.load_multipleInstanceOfText();
-        foreach (var t in filler.Date_Bday_video) t.Content = S.data.date;
-        foreach (var t in filler.Month_Bday_video) t.Content = S.data.month;
+        filler.CopyToInstances();
+        foreach (var t in filler.Dates) t.Content = S.data.date;
+        foreach (var t in filler.Months) t.Content = S.data.month;
     }
 }

@@ -80,6 +80,7 @@ public partial class UserDataVexa : ThemeEditor
         ClearParent();
         ClearTheme();
         Engine.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(Engine);
         Store?.DestoyLoading();
         PutCurrentDateAndMonth();
         S.EditedTextResponce = ReadData();

@@ -66,6 +66,7 @@ public class RecordVideo : RecordingController
         this.Log("Going To Load Theme");
         if (UserData.Instance?.PreviousPreview is { } template)
             this.Engine().Instantiate(template, Parent?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(this.Engine());
         StartRecording();
         if (S.ThemeType is "1" or "4") GetAllLyricalData();
         else GetAllData();
@@ -82,9 +83,10 @@ public class RecordVideo : RecordingController
     }
 
     /// <summary>
-    /// The edited texts of a lyric theme, from the record the store holds. The record's date
-    /// fields go into the theme's date slots too: the template cloned here still shows its own
-    /// placeholders, and the video should show the date the editor showed.
+    /// The edited texts of a lyric theme, from the record the store holds. Where the editor
+    /// showed the record's date (its first show of the theme put today's date in), the record's
+    /// date fields go into the theme's date slots too: the template cloned here still shows its
+    /// own placeholders, and a first export would otherwise show the template's date.
     /// </summary>
     public void GetAllLyricalData()
     {
@@ -93,6 +95,7 @@ public class RecordVideo : RecordingController
             var filler = VideoImageLoop.instance!;
             FillInOrder(filler.YourName_BDay_video, S.data.messages);
             filler.load_multipleInstanceOfText();
+            if (UserData.Instance?.ShowsRecordDate != true) return;
             FillDate(filler.Date_Bday_video, S.data.date);
             FillDate(filler.Month_Bday_video, S.data.month);
             FillDate(filler.Year_Bday_video, S.data.year);
@@ -106,20 +109,21 @@ public class RecordVideo : RecordingController
     }
 
     /// <summary>
-    /// The edited texts, dates and months of a theme that carries the Vexa component set. Texts
-    /// that cannot be filled (no record, too few messages, no such filler) end this step only:
-    /// the recording goes on with its song rather than stalling under the loading indicator.
+    /// The edited texts, dates and months of a theme that carries the Vexa component set, or of
+    /// a card (whose slots the editor fills the same way). Texts that cannot be filled (no
+    /// record, too few messages, no such filler) end this step only: the recording goes on with
+    /// its song rather than stalling under the loading indicator.
     /// </summary>
     public void GetAllData()
     {
         try
         {
             S.data = TextData.FromJson(S.EditedTextResponce ?? "");
-            var filler = VideoImageLoopVexa.instance!;
-            FillInOrder(filler.YourName_BDay_video, S.data.messages);
-            filler.load_multipleInstanceOfText();
-            FillAll(filler.Date_Bday_video, S.data.date);
-            FillAll(filler.Month_Bday_video, S.data.month);
+            var filler = TextSlots.SecondLayout()!;
+            FillInOrder(filler.Names, S.data.messages);
+            filler.CopyToInstances();
+            FillAll(filler.Dates, S.data.date);
+            FillAll(filler.Months, S.data.month);
         }
         catch (Exception e)
         {

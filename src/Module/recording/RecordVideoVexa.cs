@@ -79,6 +79,7 @@ public class RecordVideoVexa : RecordingController
         var runtime = this.Engine();
         if (EngineResources.LoadTemplate(runtime, UserDataVexa.BuiltInThemes + S.Theamname) is { } template)
             runtime.Instantiate(template, ThemeParent?.Owner, keepWorldPlacement: false);
+        ThemeClock.Start(runtime);
         this.Log("after theme load ");
         PlaySong();
         StartTask(waitAudio(), nameof(waitAudio));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Module.Core;
+using Quirelle.Module.Visualizer;
 
 namespace Quirelle.Module.Recording;
 
@@ -48,7 +49,13 @@ public abstract class RecordingController : Component
         screen.SetResolution(RecordingWidth, RecordingHeight, true);
     }
 
-    protected override void OnFirstFrame() => Begin();
+    protected override void OnFirstFrame()
+    {
+        // The theme's visualizers ask their flavour's sampler for the song: here the song plays
+        // on this scene's player, so the samplers that sit on it answer for the scene's length.
+        foreach (var sampler in microphoneSource?.Owner.GetComponents<AudioSamplerCore>() ?? []) sampler.Serve();
+        Begin();
+    }
 
     /// <summary>Sets the recording flag; the standard controller also starts its screen recorder.</summary>
     public virtual void StartRecording() => MarkRecording();

@@ -9,7 +9,12 @@ public class CardImageLoopVexa : CardSlotFiller
 {
     [ThreadStatic] public static CardImageLoopVexa? instance;
 
-    protected override void Register() => Singleton.Register(ref instance, this);
+    // A card whose clone is to go at the end of this frame (the editor clears the old clone as
+    // it makes the new one) counts as gone: the new card's texts and pauses must reach the new card.
+    protected override void Register()
+    {
+        if (Singleton.IsMissing(instance) || instance!.Owner.IsGoing) instance = this;
+    }
 
     protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
 

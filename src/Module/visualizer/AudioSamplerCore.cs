@@ -59,10 +59,27 @@ public abstract class AudioSamplerCore : Component, IOverlayDrawer
     }
 
     // Only the registered sampler gives the slot up: a duplicate (a second store object that is
-    // destroyed at once) would otherwise leave the live sampler unregistered for good.
+    // destroyed at once) would otherwise leave the live sampler unregistered for good. A sampler
+    // that took the slot over hands it back to the one it displaced.
     protected override void OnDisabled()
     {
-        if (Registered == this) Registered = null;
+        if (Registered != this) return;
+        Registered = displaced is { IsActiveAndEnabled: true } previous ? previous : null;
+        displaced = null;
+    }
+
+    private AudioSamplerCore? displaced;
+
+    /// <summary>
+    /// Takes the flavour's slot from the registered sampler until this one is disabled (then the
+    /// displaced one has it again): a scene that plays the song on a player of its own, as the
+    /// recording scene does, has the theme's visualizers follow that player.
+    /// </summary>
+    public void Serve()
+    {
+        if (Registered == this) return;
+        displaced = Singleton.Alive(Registered);
+        Registered = this;
     }
 
     protected override void OnFirstFrame() => fMax = OutputRate() * 0.5f;

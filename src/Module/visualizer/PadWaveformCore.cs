@@ -64,6 +64,15 @@ public abstract class PadWaveformCore : VisualizerFlavour
         if (numLines < rippleWidth) rippleWidth = numLines;
     }
 
+    // The rings are objects of their own: they go with the pad, or every reload of a theme in the
+    // editor (a text or song change, watching again) left the old theme's rings drawn, frozen.
+    protected override void OnDestroyed()
+    {
+        foreach (var line in lines)
+            if (line is { IsDestroyed: false }) Runtime?.Destroy(line.Owner);
+        lines.Clear();
+    }
+
     /// <summary>A ring: a new object at the pad's position and rotation, not under it, coloured <paramref name="c"/> from end to end.</summary>
     public LineRenderer NewLine(Color c)
     {

@@ -36,7 +36,8 @@ public class CapturingTests
     private static (DesktopHost Host, CaptureFolder Folder, string Dir, JniCall Call) Capturing(TestRuntime t)
     {
         var folder = new CaptureFolder(Path.Combine(t.DataDir, "Videos"));
-        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => new Pictures(), folder);
+        var pictures = new Pictures();
+        var captures = CapturingClass.Register(t.Runtime.Host.Jni, () => pictures, folder);
         var host = new DesktopHost(t.Runtime.Host, DemoContent.Of([], Path.GetFullPath(Song), 1, 3, null, null), t.Runtime.Log, captures: captures);
         var jni = t.Runtime.Host.Jni;
         var cls = jni.FindClass(CapturingClass.Name);
@@ -55,7 +56,10 @@ public class CapturingTests
         var silent = dir + "mute_capturing--030224-090509.mp4";
         Call("initCapturing", "(IIII)V", 720, 1280, 15, 3000);
         Call("startCapturing", "(Ljava/lang/String;)V", silent);
-        for (var i = 0; i < 30; i++) Call("captureFrame", "(I)V", 7);
+        // The pictures' buffers are filled again once written: a few of them, however many pictures.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Call("captureFrame", "(I)V", 7);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 12L * 720 * 1280 * 4, "a new buffer for every picture");
         Call("stopCapturing", "()V");
         Assert.Throws<UnauthorizedAccessException>(() => Call("deleteFile", "(Ljava/lang/String;)V", "/etc/hostname"));
 
@@ -77,7 +81,17 @@ public class CapturingTests
         Assert.Contains("height=1280", streams);
         Assert.Contains("r_frame_rate=15/1", streams);
         var seconds = double.Parse(Probe(final, "format=duration").Split('=')[1], CultureInfo.InvariantCulture);
-        Assert.InRange(seconds, 1.9, 2.1); // 30 pictures at 15 a second; the sound is padded or cut to them
+        Assert.InRange(seconds, 3.9, 4.1); // 60 pictures at 15 a second; the sound is padded or cut to them
+        // Each picture decodes to the colour it was read with (converted to YUV 4:2:0 on the way), in order: no buffer was refilled before it was written.
+        var colours = Path.Combine(t.DataDir, "colours.rgb");
+        FfmpegTool.Run(FfmpegTool.Ffmpeg, ["-v", "error", "-i", final, "-vf", "scale=1:1", "-pix_fmt", "rgb24", "-f", "rawvideo", colours], TimeSpan.FromMinutes(1));
+        var rgb = File.ReadAllBytes(colours);
+        Assert.Equal(60 * 3, rgb.Length);
+        for (var i = 0; i < 60; i++)
+        {
+            var (r, g, b) = (rgb[i * 3], rgb[i * 3 + 1], rgb[i * 3 + 2]);
+            Assert.True(Math.Abs(r - (byte)(i * 8)) <= 12 && Math.Abs(g - 90) <= 12 && Math.Abs(b - 200) <= 12, $"picture {i}: {r},{g},{b}");
+        }
     }
 
     [Fact]

@@ -175,4 +175,91 @@ public sealed class SongAndTextScreenDrivingTests : IDisposable
         runtime.Step();
         Assert.Equal(["https://example.org/song.mp3?0?-1"], answers);
     }
+
+    private float Anchor(string path) => Screen(path).RectTransform!.AnchorMin.X;
+
+    // A mono 16-bit WAV at 8 kHz: a 200 Hz tone at half loudness.
+    private string Tone(double seconds)
+    {
+        const int rate = 8000;
+        var frames = (int)(seconds * rate);
+        var path = Path.Combine(data, $"tone-{seconds}.wav");
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVEfmt "u8);
+        w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2);
+        for (var i = 0; i < frames; i++) w.Write((short)(0.5 * short.MaxValue * Math.Sin(2 * Math.PI * 200 * i / rate)));
+        return path;
+    }
+
+    [Fact]
+    public void The_cut_on_the_waveform_follows_the_fields_the_arrow_keys_nudge_its_edge_and_Space_plays_it_with_a_playhead()
+    {
+        var clicks = Path.Combine(ExportProcess.RepositoryRoot, "tests", "scenarios", "media", "click-track.mp3");
+        SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), clicks + "?1?5", runtime.Log, answers.Add)!
+            .Suggesting!.Wait(TimeSpan.FromMinutes(1));
+        runtime.RunFrames(2);
+        Assert.Equal(("0:00", "0:02", "0:10"), (Shown("SongScreen/Times/Time0"), Shown("SongScreen/Times/Time1"), Shown("SongScreen/Times/Time5")));
+        Assert.StartsWith("Yellow line: a 0:04 video's end", Shown("SongScreen/ThemeNote"));
+        Assert.False(Screen("SongScreen/SuggestProgress").ActiveSelf);
+        var texture = Screen("SongScreen/Wave/Peaks").GetComponent<RawImage>()!.Texture as Engine.Rendering.Texture2D;
+        Assert.Contains(texture!.RawRgba.ToArray().Chunk(4), p => p[3] != 0);
+
+        // The range stands where the fields say, and the video's end four seconds after its start.
+        Assert.Equal(0.1f, Anchor("SongScreen/Wave/CutStart"), 0.01f);
+        Assert.Equal(0.5f, Anchor("SongScreen/Wave/CutStop"), 0.01f);
+        Assert.Equal(0.5f, Anchor("SongScreen/Wave/ThemeEnd"), 0.01f);
+        Field("SongScreen/Stop").Value = "8";
+        runtime.Step();
+        Assert.Equal(0.8f, Anchor("SongScreen/Wave/CutStop"), 0.01f);
+
+        // With no field holding the keyboard the arrows move the start: a beat (every half second from 0.25 s), with Shift a second.
+        KeyboardFocus.Of(runtime).Clear();
+        input.PressArrow(ArrowKey.Right);
+        runtime.Step();
+        Assert.InRange(double.Parse(Field("SongScreen/Start").Value, System.Globalization.CultureInfo.InvariantCulture), 1.23, 1.3);
+        input.ShiftHeld = true;
+        input.PressArrow(ArrowKey.Left);
+        runtime.Step();
+        input.ShiftHeld = false;
+        Assert.InRange(double.Parse(Field("SongScreen/Start").Value, System.Globalization.CultureInfo.InvariantCulture), 0.23, 0.3);
+        // In the stop's field, Up moves the stop to the next beat.
+        Field("SongScreen/Stop").TakeKeyboard();
+        input.PressArrow(ArrowKey.Up);
+        runtime.Step();
+        Assert.InRange(double.Parse(Field("SongScreen/Stop").Value, System.Globalization.CultureInfo.InvariantCulture), 8.23, 8.3);
+
+        // Space plays the cut; the playhead moves across it and goes at its end.
+        KeyboardFocus.Of(runtime).Clear();
+        Field("SongScreen/Stop").Value = "1.5";
+        runtime.Step();
+        input.PressSelect();
+        runtime.Step();
+        Assert.Equal("Stop listening", Shown("SongScreen/Listen/Label"));
+        runtime.RunFor(0.6);
+        var at = Anchor("SongScreen/Wave/Playhead");
+        Assert.InRange(at, 0.05f, 0.12f);
+        runtime.RunFor(0.3);
+        Assert.True(Anchor("SongScreen/Wave/Playhead") > at);
+        runtime.RunFor(1);
+        Assert.False(Screen("SongScreen/Wave/Playhead").ActiveSelf);
+        Assert.Equal("Listen", Shown("SongScreen/Listen/Label"));
+    }
+
+    [Fact]
+    public void A_ten_minute_song_gets_its_time_marks_and_suggestion_and_keeps_its_cut_inside_it()
+    {
+        var song = Tone(600);
+        var screen = SongChoiceScreen.Show(deck, DemoContent.Of([], DemoSong, 0, -1, null, null), song + "?590?620", runtime.Log, answers.Add)!;
+        runtime.Step();
+        screen.Suggesting!.Wait(TimeSpan.FromMinutes(2));
+        runtime.RunFrames(2);
+        Assert.Equal(("0:00", "2:00", "10:00"), (Shown("SongScreen/Times/Time0"), Shown("SongScreen/Times/Time1"), Shown("SongScreen/Times/Time5")));
+        // The cut came past the song's end: the range stops at the end, and so does the answer.
+        Assert.Equal((590 / 600f, 1f), (Anchor("SongScreen/Wave/CutStart"), Anchor("SongScreen/Wave/CutStop")));
+        Assert.False(Screen("SongScreen/SuggestProgress").ActiveSelf);
+        Assert.StartsWith("Suggested: ", Shown("SongScreen/Suggested"));
+        Tap("SongScreen/Done");
+        Assert.Equal([song + "?590?600"], answers);
+    }
 }

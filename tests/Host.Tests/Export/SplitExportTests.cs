@@ -36,6 +36,17 @@ public sealed class SplitExportTests : IDisposable
     }
 
     [Fact]
+    public void A_theme_that_beats_to_the_song_beats_alike_in_every_segment()
+    {
+        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
+        // NeonPulse's effects follow the song's spectrum and beats: each segment replays the flow to its first picture.
+        var single = Decoded(MakeVideo("beat1.mp4", 1, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
+        var split = Decoded(MakeVideo("beat2.mp4", 2, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
+        Assert.Equal(120, single.Count);
+        Assert.Equal(single, split);
+    }
+
+    [Fact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
         if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
@@ -71,12 +82,13 @@ public sealed class SplitExportTests : IDisposable
     public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
         if (!HasDisplay) return;
-        // A minute of song under the demo theme, which ends the video after about 19 s.
+        // A minute of song under the demo theme with four photos, which ends the video after about 19 s.
         var song = Path.Combine(dir, "long.wav");
         Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
-        var single = MakeVideo("jobs1.mp4", 1, "--song", song);
+        string[] photos = [.. Enumerable.Range(1, 4).Select(n => $"--photos={Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", $"photo{n}.jpg")}")];
+        var single = MakeVideo("jobs1.mp4", 1, ["--song", song, .. photos]);
         // Twelve processes asked for (as many as the machine allows): the first wave and the scout start, the rest wait for the video's length.
-        var split = MakeVideo("jobs12.mp4", 12, "--song", song);
+        var split = MakeVideo("jobs12.mp4", 12, ["--song", song, .. photos]);
         var pictures = Decoded(single, "0:v");
         Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
         Assert.Equal(pictures, Decoded(split, "0:v"));
@@ -87,7 +99,7 @@ public sealed class SplitExportTests : IDisposable
         var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
         var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[App, "make", "--demo", "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
+        foreach (var a in (string[])[App, "make", "--demo", "--song", song, .. photos, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
             psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!; // its standard input stays open: the segment ends when it closes
@@ -104,6 +116,32 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(files.Take(before.Count), files.Where(File.Exists));
         Assert.Equal(pictures.Skip(groups[before[^1]].First).Take(90), Decoded(files[before.Count - 1], "0:v"));
         Assert.Equal(drawn, Enumerable.Range(0, before.Count).Sum(i => Decoded(files[i], "0:v").Count));
+    }
+
+    [Theory]
+    [InlineData("standard", "PulsePad")] // its pad waveform follows the song
+    [InlineData("vexa", "Birthday")]
+    public void A_theme_recorded_by_the_frame_capture_splits_into_the_pictures_and_sound_of_the_single_pass(string flavour, string theme)
+    {
+        if (!HasDisplay) return;
+        string Make(int jobs) => MakeVideo($"{flavour}-jobs{jobs}.mp4", jobs, "--flavour", flavour, "--theme", theme, "--recorder", "capture", "--seconds", "4");
+        var single = Make(1);
+        var split = Make(2);
+        var pictures = Decoded(single, "0:v");
+        Assert.Equal(120, pictures.Count); // 4 s: groups of 90 and 30, one a process
+        Assert.True(pictures.Distinct().Count() > 60, "the pictures should move");
+        Assert.Equal(pictures, Decoded(split, "0:v"));
+        var sound = Decoded(single, "0:a");
+        Assert.NotEmpty(sound);
+        Assert.Equal(sound, Decoded(split, "0:a"));
+        // What the capture handed over was drawn: a picture of the middle of the video is not black.
+        var info = Tool("ffmpeg", "-v", "info", "-ss", "2", "-i", split, "-frames:v", "1", "-vf", "showinfo", "-f", "null", "-").Err;
+        var mean = System.Text.RegularExpressions.Regex.Match(info, @"mean:\[(\d+)");
+        Assert.True(mean.Success && int.Parse(mean.Groups[1].Value, CultureInfo.InvariantCulture) > 20, info);
+        Assert.Contains("h264,720,1280,yuv420p,30/1", Tool("ffprobe", "-v", "error", "-show_entries", "stream=codec_name,width,height,pix_fmt,r_frame_rate", "-of", "csv=p=0", split).Out);
+        // No silent capture, merge or work folder is left beside the videos.
+        Assert.Equal([$"{flavour}-jobs1.mp4", $"{flavour}-jobs2.mp4"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Empty(Directory.GetFiles(Engine.Recording.RecordingFiles.LedgerFolder(Path.Combine(dir, "data"))));
     }
 
     [Theory]

@@ -78,6 +78,24 @@ public class TextTests
     }
 
     [Fact]
+    public void Edit_answer_in_a_lyric_theme_puts_the_records_date_over_the_templates()
+    {
+        var (t, _) = OpenEditor(Standard, "1", 1);
+        using var __ = t;
+        var editor = UserData.Instance!;
+        var lines = Enumerable.Range(0, VideoImageLoop.instance!.YourName_BDay_video.Length).Select(i => "Line " + i).ToArray();
+        var record = new TextData { date = "7", month = "July", messages = lines }.ToJson();
+
+        t.Send(nameof(UserData), nameof(UserData.FromEditeMessageResponce), record + "`" + SongDescriptor);
+        RunUntil(t, () => editor.IsAlowBack);
+
+        var filler = VideoImageLoop.instance!;
+        Assert.All(filler.Date_Bday_video, d => Assert.Equal("7", d.Content));
+        Assert.All(filler.Month_Bday_video, m => Assert.Equal("July", m.Content));
+        Assert.DoesNotContain(t.Lines, l => l.StartsWith("GetAllLyricalData() : error "));
+    }
+
+    [Fact]
     public void Edit_answer_with_fewer_lines_than_slots_stops_the_reload_of_another_theme_before_the_song()
     {
         var (t, _) = OpenEditor(Second, "2", 1);

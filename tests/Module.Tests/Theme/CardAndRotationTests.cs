@@ -38,6 +38,27 @@ public class CardAndRotationTests
     }
 
     [Fact]
+    public void A_card_cloned_while_the_old_one_is_cleared_takes_the_slot_and_the_texts_reach_it()
+    {
+        using var rig = new SlotRig();
+        rig.SetPhotos(1);
+        var root = new SceneObject("Card", rectTransform: true);
+        root.AddComponent<CardImageLoop>().YourName_BDay = [Child(root, "Names").AddComponent<Text>()];
+        var old = rig.Clone(root).GetComponent<CardImageLoop>()!;
+        rig.Runtime.Step();
+        Assert.Same(old, CardImageLoop.instance);
+        // The editor's reload: the old clone is cleared (it goes at the end of the frame) and the new one made at once.
+        rig.Runtime.Destroy(old.Owner);
+        var fresh = rig.Clone(root).GetComponent<CardImageLoop>()!;
+        Assert.Same(fresh, CardImageLoop.instance);
+        TextSlots.SecondLayout()!.Names[0].Content = "Maya";
+        Assert.Equal("Maya", fresh.YourName_BDay[0].Content);
+        // A live card that is not going keeps the slot, as before.
+        rig.Clone(root);
+        Assert.Same(fresh, CardImageLoop.instance);
+    }
+
+    [Fact]
     public void A_second_card_keeps_the_live_singleton()
     {
         using var rig = new SlotRig();

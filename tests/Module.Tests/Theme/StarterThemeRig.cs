@@ -21,7 +21,9 @@ public sealed class StarterThemeRig : IDisposable
 {
     public const string Lyric = "GoldenHour", Second = "MintPortrait", Card = "BlushCard", Slideshow = "Slideshow";
 
-    public StarterThemeRig(string theme, string themeType, int photoCount, bool preview = false, string videoType = "Slide", string? songFile = null)
+    /// <param name="photoFiles">The photos to start with, instead of <paramref name="photoCount"/> of the demo's first four.</param>
+    public StarterThemeRig(string theme, string themeType, int photoCount, bool preview = false, string videoType = "Slide", string? songFile = null,
+        IReadOnlyList<string>? photoFiles = null)
     {
         T = new ModuleTestEngine();
         DrawingSetup.Install(T.Runtime, headless: true);
@@ -38,7 +40,8 @@ public sealed class StarterThemeRig : IDisposable
         if (preview)
             T.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview), string.Join("`", song, Bundle, theme, themeType, "Maya"));
         else
-            T.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu), string.Join("`", EditorFixture.Photos(Photos), song, Bundle, theme));
+            T.Send(nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
+                string.Join("`", photoFiles != null ? string.Join("?", photoFiles) : EditorFixture.Photos(Photos), song, Bundle, theme));
         EditorFixture.RunUntil(T, () => UserData.Instance is { IsAlowBack: true }, limit: 1200);
         Theme = ContentCreaterHolder().Children.Single();
     }

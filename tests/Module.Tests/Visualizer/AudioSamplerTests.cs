@@ -163,4 +163,20 @@ public class AudioSamplerTests
         second.Enabled = true;
         Assert.Same(second, AudioSampler.instance);
     }
+
+    [Fact]
+    public void A_scenes_own_sampler_serves_while_it_lives_and_hands_the_slot_back()
+    {
+        using var rig = new VisualizerRig();
+        var recording = rig.Object("RecordVideo");
+        recording.AddComponent<Engine.Audio.AudioSource>();
+        var own = recording.AddComponent<AudioSampler>();
+        Assert.Same(rig.Sampler, AudioSampler.instance);
+        own.Serve();
+        Assert.Same(own, AudioSampler.instance);
+        own.Serve();
+        Assert.Same(own, AudioSampler.instance);
+        own.Enabled = false; // the scene goes
+        Assert.Same(rig.Sampler, AudioSampler.instance);
+    }
 }

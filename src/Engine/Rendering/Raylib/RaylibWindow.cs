@@ -44,6 +44,9 @@ public static class RaylibWindow
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
     public static bool ConfirmPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter);
 
+    /// <summary>A Shift key is held.</summary>
+    public static bool ShiftDown => Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     /// <summary>The select key: Space.</summary>
     public static bool SelectPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.Space);
 

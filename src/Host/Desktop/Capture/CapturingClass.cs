@@ -1,4 +1,5 @@
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Recording;
 using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Host.Desktop.Capture;
@@ -39,8 +40,15 @@ public sealed class CaptureRegistry(CaptureFolder folder)
     /// <summary>Raised, on any thread, with the reason when one of the captures fails while it runs (its encoder died: a full disk).</summary>
     public event Action<string>? Failed;
 
+    /// <summary>
+    /// When set, every capture hands its pictures to this tap and writes no file (a segment of a
+    /// video made in parts, whose sound is added where the parts are joined): "AddSound" then has nothing to do.
+    /// </summary>
+    public IPictureTap? Tap { get; set; }
+
     internal FrameCapturer Add(FrameCapturer c)
     {
+        c.Tap = Tap;
         c.Failed += reason => Failed?.Invoke(reason);
         lock (capturers) capturers.Add(c);
         return c;

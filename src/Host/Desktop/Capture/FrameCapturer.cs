@@ -13,13 +13,20 @@ namespace Quirelle.Host.Desktop.Capture;
 /// H.264 file. The file is written under a hidden temporary name beside its own and renamed when
 /// complete; <see cref="Finished"/> completes then (or with the reason it failed). An encoder
 /// that dies (a full disk) or stops reading ends the capture at once, raises <see cref="Failed"/>
-/// and removes what it wrote: no call here waits on the encoder without a time limit.
+/// and removes what it wrote: no call here waits on the encoder without a time limit. Pictures
+/// of the capture's own size reach the encoder as YUV 4:2:0 (<see cref="EncoderInput"/>), in
+/// buffers used again once written. With a <see cref="Tap"/> the capture writes no file: each
+/// picture is handed to the tap by its texture, to be read while it is still drawn (a segment
+/// of a video made in parts).
 /// </summary>
 public sealed class FrameCapturer
 {
     private readonly Func<INativeTextureReader?> textures;
     private readonly CaptureFolder folder;
     private BlockingCollection<byte[]>? queue;
+    // Pictures the encoder has written, to be filled again: a capture holds a few, however long it runs.
+    private readonly ConcurrentBag<byte[]> spare = new();
+    private bool handing;
     private Process? encoder;
     private Task<string>? encoderErrors;
     private Thread? writer;
@@ -46,7 +53,10 @@ public sealed class FrameCapturer
 
     public string? TargetPath => target;
 
-    public bool IsCapturing => queue != null;
+    public bool IsCapturing => queue != null || handing;
+
+    /// <summary>When set, pictures go to it (read from their textures on demand) and no file is written.</summary>
+    public IPictureTap? Tap { get; set; }
 
     /// <summary>The encoder program (ffmpeg unless a test stands one in).</summary>
     public string Encoder { get; set; } = FfmpegTool.Ffmpeg;
@@ -63,6 +73,7 @@ public sealed class FrameCapturer
     /// <summary>Ends the encoder at once and removes what it wrote (from any thread).</summary>
     public void Abort()
     {
+        handing = false;
         var q = queue;
         queue = null;
         q?.CompleteAdding();
@@ -83,20 +94,34 @@ public sealed class FrameCapturer
 
     public void StartCapturing(string path)
     {
-        if (queue != null) throw new InvalidOperationException("already capturing");
+        if (IsCapturing) throw new InvalidOperationException("already capturing");
         target = folder.Inside(path);
+        FramesCaptured = 0;
+        if (Tap != null)
+        {
+            // No file: the pictures are the tap's, and the sound is added where they are joined.
+            handing = true;
+            finished = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            finished.SetException(new IOException("the capture's pictures were handed over; it wrote no file"));
+            finished.Task.Exception?.Handle(_ => true);
+            return;
+        }
         temporary = RecordingFiles.Temporary(target, "capture");
         queue = new BlockingCollection<byte[]>(boundedCapacity: 8);
         encoderGone = new CancellationTokenSource();
         failure = null;
         finished = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        FramesCaptured = 0;
         pictureWidth = pictureHeight = 0;
     }
 
     /// <summary>Reads the texture of that name now (on the engine's thread, where its context is) and queues it for the encoder.</summary>
     public void CaptureFrame(int textureName)
     {
+        if (handing && Tap is { } tap)
+        {
+            tap.Pictures(FramesCaptured++, 1, new TexturePicture(textures(), textureName, width, height));
+            return;
+        }
         if (queue == null) return;
         var reader = textures();
         var size = reader?.SizeOf(textureName);
@@ -105,7 +130,8 @@ public sealed class FrameCapturer
             (pictureWidth, pictureHeight) = size ?? (width, height);
             StartEncoder();
         }
-        var picture = new byte[pictureWidth * pictureHeight * 4];
+        var picture = spare.TryTake(out var used) && used.Length == pictureWidth * pictureHeight * 4 ? used : new byte[pictureWidth * pictureHeight * 4];
+        if (size != (pictureWidth, pictureHeight)) picture.AsSpan().Clear();
         // A texture of another size than the first (or none) leaves a black picture rather than a torn one.
         if (size == (pictureWidth, pictureHeight)) reader!.Read(textureName, picture);
         try
@@ -123,6 +149,12 @@ public sealed class FrameCapturer
     /// <summary>Ends the capture: the encoder finishes on a worker and the file takes its name.</summary>
     public void StopCapturing()
     {
+        if (handing)
+        {
+            handing = false;
+            Tap?.Stopped(FramesCaptured);
+            return;
+        }
         if (queue is not { } q) return;
         queue = null;
         q.CompleteAdding();
@@ -159,13 +191,10 @@ public sealed class FrameCapturer
 
     private void StartEncoder()
     {
-        var args = new List<string>
-        {
-            "-v", "error", "-nostdin", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{pictureWidth}x{pictureHeight}", "-framerate", Invariant(frameRate),
-            "-i", "pipe:0",
-        };
-        if (pictureWidth != width || pictureHeight != height) args.AddRange(["-vf", $"scale={width}:{height}"]);
+        // Pictures of the capture's size are converted to YUV 4:2:0 on the writer thread; others go as RGBA and are scaled.
+        var input = new EncoderInput(new RecorderSettings { Width = width, Height = height, FrameRate = frameRate }, pictureWidth, pictureHeight);
+        var args = new List<string> { "-v", "error", "-nostdin", "-y" };
+        args.AddRange(input.Arguments());
         args.AddRange(
         [
             "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
@@ -181,7 +210,11 @@ public sealed class FrameCapturer
         {
             try
             {
-                foreach (var picture in q.GetConsumingEnumerable()) stdin.Write(picture);
+                foreach (var picture in q.GetConsumingEnumerable())
+                {
+                    input.Write(stdin, picture);
+                    spare.Add(picture);
+                }
             }
             catch (IOException)
             {
@@ -213,6 +246,20 @@ public sealed class FrameCapturer
         return text.Contains("No space left", StringComparison.OrdinalIgnoreCase)
             ? RecordingFiles.NoSpace(Path.GetDirectoryName(target!)!)
             : "the capture's encoder failed: " + FfmpegTool.LastLine(text, FfmpegTool.ExitCodeOf(process));
+    }
+
+    /// <summary>A picture handed to the tap: the texture of that name, read when the tap asks (black when there is none of the capture's size).</summary>
+    private sealed class TexturePicture(INativeTextureReader? reader, int textureName, int width, int height) : IFrameSource
+    {
+        private readonly (int Width, int Height)? size = reader?.SizeOf(textureName);
+
+        public int Width => size?.Width ?? width;
+        public int Height => size?.Height ?? height;
+
+        public void ReadFrame(Span<byte> rgba)
+        {
+            if (reader == null || !reader.Read(textureName, rgba)) rgba.Clear();
+        }
     }
 
     private static void Kill(Process? p)

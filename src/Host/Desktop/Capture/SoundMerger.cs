@@ -32,6 +32,8 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
 
     public void AddSound(string silentPath, string finalName, string songDescriptor)
     {
+        // The pictures went to a tap: there is no silent file, and the sound is added elsewhere.
+        if (captures.Tap != null) return;
         // The same capture asked for twice (its theme's end and an earlier stop) is merged once and answered again.
         var key = Path.GetFullPath(silentPath);
         lock (merges)
@@ -66,6 +68,12 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
     /// </summary>
     public void FinishRunningCapture(string songDescriptor, Action<string>? done, Action<string> failed)
     {
+        if (captures.Tap != null)
+        {
+            // Its pictures went to a tap: the capture ends now, on the caller's thread, at the same picture in every run.
+            if (captures.Latest() is { IsCapturing: true } tapped) tapped.StopCapturing();
+            return;
+        }
         var pending = Running;
         Running = Task.Run(() =>
         {

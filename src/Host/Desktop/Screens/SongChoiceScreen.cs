@@ -9,9 +9,13 @@ namespace Quirelle.Host.Desktop.Screens;
 
 /// <summary>
 /// The song screen (<c>host/SongScreen</c>): the demo songs, a song file typed (or dropped) by
-/// path, the cut's start and stop seconds (typed, or − / + by a second), the suggested start (the
-/// song's most energetic stretch as long as the cut, found on a worker), Listen, which plays the
-/// cut through the engine's audio, and Done, which answers with the song descriptor of the cut.
+/// path, the song's waveform with its beats and the time under it (measured on a worker and drawn
+/// as it comes), the cut as a range on it that a drag moves by its body or stretches by an edge
+/// (edges land on beats unless Shift is held; the arrow keys move the chosen edge a beat, with
+/// Shift a second), the cut's start and stop seconds (typed, or − / + by a second), where the
+/// video ends, the suggested stretch (the song's most energetic stretch as long as the cut) as a
+/// band with its progress while it is found, Listen (Space), which plays the cut through the
+/// engine's audio with a playhead, and Done, which answers with the song descriptor of the cut.
 /// A file that cannot be read or a cut that does not fit the song puts a line on the screen and
 /// keeps the previous choice. Escape (or Back) answers with the song as it came.
 /// </summary>
@@ -28,7 +32,9 @@ public sealed class SongChoiceScreen : AnsweringScreen
     private readonly string given;
     private readonly double cutSeconds;
     private readonly InputField path, start, stop;
-    private readonly Text chosen, suggested, problem, listenLabel;
+    private readonly Text chosen, suggested, problem, listenLabel, themeNote;
+    private readonly SongWaveView wave;
+    private readonly SceneObject progress;
     private readonly List<(string File, Image Image)> songButtons = new();
     private string address = "";
     private string? file;
@@ -37,6 +43,16 @@ public sealed class SongChoiceScreen : AnsweringScreen
     private AudioFileReader? listening;
     private AudioSource? player;
     private double listenUntil;
+    private double? playhead;
+    private SongRange? range;
+    private string shownStart = "", shownStop = "";
+    private SongSurvey? survey;
+    private bool surveyFailed;
+    private CancellationTokenSource? surveying;
+    private IReadOnlyList<double> beats = [];
+    private CutGrip edge = CutGrip.Start, grip;
+    private SongRange? grabbed;
+    private double grabbedAt;
 
     private SongChoiceScreen(HostScreenDeck deck, SceneObject screen, DebugLog log, string given, Action<string> answer) : base(deck, screen, answer)
     {
@@ -49,8 +65,16 @@ public sealed class SongChoiceScreen : AnsweringScreen
         suggested = Screen.Find("Suggested")!.GetComponent<Text>()!;
         problem = Screen.Find("Problem")!.GetComponent<Text>()!;
         listenLabel = Screen.Find("Listen/Label")!.GetComponent<Text>()!;
+        themeNote = Screen.Find("ThemeNote")!.GetComponent<Text>()!;
+        progress = Screen.Find("SuggestProgress")!;
+        wave = new SongWaveView(Screen.Find("Wave")!);
         var f = given.Split('?');
-        cutSeconds = f.Length >= 3 && Seconds(f[1]) is { } s0 && Seconds(f[2]) is { } s1 && s1 > s0 ? s1 - s0 : DefaultCutSeconds;
+        var cameCut = f.Length >= 3 && Seconds(f[1]) is { } s0 && Seconds(f[2]) is { } s1 && s1 > s0 ? s1 - s0 : (double?)null;
+        cutSeconds = cameCut ?? DefaultCutSeconds;
+        // The host is not told the theme's length: the cut the song came with is the best it knows.
+        themeNote.Content = cameCut != null
+            ? $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (as long as the cut it came with)"
+            : $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the theme's length is not known here)";
     }
 
     /// <summary>The suggestion being worked out for the chosen song, if any (scripts wait for it).</summary>
@@ -61,6 +85,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
     {
         var self = Open(deck, Document, song, answer, screen => new SongChoiceScreen(deck, screen, log, song, answer));
         self?.Wire(demo);
+        if (self != null) log.Info("Desktop host: the song screen shows " + song);
         return self;
     }
 
@@ -95,6 +120,9 @@ public sealed class SongChoiceScreen : AnsweringScreen
         Deck.OnClick("Back", Cancel);
         Deck.OnClick("Done", Done);
         Screen.AddComponent<ScreenFrame>().Tick = Frame;
+        var drag = Screen.Find("Wave")!.AddComponent<SongWaveDrag>();
+        drag.Pressed = point => Press(point.X);
+        drag.Moved = point => DragTo(point.X);
 
         var f = given.Split('?');
         address = f[0];
@@ -132,43 +160,64 @@ public sealed class SongChoiceScreen : AnsweringScreen
         file = Path.GetFullPath(candidate);
         address = keepCut ? address : file;
         length = seconds;
+        range = null;
+        beats = [];
         chosen.Content = $"{Path.GetFileName(file)}   ·   {SongCut.Clock(seconds)}";
         foreach (var (songFile, image) in songButtons) image.Color = songFile == file ? new Engine.Mathematics.Color(0.93f, 0.33f, 0.45f, 1) : new Engine.Mathematics.Color(0.26f, 0.27f, 0.34f, 1);
         var f = given.Split('?');
         if (keepCut && f.Length >= 3) SetCut(Seconds(f[1]) ?? 0, Seconds(f[2]) is { } s && s >= 0 ? s : seconds);
         else SetCut(0, Math.Min(cutSeconds, seconds));
         Say("");
-        Suggest();
+        Survey();
         return true;
     }
 
-    private void Suggest()
+    // One worker pass over the song: the waveform as it decodes, then the beats and the suggestion.
+    private void Survey()
     {
+        surveying?.Cancel();
+        var cancel = surveying = new CancellationTokenSource();
         suggestion = null;
+        survey = null;
+        surveyFailed = false;
         suggested.Content = "Finding the liveliest part…";
         var songFile = file!;
         var seconds = Math.Min(cutSeconds, length);
+        var columns = wave.Columns;
         Suggesting = Task.Run(() =>
         {
             try
             {
-                var cut = SongSuggestion.Suggest(songFile, seconds);
-                Deck.Post(() => ShowSuggestion(songFile, cut));
+                using var measured = SongSurvey.Open(songFile, columns);
+                Deck.Post(() => { if (file == songFile && !cancel.IsCancellationRequested) survey = measured; });
+                measured.Run(cancel.Token);
+                var cut = SongSuggestion.From(measured, seconds);
+                var found = measured.Beats;
+                Deck.Post(() => ShowSuggestion(songFile, cancel, cut, found));
             }
+            catch (OperationCanceledException) { }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 log.Warn("Desktop host: the song cannot be read for a suggestion: " + e.Message);
-                Deck.Post(() => { if (file == songFile) suggested.Content = ""; });
+                // The waveform keeps what was read; the progress goes.
+                Deck.Post(() =>
+                {
+                    if (file != songFile) return;
+                    suggested.Content = "";
+                    surveyFailed = true;
+                });
             }
         });
     }
 
-    private void ShowSuggestion(string songFile, (double Start, double Stop) cut)
+    private void ShowSuggestion(string songFile, CancellationTokenSource cancel, (double Start, double Stop) cut, IReadOnlyList<double> found)
     {
-        if (file != songFile || !SceneObject.Exists(Screen)) return;
+        if (file != songFile || cancel.IsCancellationRequested || !SceneObject.Exists(Screen)) return;
         suggestion = cut;
-        suggested.Content = "Suggested: " + SongCut.Clock(cut.Start);
-        log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s");
+        beats = found;
+        range = range?.WithBeats(found);
+        suggested.Content = $"Suggested: {SongCut.Clock(cut.Start)} to {SongCut.Clock(cut.Stop)}";
+        log.Info($"Desktop host: the song screen suggests {SongCut.Number(cut.Start)} s to {SongCut.Number(cut.Stop)} s of {Path.GetFileName(songFile)}; {found.Count} beats");
     }
 
     private void UseSuggestion()
@@ -180,6 +229,59 @@ public sealed class SongChoiceScreen : AnsweringScreen
     {
         start.Value = SongCut.Number(from);
         stop.Value = double.IsNaN(to) ? "" : SongCut.Number(to);
+        FollowFields();
+    }
+
+    // The range follows the fields whenever they read as a cut of the chosen song.
+    private void FollowFields()
+    {
+        shownStart = start.Value;
+        shownStop = stop.Value;
+        if (!double.IsFinite(length) || file == null) return;
+        var from = Seconds(start.Value) ?? (start.Value.Trim().Length == 0 ? 0 : (double?)null);
+        var to = Seconds(stop.Value) ?? (stop.Value.Trim().Length == 0 ? length : (double?)null);
+        if (from is { } a && to is { } b && a >= 0 && a < length && b > a) range = SongRange.Of(length, a, b, beats);
+    }
+
+    // The fields follow the range (a drag or a key).
+    private void ShowRange(SongRange next)
+    {
+        range = next;
+        start.Value = SongCut.Number(next.Start);
+        stop.Value = SongCut.Number(next.Stop);
+        shownStart = start.Value;
+        shownStop = stop.Value;
+    }
+
+    private void Press(float x)
+    {
+        KeyboardFocus.Of(Screen.Runtime!).Clear();
+        if (range == null) { grabbed = null; return; }
+        var at = wave.SecondsAt(x, length);
+        grip = range.GripAt(at, 14 * wave.SecondsPerUnit(length));
+        // A press beside the cut takes the nearer edge there.
+        if (grip == CutGrip.None)
+        {
+            grip = at < range.Start ? CutGrip.Start : CutGrip.Stop;
+            ShowRange(range.Dragged(grip, grip == CutGrip.Start ? range.Start : range.Stop, at, Snapping));
+        }
+        if (grip != CutGrip.Body) edge = grip;
+        (grabbed, grabbedAt) = (range, at);
+    }
+
+    private void DragTo(float x)
+    {
+        if (grabbed == null) return;
+        ShowRange(grabbed.Dragged(grip, grabbedAt, wave.SecondsAt(x, length), Snapping));
+    }
+
+    private bool Snapping => Screen.Runtime?.GetSystem<InputState>() is not { ShiftHeld: true };
+
+    private void NudgeEdge(CutGrip which, int direction, bool bySecond)
+    {
+        if (range == null) return;
+        edge = which;
+        ShowRange(range.Nudged(which, direction, bySecond));
     }
 
     private void Nudge(InputField field, int seconds)
@@ -235,6 +337,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
 
     private void StopListening()
     {
+        playhead = null;
         player?.Stop();
         if (player != null) player.Clip = null;
         listening?.Dispose();
@@ -251,8 +354,60 @@ public sealed class SongChoiceScreen : AnsweringScreen
             if (Choose(song, keepCut: false)) path.Value = "";
         }
         if (listening != null && player != null && (!player.IsPlaying || player.Time >= listenUntil)) StopListening();
+        else if (listening != null && player != null) playhead = Math.Min(player.Time, listenUntil);
+        Keys();
+        if (start.Value != shownStart || stop.Value != shownStop) FollowFields();
+        var measuring = !surveyFailed && (survey is { Progress: < 1 } || (file != null && suggestion == null && Suggesting is { IsCompleted: false }));
+        progress.SetActive(measuring);
+        if (measuring)
+        {
+            var done = survey?.Progress ?? 0;
+            progress.Find("Fill")!.RectTransform!.AnchorMax = new(done, 1);
+            suggested.Content = $"Finding the liveliest part… {(int)(done * 100)}%";
+        }
+        wave.Paint(survey?.Peaks, beats, length);
+        wave.Place(range, suggestion, range == null ? null : range.Start + cutSeconds, playhead, length);
+        Times();
     }
 
+    // The arrow keys move the chosen edge (Up and Down move the edge whose field is being typed in); Space is Listen.
+    private void Keys()
+    {
+        if (Screen.Runtime?.GetSystem<InputState>() is not { } keys) return;
+        var holder = KeyboardFocus.Of(Screen.Runtime).Current;
+        foreach (var key in keys.ArrowKeysDown)
+        {
+            var direction = key is ArrowKey.Right or ArrowKey.Up ? 1 : -1;
+            if (holder == start || holder == stop)
+            {
+                if (key is ArrowKey.Up or ArrowKey.Down) NudgeEdge(holder == start ? CutGrip.Start : CutGrip.Stop, direction, keys.ShiftHeld);
+            }
+            else if (holder is not InputField) NudgeEdge(edge, direction, keys.ShiftHeld);
+        }
+        // A button that Tab reached presses itself on Space.
+        if (keys.SelectKeyDown && holder == null) ToggleListen();
+    }
+
+    private double timesFor = double.NaN;
+
+    // The time under the waveform, at whole steps of 1 s to 5 min: at most six marks.
+    private void Times()
+    {
+        if (timesFor.Equals(length)) return;
+        timesFor = length;
+        var known = double.IsFinite(length) && length > 0;
+        var step = known ? new double[] { 1, 2, 5, 10, 15, 30, 60, 120, 300 }.FirstOrDefault(s => length / s < 6, 600) : 1;
+        for (var i = 0; i < 6; i++)
+        {
+            var mark = Screen.Find("Times/Time" + i)!;
+            var at = i * step;
+            mark.SetActive(known && at <= length);
+            if (!mark.ActiveSelf) continue;
+            mark.RectTransform!.AnchorMin = new((float)(at / length), 0);
+            mark.RectTransform.AnchorMax = new((float)(at / length), 1);
+            mark.GetComponent<Text>()!.Content = SongCut.Clock(at);
+        }
+    }
     protected override void Done()
     {
         if (Cut() is { } descriptor)
@@ -277,7 +432,12 @@ public sealed class SongChoiceScreen : AnsweringScreen
         Finish(given);
     }
 
-    protected override void Closing() => StopListening();
+    protected override void Closing()
+    {
+        StopListening();
+        surveying?.Cancel();
+        wave.Dispose();
+    }
 
     private void Say(string line) => problem.Content = line;
 
@@ -297,8 +457,8 @@ public sealed class SongChoiceScreen : AnsweringScreen
     private static double? Seconds(string text) =>
         double.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : null;
 
-    /// <summary>Gives the screen a frame, to end Listen at the stop second.</summary>
-    private sealed class ScreenFrame : Component
+    /// <summary>Gives the screen a frame: Listen's end and playhead, the keys, the waveform. The arrow keys are the cut's, not the focus's.</summary>
+    private sealed class ScreenFrame : Component, IOwnArrowKeys
     {
         public Action? Tick;
         protected override void OnFrame() => Tick?.Invoke();

@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Quirelle.App.Export;
+
+namespace Quirelle.Host.Tests.Export;
+
+/// <summary>
+/// Every theme of both flavours exported by <c>make</c> with the test's own photos and name:
+/// three seconds each, several exports at once. Each video must be 720 × 1280 with sound, show
+/// the photos (their colour appears in the pictures), draw the name where the theme has a name
+/// slot (read back by OCR) and move from picture to picture.
+/// </summary>
+[Collection(nameof(ExportsAlone))]
+public sealed class ThemeLibraryExportTests : IDisposable
+{
+    private const string Name = "Maya";
+    private readonly string dir = Directory.CreateTempSubdirectory("quirelle-library-export-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string App => Path.Combine(AppContext.BaseDirectory, "Quirelle.dll");
+
+    private static string Invariant(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One picture of the video at <paramref name="at"/> seconds, as RGB bytes at <paramref name="w"/> × <paramref name="h"/>.</summary>
+    private static byte[] Picture(string video, double at, int w, int h)
+    {
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-ss", Invariant(at), "-i", video, "-frames:v", "1", "-vf", $"scale={w}:{h}", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var bytes = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit();
+        return bytes.ToArray();
+    }
+
+    private static double Magenta(byte[] rgb)
+    {
+        var hits = 0;
+        for (var i = 0; i + 2 < rgb.Length; i += 3)
+            if (rgb[i] > 200 && rgb[i + 1] < 70 && rgb[i + 2] > 200) hits++;
+        return hits / (rgb.Length / 3.0);
+    }
+
+    private static double Difference(byte[] a, byte[] b) =>
+        a.Length == 0 || a.Length != b.Length ? 0 : a.Zip(b, (x, y) => Math.Abs(x - y)).Average();
+
+    /// <summary>Whether OCR reads the name in the picture at <paramref name="at"/>: as it is, or grey and twice the size (a shadow or glow can hide the letters from one reading).</summary>
+    private bool Reads(string video, double at)
+    {
+        foreach (var (suffix, filter) in new[] { ("plain", "null"), ("grey", "format=gray,scale=iw*2:ih*2") })
+        {
+            var png = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(video)}-{Invariant(at)}-{suffix}.png");
+            ToolRun.Run(dir, "ffmpeg", "-v", "error", "-y", "-ss", Invariant(at), "-i", video, "-frames:v", "1", "-vf", filter, png);
+            if (ToolRun.Run(dir, "tesseract", png, "-", "--psm", "11").Out.Contains(Name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    private static double SoundLevel(string video)
+    {
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-i", video, "-vn", "-ac", "1", "-ar", "8000", "-f", "f32le", "pipe:1" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var bytes = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit();
+        var raw = bytes.ToArray();
+        var samples = new float[raw.Length / 4];
+        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 4);
+        return samples.Length == 0 ? 0 : Math.Sqrt(samples.Average(s => (double)s * s));
+    }
+
+    private static (bool Photos, bool Texts) Slots(string flavour, string theme)
+    {
+        if (flavour == "vexa") return (true, true);
+        var folder = Path.Combine(ThemeChoice.ThemesDir, theme);
+        using var entry = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "catalogue.json")));
+        var photos = entry.RootElement.GetProperty("number_of_image").GetRawText().Trim('"') != "0";
+        var texts = Directory.GetFiles(folder, "*.json").Any(f => File.ReadAllText(f).Contains("\"YourName_BDay"));
+        return (photos, texts);
+    }
+
+    [Fact]
+    public void Every_theme_exports_a_portrait_video_with_sound_the_photos_the_name_and_motion()
+    {
+        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
+        var portrait = Path.Combine(dir, "magenta-portrait.jpg");
+        var panorama = Path.Combine(dir, "magenta-panorama.jpg");
+        ToolRun.Run(dir, "ffmpeg", "-v", "error", "-f", "lavfi", "-i", "color=c=0xff00ff:s=900x1200", "-frames:v", "1", portrait);
+        ToolRun.Run(dir, "ffmpeg", "-v", "error", "-f", "lavfi", "-i", "color=c=0xff00ff:s=1800x640", "-frames:v", "1", panorama);
+        var themes = ThemeChoice.Names(Flavour.Standard).Select(n => ("standard", n))
+            .Concat(ThemeChoice.Names(Flavour.Vexa).Select(n => ("vexa", n))).ToList();
+        Assert.True(themes.Count >= 24, $"only {themes.Count} themes");
+
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(themes, new ParallelOptions { MaxDegreeOfParallelism = 4 }, t =>
+        {
+            var (flavour, theme) = t;
+            var video = Path.Combine(dir, $"{flavour}-{theme}.mp4");
+            var data = Path.Combine(dir, "data-" + theme);
+            var r = ToolRun.Run(data, "dotnet", App, "make", "--flavour", flavour, "--theme", theme, "--photos", portrait, panorama,
+                "--text", Name, "--seconds", "3", "--jobs", "1", "--out", video);
+            if (r.Code != 0) { faults.Add($"{theme}: make failed: {r.Err.Trim().Split('\n')[^1]}"); return; }
+            var streams = ToolRun.Run(dir, "ffprobe", "-v", "error", "-show_entries", "stream=codec_type,width,height", "-of", "csv=p=0", video).Out;
+            if (!streams.Contains("video,720,1280")) faults.Add($"{theme}: not a 720 x 1280 video: {streams.Trim()}");
+            if (!streams.Contains("audio")) faults.Add($"{theme}: no sound stream");
+            else if (SoundLevel(video) < 0.005) faults.Add($"{theme}: the sound is silent");
+
+            var (photos, texts) = Slots(flavour, theme);
+            double[] times = [0.8, 1.7, 2.6];
+            var pictures = times.Select(at => Picture(video, at, 180, 320)).ToList();
+            if (pictures.Zip(pictures.Skip(1), Difference).Max() < 0.5) faults.Add($"{theme}: the pictures do not move");
+            if (photos && pictures.Max(Magenta) < 0.02) faults.Add($"{theme}: the photo's colour does not appear ({pictures.Max(Magenta):P1} of the picture)");
+            if (texts && !new[] { 0.8, 1.3, 1.7, 2.2, 2.6, 2.9 }.Any(at => Reads(video, at)))
+                faults.Add($"{theme}: the name is not read in the video");
+        });
+        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quirelle.Journeys.Tests.Desk;
+
+/// <summary>
+/// The real window program (<c>./quirelle</c>) on a display of its own, with a fresh data folder
+/// and home folder (its videos land under the home's Videos/Quirelle), writing its scene map.
+/// </summary>
+public sealed class WindowProgram : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder log = new();
+
+    public VirtualDisplay Display { get; }
+    public string Folder { get; }
+    public string DataDir => Path.Combine(Folder, "data");
+    public string Home => Path.Combine(Folder, "home");
+    public string MapFile => Path.Combine(Folder, "scene-map.json");
+
+    public WindowProgram(string folder)
+    {
+        Folder = folder;
+        Directory.CreateDirectory(DataDir);
+        Directory.CreateDirectory(Home);
+        File.Delete(MapFile);
+        Display = new VirtualDisplay();
+        // A key held until the window has seen it must not repeat meanwhile.
+        Tools.Run("xset", ["r", "off"], Display.Name);
+        var info = new ProcessStartInfo(Path.Combine(Tools.RepoRoot, "quirelle")) { WorkingDirectory = Tools.RepoRoot, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = Display.Name;
+        info.Environment["QUIRELLE_DATA_DIR"] = DataDir;
+        info.Environment["QUIRELLE_SCENE_MAP"] = MapFile;
+        info.Environment["HOME"] = Home;
+        info.Environment.Remove("XAUTHORITY");
+        process = Process.Start(info)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public bool Running => !process.HasExited;
+
+    public string Log { get { lock (log) return log.ToString(); } }
+
+    /// <summary>The last lines of the program's log, for a failure's message.</summary>
+    public string LogTail(int lines = 12) => string.Join('\n', Log.Split('\n').TakeLast(lines));
+
+    public SceneMap? Map => SceneMap.Read(MapFile);
+
+    /// <summary>The folder the window saves videos to by default.</summary>
+    public string VideosFolder => Path.Combine(Home, "Videos", "Quirelle");
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                // The launcher passes SIGTERM on to the program; the whole tree goes if it does not end.
+                Tools.Run("kill", ["-TERM", process.Id.ToString()]);
+                if (!process.WaitForExit(10_000)) process.Kill(entireProcessTree: true);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        Display.Dispose();
+    }
+}
