@@ -52,7 +52,7 @@ public sealed class RealWindow : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         // The window is up once the home screen asked for has been shown (its document read and drawn).
-        Until(() => Log.Any(l => l.Contains("is CallToAndroid to call()")) && WindowId() != null, TimeSpan.FromSeconds(90), "the window did not open");
+        Until(() => Log.Any(l => l.Contains("is CallToAndroid to call()")) && WindowId() != null, TimeSpan.FromSeconds(240), "the window did not open (the launcher builds it first when its sources changed)");
         var geometry = Xdo("getwindowgeometry", "--shell", WindowId()!).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1]));
         window = (geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
         Thread.Sleep(1000);
