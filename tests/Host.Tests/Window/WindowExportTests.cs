@@ -190,7 +190,7 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         return text.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split(',').Last().Trim()).ToList();
     }
 
-    /// <summary>Whether a process of this window's export (the window's make, its segments, their encoders) still runs: they carry its data folder.</summary>
+    /// <summary>Whether a process of this window's export (the window's make, its segments) still runs: they carry its data folder.</summary>
     private static bool MakeRunning(string dataDir)
     {
         foreach (var dir in Directory.GetDirectories("/proc"))
@@ -198,7 +198,8 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
             try
             {
                 var cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
-                if (!cmd.Contains(" make ", StringComparison.Ordinal) && !cmd.Contains("ffmpeg", StringComparison.Ordinal)) continue;
+                // The window's own tools (a video's decoder) carry the data folder too: only the export's processes count.
+                if (!cmd.Contains(" make ", StringComparison.Ordinal)) continue;
                 if (File.ReadAllText(Path.Combine(dir, "environ")).Contains("QUIRELLE_DATA_DIR=" + dataDir + "\0", StringComparison.Ordinal)) return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
