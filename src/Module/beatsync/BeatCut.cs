@@ -2,6 +2,7 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Audio;
 using Quirelle.Module.Core;
+using Quirelle.Module.Visualizer;
 
 namespace Quirelle.Module.BeatSync;
 
@@ -31,7 +32,7 @@ public class BeatCut : Component
 
     protected override void OnFrame()
     {
-        var song = StackManager.Instance?.audioSource;
+        var song = SongPlayer();
         if (animator == null || song?.Clip is not { } clip) return;
         if (!ReferenceEquals(clip, analysed)) Analyse(clip);
         if (grid == null || !song.IsPlaying) { animator.Speed = 1f; return; }
@@ -52,6 +53,17 @@ public class BeatCut : Component
         }
         var until = target - now;
         animator.Speed = until <= 0 ? 2f : (float)Math.Clamp(left / until, 0.5, 2.0);
+    }
+
+    /// <summary>
+    /// The player of the theme's song: the one the registered sampler serves (the recording scene
+    /// plays the song on a player of its own, and its sampler takes the slot there), else the store's.
+    /// </summary>
+    private static AudioSource? SongPlayer()
+    {
+        foreach (var sampler in new AudioSamplerCore?[] { Singleton.Alive(AudioSampler.instance), Singleton.Alive(AudioSamplerVexa.instance) })
+            if (sampler?.audioSources.FirstOrDefault(s => s is { IsDestroyed: false, Clip: not null }) is { } served) return served;
+        return StackManager.Instance?.audioSource;
     }
 
     private void Analyse(AudioClip clip)
