@@ -83,7 +83,7 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
     [Fact]
     public void Theme_filter_and_overlay_are_chosen() => run.Log.AssertPassed("another theme, a filter and an overlay are chosen");
 
-    [Fact(Skip = "open fault: switching the Vexa theme replaces the user's texts with the new theme's")]
+    [Fact]
     public void The_texts_survive_a_change_of_theme() => run.Log.AssertPassed("the editor keeps the typed texts after the theme changed");
 
     [Fact(Skip = ExportFails)]

@@ -132,15 +132,23 @@ public sealed class HostScreenDeck
     /// <summary>
     /// The back key over an editor whose theme is in view: with no dialog open it asks "Leave this
     /// video?" as the editor's Home does (leaving at once would lose the video unasked); on the
-    /// dialog at a video's end it plays the video again, the dialog's first choice. Anything else
-    /// (another dialog, the catalogue, a load under way) is the editor's own back key.
+    /// dialog at a video's end it plays the video again, the dialog's first choice. Over the
+    /// catalogue the dialog a cell's preview ended with closes, and the preview with it. Anything
+    /// else (another dialog, the grid, a load under way) is the editor's own back key.
     /// </summary>
     private bool EditorBack()
     {
         var editor = Editors.FirstOrDefault(name => runtime.Find(name) != null);
         var panel = runtime.Find(EditorPanel);
-        if (editor == null || panel is not { ActiveInHierarchy: true } || runtime.Find(LoadingName) is { ActiveInHierarchy: true }) return false;
+        if (editor == null || runtime.Find(LoadingName) is { ActiveInHierarchy: true }) return false;
         var front = FrontPopup();
+        if (panel is not { ActiveInHierarchy: true })
+        {
+            // Over the grid, "That was your video" of a cell's preview closes with that preview.
+            if (front?.Name is not ("PopupAskPreview" or "PopupAskRePreview")) return false;
+            runtime.Host.PostMessage(editor, "CloseCellPreviewDialog", "");
+            return true;
+        }
         if (front == null)
         {
             runtime.Host.PostMessage(editor, "AskForHomeActivity", "");
