@@ -116,6 +116,7 @@ public sealed class HostScreenDeck
     /// <summary>The start of a frame: the back key goes to the screen in front, else to <see cref="EditorBack"/>, else on to the scenes.</summary>
     private void TakeBackKey()
     {
+        NoteLoadingIndicators();
         var keys = runtime.GetSystem<InputState>();
         if (keys is not { BackKeyDown: true }) return;
         if (showing != null)
@@ -140,7 +141,7 @@ public sealed class HostScreenDeck
     {
         var editor = Editors.FirstOrDefault(name => runtime.Find(name) != null);
         var panel = runtime.Find(EditorPanel);
-        if (editor == null || runtime.Find(LoadingName) is { ActiveInHierarchy: true }) return false;
+        if (editor == null) return false;
         var front = FrontPopup();
         if (panel is not { ActiveInHierarchy: true })
         {
@@ -149,6 +150,7 @@ public sealed class HostScreenDeck
             runtime.Host.PostMessage(editor, "CloseCellPreviewDialog", "");
             return true;
         }
+        if (LoadUnderWay()) return false;
         if (front == null)
         {
             runtime.Host.PostMessage(editor, "AskForHomeActivity", "");
@@ -158,6 +160,23 @@ public sealed class HostScreenDeck
         front.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
         return true;
     }
+
+    private readonly HashSet<SceneObject> loadingsSeen = new();
+    private SceneObject? newestLoading;
+
+    /// <summary>
+    /// Keeps the newest loading indicator: the module tracks only its last one, and one made over
+    /// another leaves the older on screen for good, which says nothing of a load under way.
+    /// </summary>
+    private void NoteLoadingIndicators()
+    {
+        loadingsSeen.RemoveWhere(o => !SceneObject.Exists(o));
+        foreach (var o in runtime.AllObjects())
+            if (o.Name == LoadingName && loadingsSeen.Add(o)) newestLoading = o;
+    }
+
+    /// <summary>A load is under way while the newest loading indicator shows.</summary>
+    private bool LoadUnderWay() => SceneObject.Exists(newestLoading) && newestLoading!.ActiveInHierarchy;
 
     /// <summary>The editors' button panel, shown while a theme plays in them.</summary>
     public const string EditorPanel = "ButtonPanel";
