@@ -16,6 +16,8 @@ if (!LauncherWatch.Arm())
     Console.Error.WriteLine("error: the launcher has gone; not starting");
     return 1;
 }
+// A process here that follows a segment running on a cluster: no command line of the user's.
+if (args is [Quirelle.App.Export.Cluster.SlurmTaskFollower.Command, .. var followed]) return Quirelle.App.Export.Cluster.SlurmTaskFollower.Run(followed);
 // What an export killed outright (SIGKILL, a crash) left beside its output goes now.
 try { RecordingFiles.SweepAbandoned(DataPaths.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -60,12 +62,29 @@ var segment = new Option<string?>("--segment") { Hidden = true };
 var segmentFile = new Option<string[]>("--segment-file") { Hidden = true }; // one a group, in order
 var decodedSong = new Option<string?>("--decoded-song") { Hidden = true };
 var decodedPhotos = new Option<string?>("--decoded-photos") { Hidden = true };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, segment, segmentFile, decodedSong, decodedPhotos };
+var cluster = new Option<string?>("--cluster") { Description = "Make the segments on a cluster: slurm (with --shared-dir, and --partition)" };
+cluster.AcceptOnlyFromAmong("slurm");
+var partition = new Option<string?>("--partition") { Description = "The cluster's partition for the segments (default: $QUIRELLE_SLURM_PARTITION, else the cluster's own)" };
+var sharedDir = new Option<string?>("--shared-dir") { Description = "A folder every node of the cluster sees at the same path (default: $QUIRELLE_SHARED_DIR)" };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, cluster, partition, sharedDir, segment, segmentFile, decodedSong, decodedPhotos };
 make.SetAction(r => r.GetValue(listThemes)
     ? MakeCommand.ListThemes(r.GetValue(flavour)!)
     : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
-        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong), r.GetValue(decodedPhotos))));
+        r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong), r.GetValue(decodedPhotos),
+        r.GetValue(cluster) is { } kind ? new Quirelle.App.Export.Cluster.ClusterOptions(kind, r.GetValue(partition), r.GetValue(sharedDir)) : null)));
 root.Subcommands.Add(make);
+
+var batchFile = new Argument<string>("JOBS") { Description = "The batch file (JSON): {\"videos\": [{\"out\", \"photos\", \"song\", \"texts\", \"theme\", \"flavour\", \"start\", \"stop\", \"seconds\"}, ...]}" };
+var atOnce = new Option<int?>("--at-once") { Description = "Videos made at the same time (default: a quarter of the cores; on a cluster 8)" };
+var batchJobs = new Option<int?>("--jobs") { Description = "Segments of each video made at the same time (default: the cores shared among the videos; on a cluster 16)" };
+var batchCluster = new Option<string?>("--cluster") { Description = "Make the videos' segments on a cluster: slurm" };
+batchCluster.AcceptOnlyFromAmong("slurm");
+var batchPartition = new Option<string?>("--partition") { Description = partition.Description };
+var batchShared = new Option<string?>("--shared-dir") { Description = sharedDir.Description };
+var batch = new Command("batch", "Make every video of a batch file, a summary line each") { batchFile, atOnce, batchJobs, batchCluster, batchPartition, batchShared };
+batch.SetAction(r => Quirelle.App.Batch.BatchCommand.Run(r.GetValue(batchFile)!, r.GetValue(atOnce), r.GetValue(batchJobs),
+    r.GetValue(batchCluster) is { } kind ? new Quirelle.App.Export.Cluster.ClusterOptions(kind, r.GetValue(batchPartition), r.GetValue(batchShared)) : null));
+root.Subcommands.Add(batch);
 
 var catalogueOut = new Option<string?>("--out") { Description = "The folder to build into (default: content/catalogue)" };
 var catalogue = new Command("catalogue", "Build the theme catalogue from content/themes and print its folder") { catalogueOut };
@@ -87,7 +106,7 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {Printable.OneLine(Plain(e.Message))}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--list-themes] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] [--list-themes] | quirelle batch JOBS.json [--at-once N] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }
 

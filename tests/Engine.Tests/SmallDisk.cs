@@ -5,7 +5,7 @@ namespace Quirelle.Engine.Tests;
 /// <summary>
 /// A small throw-away file system (tmpfs) for full-disk cases, mounted and removed by the test.
 /// Mounting needs root: <see cref="TryMount"/> gives null elsewhere, and the caller falls back
-/// to a write that fails another way.
+/// to a write that fails another way, or is marked <see cref="RootFactAttribute"/> and skipped.
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
@@ -13,7 +13,21 @@ public sealed class SmallDisk : IDisposable
 
     private SmallDisk(string folder) => Folder = folder;
 
-    public static SmallDisk? TryMount(int kilobytes)
+    private static readonly Lazy<bool> mountable = new(() =>
+    {
+        using var probe = MountNow(kilobytes: 64);
+        return probe != null;
+    });
+
+    /// <summary>Whether this machine lets the tests mount a small disk (tried once a run).</summary>
+    public static bool CanMount => mountable.Value;
+
+    public static SmallDisk? TryMount(int kilobytes) => CanMount ? MountNow(kilobytes) : null;
+
+    /// <summary>A small disk for a test marked <see cref="RootFactAttribute"/> or <see cref="RootTheoryAttribute"/>.</summary>
+    public static SmallDisk Mount(int kilobytes) => TryMount(kilobytes) ?? throw new IOException($"a small disk of {kilobytes} KB could not be mounted");
+
+    private static SmallDisk? MountNow(int kilobytes)
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
         var folder = Directory.CreateTempSubdirectory("quirelle-small-disk-").FullName;

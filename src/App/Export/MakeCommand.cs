@@ -11,7 +11,8 @@ namespace Quirelle.App.Export;
 public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
-    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null, string? DecodedPhotos = null);
+    int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null, string? DecodedPhotos = null,
+    Cluster.ClusterOptions? Cluster = null);
 
 /// <summary>
 /// <c>./quirelle make</c>: the user's photos, texts and song (or the demo content) become an
@@ -58,6 +59,8 @@ public static class MakeCommand
                     if (stoppedBy != 0) stop(stoppedBy);
                 });
             if (options.Jobs is < 1) throw new ExportException("--jobs must be a whole number above 0");
+            options.Cluster?.Shared();
+            options.Cluster?.CheckedPartition();
             var inputs = Resolve(options);
             StaleThemeCopies.Sweep(Engine.Platform.DataPaths.DataDir);
             Console.Error.WriteLine($"making {inputs.OutputPath} from {inputs.Photos.Count} photo{(inputs.Photos.Count == 1 ? "" : "s")} and {inputs.Song} with the theme {inputs.Theme.Name}");
@@ -71,15 +74,32 @@ public static class MakeCommand
                 () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
                 file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
                 file => DecodedPictureStore.Save(file, module.Photos));
-            var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
-            interrupt = split.Interrupt;
-            if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
-            using (var progress = new ExportProgress(Console.Error))
+            double videoSeconds;
+            if (options.Cluster is { } cluster)
             {
-                path = split.Run(progress);
-                progress.Finish();
+                // The same segments, run by the cluster's nodes.
+                var farm = new Cluster.SlurmExport(job, options.Jobs ?? Cluster.SlurmExport.DefaultJobs, cluster);
+                interrupt = farm.Interrupt;
+                if (stoppedBy != 0) farm.Interrupt(Interrupted(stoppedBy));
+                using (var progress = new ExportProgress(Console.Error))
+                {
+                    path = farm.Run(progress);
+                    progress.Finish();
+                }
+                videoSeconds = (double)farm.Frames / ModuleExport.FrameRate;
             }
-            var videoSeconds = (double)split.Frames / ModuleExport.FrameRate;
+            else
+            {
+                var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
+                interrupt = split.Interrupt;
+                if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
+                using (var progress = new ExportProgress(Console.Error))
+                {
+                    path = split.Run(progress);
+                    progress.Finish();
+                }
+                videoSeconds = (double)split.Frames / ModuleExport.FrameRate;
+            }
             var wallSeconds = wall.Elapsed.TotalSeconds;
             Console.WriteLine(FormattableString.Invariant($"speed: {videoSeconds / Math.Max(1e-6, wallSeconds):0.0}× real time ({videoSeconds:0.00} s of video in {wallSeconds:0.00} s)"));
             Console.WriteLine(path);

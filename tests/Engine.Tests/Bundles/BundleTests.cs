@@ -58,11 +58,10 @@ public class BundleTests
         Assert.Throws<BundleException>(() => bundle.LoadObject("Birthday"));
     }
 
-    [Fact]
+    [RootFact]
     public void A_fetch_onto_a_full_disk_fails_and_leaves_no_half_written_copy_in_the_cache()
     {
-        using var disk = SmallDisk.TryMount(kilobytes: 64);
-        if (disk == null) return; // mounting a small disk needs root
+        using var disk = SmallDisk.Mount(kilobytes: 64);
         using var e = new ResourceEngine();
         // A runtime whose data folder is the small disk.
         using var runtime = new EngineRuntime(new EngineOptions

@@ -14,11 +14,10 @@ public class PlatformServiceTests
         LogSinks = log == null ? [] : [log],
     });
 
-    [Fact]
+    [RootFact]
     public void Preferences_on_a_full_disk_warn_of_the_folder_and_leave_the_old_file_and_no_half_written_one()
     {
-        using var disk = SmallDisk.TryMount(kilobytes: 64);
-        if (disk == null) return; // mounting a small disk needs root
+        using var disk = SmallDisk.Mount(kilobytes: 64);
         var path = Path.Combine(disk.Folder, "preferences.json");
         var log = new CaptureLogSink();
         var debug = new DebugLog();

@@ -161,21 +161,31 @@ public class CapturingTests
         var tools = Directory.CreateDirectory(Path.Combine(t.DataDir, "tools")).FullName;
         using var disk = fault == "full disk" ? Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512) : null;
         var folder = disk?.Folder ?? Directory.CreateDirectory(Path.Combine(t.DataDir, "Videos")).FullName;
-        var capturer = new FrameCapturer(() => new Noise(), new CaptureFolder(folder), 320, 240) { StallLimit = TimeSpan.FromMilliseconds(300), FinishLimit = TimeSpan.FromSeconds(5) };
+        // Only the stalled encoder may meet the stall limit: the full disk is found by the encoder's
+        // own end, however long a busy machine takes to start it.
+        var stall = fault == "stalled encoder" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromMinutes(2);
+        var capturer = new FrameCapturer(() => new Noise(), new CaptureFolder(folder), 320, 240) { StallLimit = stall, FinishLimit = TimeSpan.FromSeconds(30) };
         if (fault == "stalled encoder") capturer.Encoder = StandIn(tools, "exec sleep 600");
         // Without a small disk of its own (not root), an encoder whose writes fail as a full disk's do.
         else if (disk == null) capturer.Encoder = StandIn(tools, "head -c 2000000 >/dev/null\necho 'Error writing trailer: No space left on device' >&2\nexit 1");
         var failures = new List<string>();
-        capturer.Failed += failures.Add;
+        var failed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        capturer.Failed += reason =>
+        {
+            lock (failures) failures.Add(reason);
+            failed.TrySetResult();
+        };
 
         capturer.InitCapturing(320, 240, 15, 8000);
         capturer.StartCapturing(Path.Combine(folder, "mute_capturing.mp4"));
-        for (var i = 0; i < 3000 && failures.Count == 0; i++) capturer.CaptureFrame(7);
+        for (var i = 0; i < 3000 && !failed.Task.IsCompleted; i++) capturer.CaptureFrame(7);
+        // Pictures stop being taken as soon as the encoder has gone; its reason follows once it has ended.
+        Assert.True(failed.Task.Wait(TimeSpan.FromMinutes(1)), "the capture did not fail");
         capturer.CaptureFrame(7); // a picture after the failure returns at once
         capturer.StopCapturing();
         var finished = Assert.Throws<AggregateException>(() => capturer.Finished!.Wait(TimeSpan.FromMinutes(1)));
 
-        var reason = Assert.Single(failures);
+        var reason = Assert.Single(failures.ToArray());
         Assert.Equal(reason, finished.InnerException!.Message);
         if (fault == "full disk") Assert.Equal($"no space left on {folder}", reason);
         else Assert.Contains("took no picture", reason);

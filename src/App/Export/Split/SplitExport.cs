@@ -42,6 +42,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// </summary>
     public static int DefaultJobs => JobsFor(16);
 
+    /// <summary>Rewrites how a segment process is started (a cluster runs the segment elsewhere and starts a process here that follows it); called once a segment, in the order they start.</summary>
+    public Func<ProcessStartInfo, ProcessStartInfo>? Launch { get; init; }
+
     /// <summary>The segments asked for (<c>--jobs</c>), bounded as <see cref="DefaultJobs"/> is by the cores and the memory free now.</summary>
     public static int JobsFor(int requested)
     {
@@ -319,6 +322,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         lock (processes)
         {
             ThrowIfStopped();
+            if (Launch != null) psi = Launch(psi);
             child = Process.Start(psi) ?? throw new IOException("cannot start a segment process");
             running.Add(child);
         }
@@ -342,7 +346,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         return (child, () => { lock (errors) return errors.ToString(); }, Task.WhenAny(done.Task, child.WaitForExitAsync()));
     }
 
-    private const string NewSession = "/usr/bin/setsid";
+    internal const string NewSession = "/usr/bin/setsid";
 
     /// <summary>
     /// What a segment process runs with, unless the user's environment says otherwise: the
@@ -362,7 +366,7 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
-    private static string[] SelfCommand()
+    internal static string[] SelfCommand()
     {
         var process = Environment.ProcessPath ?? throw new IOException("the program's own path is unknown");
         var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Desktop;
 
@@ -12,10 +13,10 @@ public sealed class WindowSoundTests : IDisposable
     private static bool HasSoundCard =>
         File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
 
-    [Fact]
+    [DisplayFact]
     public void Without_a_card_one_line_says_the_sound_goes_to_a_silent_sink_and_the_audio_libraries_print_nothing()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || HasSoundCard) return;
+        if (HasSoundCard) return;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "--frames", "5" }) psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = data;

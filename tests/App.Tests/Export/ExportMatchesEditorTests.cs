@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Quirelle.App.Export;
 using Quirelle.Engine.Recording;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -20,8 +21,6 @@ namespace Quirelle.Host.Tests.Export;
 [Collection(nameof(EditorParity))]
 public sealed class ExportMatchesEditorTests(EditorParity runs)
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static TheoryData<string, string> Themes()
     {
         var data = new TheoryData<string, string>();
@@ -38,11 +37,10 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
     /// </summary>
     private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 21, ["OrbitSphere"] = 26 };
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(Themes))]
     public void The_videos_pictures_are_the_editors_within_the_encoders_loss(string flavour, string theme)
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var run = runs.Music(Enum.Parse<Flavour>(flavour), theme);
         var video = run.Run.VideoPictures(EditorParity.Pictures.Select(n => n + run.VideoOffset));
         var reference = EditorParity.CodedAlone(run);

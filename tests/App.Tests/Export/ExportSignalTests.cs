@@ -1,9 +1,12 @@
+using Quirelle.Engine.Tests.Rendering;
+
 namespace Quirelle.Host.Tests.Export;
 
 /// <summary>
-/// A real export stopped by a signal once its progress shows, sent to the program itself or to
-/// the launcher: afterwards no file is left in the output folder, no process of it runs (its
-/// encoders, the launcher's display), and what a SIGKILL left is swept by the next start.
+/// A real export held in the middle of its work once its progress shows (its segment processes
+/// stopped), then stopped by a signal sent to the program itself or to the launcher: afterwards
+/// no file is left in the output folder, no process of it runs (its encoders, the launcher's
+/// display), and what a SIGKILL left is swept by the next start.
 /// </summary>
 public sealed class ExportSignalTests : IDisposable
 {
@@ -11,30 +14,38 @@ public sealed class ExportSignalTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Theory]
+    // The program draws through a display (./run-tests provides one); the launcher starts its own.
+    [DisplayTheory]
     [InlineData("program", "INT", 130)]
     [InlineData("program", "TERM", 143)]
     [InlineData("program", "KILL", 137)]
+    public void A_signal_to_the_program_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode) =>
+        SignalDuringExport(target, signal, exitCode);
+
+    [Theory]
     [InlineData("launcher", "INT", 130)]
     [InlineData("launcher", "KILL", 137)]
     [InlineData("launched program", "KILL", 137)] // the launcher outlives it and ends the display
     [InlineData("terminal", "INT", 130)] // Ctrl-C: the whole group of the launcher, encoders included
-    public void A_signal_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode)
+    public void A_signal_through_the_launcher_during_an_export_leaves_no_file_and_no_process(string target, string signal, int exitCode) =>
+        SignalDuringExport(target, signal, exitCode);
+
+    private void SignalDuringExport(string target, string signal, int exitCode)
     {
         var launcher = target != "program";
-        if (!launcher && !HasDisplay) return; // the program draws through a display; ./run-tests provides one
         var output = Path.Combine(dir, "out");
         Directory.CreateDirectory(output);
         var data = Path.Combine(dir, "data");
-        using var export = new ExportProcess(launcher, data, ["make", "--demo", "--seconds", "4", "--out", Path.Combine(output, "video.mp4")], ownGroup: target == "terminal");
+        // Two segment processes: the export is held by stopping them once its progress shows, so it is still at work when the signal comes.
+        using var export = new ExportProcess(launcher, data, ["make", "--demo", "--seconds", "4", "--jobs", "2", "--out", Path.Combine(output, "video.mp4")], ownGroup: target == "terminal");
         export.WaitForProgress();
+        export.HoldSegments();
         if (target == "terminal") export.SignalGroup(signal);
         else if (target == "launched program") export.SignalProgram(signal);
         else export.Signal(signal);
 
         Assert.Equal(exitCode, export.WaitForEnd());
+        export.Release();
         Assert.Empty(export.Leftovers());
         var errors = export.ErrorLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         if (signal == "KILL" && target != "launcher")
@@ -67,19 +78,21 @@ public sealed class ExportSignalTests : IDisposable
     /// when it is signalled itself (the interruption's exit code, one line, nothing published);
     /// a segment killed outright fails the export with one line that says so.
     /// </summary>
-    [Theory]
+    [DisplayTheory]
     [InlineData("INT", 130, "error: the export was interrupted (SIGINT); nothing was written")]
     [InlineData("TERM", 143, "error: the export was interrupted (SIGTERM); nothing was written")]
     [InlineData("KILL", 1, "error: a segment of the video failed: it was killed by SIGKILL")]
     public void A_signal_to_one_segment_stops_the_export_with_one_line_and_nothing_left(string signal, int exitCode, string line)
     {
-        if (!HasDisplay) return; // the program draws through a display; ./run-tests provides one
         var output = Path.Combine(dir, "out");
         Directory.CreateDirectory(output);
         var data = Path.Combine(dir, "data");
         using var export = new ExportProcess(false, data, ["make", "--demo", "--seconds", "6", "--jobs", "3", "--out", Path.Combine(output, "video.mp4")]);
         export.WaitForProgress();
+        // Held, no segment can finish first; the signal waits in the one it is sent to until they go on.
+        export.HoldSegments();
         export.SignalSegment(signal);
+        export.Release();
 
         var code = export.WaitForEnd();
         Assert.True(code == exitCode, $"exit {code}: {string.Join(" | ", export.ErrorLines.Where(l => !l.StartsWith("recording:", StringComparison.Ordinal)))}");

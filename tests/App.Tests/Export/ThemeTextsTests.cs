@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quirelle.App.Export;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -11,8 +12,6 @@ namespace Quirelle.Host.Tests.Export;
 [Collection(nameof(EditorParity))]
 public sealed class ThemeTextsTests(EditorParity runs)
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     private static string Read(byte[] rgb, int width, int height, string filter = "null")
     {
         var png = Path.GetTempFileName() + ".png";
@@ -30,7 +29,7 @@ public sealed class ThemeTextsTests(EditorParity runs)
         finally { File.Delete(png); }
     }
 
-    [Theory]
+    [DisplayTheory]
     // The card's date (white on a deep pink pill) is not read reliably by the OCR: its texts are.
     [InlineData("BlushCard", false)]
     [InlineData("MintPortrait", true)]
@@ -38,7 +37,6 @@ public sealed class ThemeTextsTests(EditorParity runs)
     [InlineData("GoldenHour", true)]
     public void The_users_texts_and_todays_date_are_in_the_video(string theme, bool todaysDate)
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var run = runs.Get(Flavour.Standard, theme, EditorAndExport.DemoSong, ["Maya and Leo", "Summer in Lisbon"]).Run;
         var text = Read(run.VideoPictures([120])[120], run.Width, run.Height);
         Assert.Contains("Maya and Leo", text);

@@ -1,4 +1,5 @@
 using Quirelle.App.Export;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -11,8 +12,6 @@ namespace Quirelle.Host.Tests.Export;
 [Collection(nameof(EditorParity))]
 public sealed class ReactiveThemeTests(EditorParity runs)
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     private const int Rate = 48000;
     private const int W = 90, H = 160;
 
@@ -64,7 +63,7 @@ public sealed class ReactiveThemeTests(EditorParity runs)
         return aa > 0 && bb > 0 ? ab / Math.Sqrt(aa * bb) : 0;
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("PulsePad")]
     [InlineData("NeonStrings")]
     [InlineData("OrbitSphere")]
@@ -72,7 +71,6 @@ public sealed class ReactiveThemeTests(EditorParity runs)
     [InlineData("Slideshow")]
     public void A_reactive_theme_moves_with_the_beats_and_rests_in_silence(string theme)
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var beats = Motion(runs.Get(Flavour.Standard, theme, Song(runs.Folder, true)).Run.Video);
         var silence = Motion(runs.Get(Flavour.Standard, theme, Song(runs.Folder, false)).Run.Video);
         // The first second holds the themes' intros, which move without sound.

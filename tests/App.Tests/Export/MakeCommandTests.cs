@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Quirelle.Engine.Tests;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -21,8 +23,6 @@ public sealed class MakeCommandTests : IDisposable
         if (Directory.Exists(Data)) Directory.Delete(Data, true);
     }
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     private (int Code, string Out, string Err) Tool(string tool, params string[] args) => ToolRun.Run(Data, tool, args);
 
     private (int Code, string Out, string Err) Make(params string[] args) =>
@@ -40,10 +40,9 @@ public sealed class MakeCommandTests : IDisposable
 
     private string Song(double seconds) => Fixture("song.wav", "-f", "lavfi", "-i", $"sine=frequency=330:sample_rate=44100:duration={seconds.ToString(CultureInfo.InvariantCulture)}", "-ac", "2");
 
-    [Fact]
+    [DisplayFact]
     public void Photos_and_a_song_become_an_mp4_and_a_photo_that_does_not_decode_is_left_out_with_a_warning()
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var corrupt = Path.Combine(dir, "broken.jpg");
         File.WriteAllBytes(corrupt, [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3]);
         var bomb = HeaderBomb();
@@ -70,10 +69,9 @@ public sealed class MakeCommandTests : IDisposable
         Assert.True(px[0] > 180 && px[1] < 70 && px[2] < 70, $"expected red, got {px[0]},{px[1]},{px[2]}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void An_existing_output_file_is_kept_and_the_video_takes_a_free_name()
     {
-        if (!HasDisplay) return;
         var output = Path.Combine(dir, "take.mp4");
         File.WriteAllText(output, "keep me");
         // A 0.5 s MP3 makes a 0.5 s video: its encoder's delay and padding are not played.
@@ -162,14 +160,13 @@ public sealed class MakeCommandTests : IDisposable
     }
 
     // The standard flavour records with the engine's recorder, the Vexa one through the host's frame capture.
-    [Theory]
+    // Without root the recorder's and the capture's own tests cover a failing write.
+    [RootTheory(Draws = true)]
     [InlineData("standard")]
     [InlineData("vexa")]
     public void A_full_disk_ends_the_export_with_one_line_and_leaves_nothing_on_it(string flavour)
     {
-        if (!HasDisplay) return;
-        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 768);
-        if (disk == null) return; // mounting a small disk needs root; the recorder's and the capture's own tests cover a failing write
+        using var disk = SmallDisk.Mount(kilobytes: 768);
         var r = Make("--flavour", flavour, "--photos", Photo("a.png", "red"), "--song", Song(8), "--out", Path.Combine(disk.Folder, "out.mp4"));
         Assert.Equal(1, r.Code);
         Assert.Contains(" from 1 photo and ", r.Err);
@@ -179,12 +176,10 @@ public sealed class MakeCommandTests : IDisposable
     }
 
     /// <summary>The data folder holds the theme's and the song's copies: full, the export says so of it, not that a step of the flow did not come.</summary>
-    [Fact]
+    [RootFact(Draws = true)]
     public void A_full_data_folder_ends_the_export_with_one_line_that_names_it()
     {
-        if (!HasDisplay) return;
-        using var disk = Quirelle.Engine.Tests.SmallDisk.TryMount(kilobytes: 512);
-        if (disk == null) return; // mounting a small disk needs root
+        using var disk = SmallDisk.Mount(kilobytes: 512);
         var data = Directory.CreateDirectory(Path.Combine(disk.Folder, "data")).FullName;
         disk.Fill(leaveBytes: 20_000);
         var r = ToolRun.Run(data, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--seconds", "1", "--out", Path.Combine(dir, "out.mp4"));

@@ -131,17 +131,71 @@ public sealed class ExportProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>
+    /// Holds the export where it is: its segment processes are stopped (SIGSTOP), so it cannot
+    /// finish however fast it runs, and a signal the test sends next finds it in the middle of its
+    /// work. The program itself (and the launcher) still run and take signals; it ends the held
+    /// segments as it would running ones. <see cref="Release"/> lets what is left go on.
+    /// </summary>
+    public void HoldSegments()
+    {
+        foreach (var (pid, command) in Processes())
+            if (command.Contains("\0--segment=", StringComparison.Ordinal)) Send("STOP", pid);
+        // A segment that had already ended cannot hold the export: at least one must be stopped, not gone.
+        var stopped = held.Count(pid => SpinWait.SpinUntil(() => State(pid) is 'T' or 'Z' or ' ', TimeSpan.FromSeconds(30)) && State(pid) == 'T');
+        Assert.True(stopped > 0, "no segment process of the export was running to hold: " + string.Join(" | ", ErrorLines));
+    }
+
+    /// <summary>Lets the held segment processes that are still there go on (after the export's end, they see it gone and clean up).</summary>
+    public void Release()
+    {
+        foreach (var pid in held.ToList()) Send("CONT", pid);
+        held.Clear();
+    }
+
+    private readonly List<int> held = new();
+
+    private void Send(string signal, int pid)
+    {
+        if (signal == "STOP") held.Add(pid);
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, pid.ToString()]) { RedirectStandardError = true })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>A process's state letter (T when stopped), or a space when it has gone.</summary>
+    private static char State(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0];
+        }
+        catch (IOException) { return ' '; }
+    }
+
+    /// <summary>The processes running with this export's data folder in their environment, and their command lines (arguments separated by NUL).</summary>
+    private List<(int Pid, string Command)> Processes()
+    {
+        var found = new List<(int, string)>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid) || pid == Environment.ProcessId) continue;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(dir, "environ")).Contains("QUIRELLE_DATA_DIR=" + DataDir + "\0", StringComparison.Ordinal)) continue;
+                found.Add((pid, File.ReadAllText(Path.Combine(dir, "cmdline"))));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
     /// <summary>The processes still running with this export's data folder in their environment, after waiting for each to end.</summary>
     public List<string> Leftovers()
     {
         var left = new List<string>();
-        foreach (var dir in Directory.GetDirectories("/proc"))
+        foreach (var (pid, _) in Processes())
         {
-            if (!int.TryParse(Path.GetFileName(dir), out var pid) || pid == Environment.ProcessId) continue;
-            string environ;
-            try { environ = File.ReadAllText(Path.Combine(dir, "environ")); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-            if (!environ.Contains("QUIRELLE_DATA_DIR=" + DataDir + "\0", StringComparison.Ordinal)) continue;
             try
             {
                 using var p = Process.GetProcessById(pid);
@@ -156,6 +210,7 @@ public sealed class ExportProcess : IDisposable
     public void Dispose()
     {
         try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+        Release();
         process.Dispose();
     }
 }

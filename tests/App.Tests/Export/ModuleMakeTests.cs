@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -21,8 +22,6 @@ public sealed class ModuleMakeTests : IDisposable
         Directory.Delete(dir, true);
         if (Directory.Exists(Data)) Directory.Delete(Data, true);
     }
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static string Song => Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "songs", "demo-song.mp3");
 
@@ -65,12 +64,11 @@ public sealed class ModuleMakeTests : IDisposable
         return best;
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("standard", "GoldenHour", 2.0, 4.5)]
     [InlineData("vexa", "Birthday", 1.0, 3.5)]
     public void Make_of_a_theme_gives_an_mp4_of_the_recording_size_whose_sound_is_the_songs_cut(string flavour, string theme, double start, double stop)
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var output = Path.Combine(dir, flavour + ".mp4");
         var r = Run("dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make", "--demo", "--flavour", flavour, "--theme", theme,
             "--start", Invariant(start), "--stop", Invariant(stop), "--out", output);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quirelle.App.Export.Split;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -14,8 +15,6 @@ public sealed class SplitExportTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("quirelle-split-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private (int Code, string Out, string Err) Tool(string tool, params string[] args) => ToolRun.Run(Path.Combine(dir, "data"), tool, args);
 
@@ -35,10 +34,9 @@ public sealed class SplitExportTests : IDisposable
         return output;
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_theme_that_beats_to_the_song_beats_alike_in_every_segment()
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         // NeonPulse's effects follow the song's spectrum and beats: each segment replays the flow to its first picture.
         var single = Decoded(MakeVideo("beat1.mp4", 1, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
         var split = Decoded(MakeVideo("beat2.mp4", 2, "--theme", "NeonPulse", "--seconds", "4"), "0:v");
@@ -46,10 +44,9 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(single, split);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Segments_made_by_three_processes_join_into_the_pictures_and_sound_of_the_single_pass()
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         // A 12 MP photo first (decoded at a reduced size, once, for the segments), then the demo's.
         var big = Path.Combine(dir, "data", "big.jpg");
         Directory.CreateDirectory(Path.GetDirectoryName(big)!);
@@ -78,28 +75,27 @@ public sealed class SplitExportTests : IDisposable
         Assert.Single(Directory.GetDirectories(Path.Combine(dir, "data", "bundles")));
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_song_far_longer_than_the_theme_shares_the_drawing_among_the_processes_and_keeps_the_single_pass_pictures()
     {
-        if (!HasDisplay) return;
-        // A minute of song under the demo theme with four photos, which ends the video after about 19 s.
+        // 30 s of song, ten groups of 3 s, under the demo theme with one photo, which ends the video after about 7 s.
         var song = Path.Combine(dir, "long.wav");
-        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=60", "-ac", "2", song).Code);
-        string[] photos = [.. Enumerable.Range(1, 4).Select(n => $"--photos={Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", $"photo{n}.jpg")}")];
-        var single = MakeVideo("jobs1.mp4", 1, ["--song", song, .. photos]);
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=30", "-ac", "2", song).Code);
+        var photo = Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos", "photo1.jpg");
+        var single = MakeVideo("jobs1.mp4", 1, "--photos", photo, "--song", song);
         // Twelve processes asked for (as many as the machine allows): the first wave and the scout start, the rest wait for the video's length.
-        var split = MakeVideo("jobs12.mp4", 12, ["--song", song, .. photos]);
+        var split = MakeVideo("jobs12.mp4", 12, "--photos", photo, "--song", song);
         var pictures = Decoded(single, "0:v");
-        Assert.InRange(pictures.Count, 181, 900); // the theme's length, not the song's
+        Assert.InRange(pictures.Count, 91, 269); // the theme's length, not the song's: it ends in the song's second or third group
         Assert.Equal(pictures, Decoded(split, "0:v"));
         Assert.Equal(Decoded(single, "0:a"), Decoded(split, "0:a"));
 
-        // The first of three processes, as the export starts it: the song's 20 groups dealt out, it gets 0, 3, 6, ... 18.
-        var groups = SegmentPlan.Groups(60 * 30, 90);
+        // The first of three processes, as the export starts it: the song's 10 groups dealt out, it gets 0, 3, 6 and 9, the last three after the theme's end.
+        var groups = SegmentPlan.Groups(30 * 30, 90);
         var stripe = SegmentPlan.Stripes(groups.Count, 3)[0];
         var files = stripe.Select(g => Path.Combine(dir, $"group{g}.mp4")).ToList();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[App, "make", "--demo", "--song", song, .. photos, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
+        foreach (var a in (string[])[App, "make", "--demo", "--photos", photo, "--song", song, "--recorder=screen", $"--segment={Segment.Format(stripe.Select(g => groups[g]))}", .. files.Select(f => $"--segment-file={f}")])
             psi.ArgumentList.Add(a);
         psi.Environment["QUIRELLE_DATA_DIR"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!; // its standard input stays open: the segment ends when it closes
@@ -118,12 +114,11 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(drawn, Enumerable.Range(0, before.Count).Sum(i => Decoded(files[i], "0:v").Count));
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("standard", "PulsePad")] // its pad waveform follows the song
     [InlineData("vexa", "Birthday")]
     public void A_theme_recorded_by_the_frame_capture_splits_into_the_pictures_and_sound_of_the_single_pass(string flavour, string theme)
     {
-        if (!HasDisplay) return;
         string Make(int jobs) => MakeVideo($"{flavour}-jobs{jobs}.mp4", jobs, "--flavour", flavour, "--theme", theme, "--recorder", "capture", "--seconds", "4");
         var single = Make(1);
         var split = Make(2);

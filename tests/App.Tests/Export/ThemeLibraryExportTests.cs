@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Quirelle.App.Export;
+using Quirelle.Engine.Tests.Rendering;
 
 namespace Quirelle.Host.Tests.Export;
 
@@ -19,8 +20,6 @@ public sealed class ThemeLibraryExportTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("quirelle-library-export-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static string App => Path.Combine(AppContext.BaseDirectory, "Quirelle.dll");
 
@@ -86,10 +85,9 @@ public sealed class ThemeLibraryExportTests : IDisposable
         return (photos, texts);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Every_theme_exports_a_portrait_video_with_sound_the_photos_the_name_and_motion()
     {
-        if (!HasDisplay) return; // drawing needs a display; ./run-tests provides a virtual one
         var portrait = Path.Combine(dir, "magenta-portrait.jpg");
         var panorama = Path.Combine(dir, "magenta-panorama.jpg");
         ToolRun.Run(dir, "ffmpeg", "-v", "error", "-f", "lavfi", "-i", "color=c=0xff00ff:s=900x1200", "-frames:v", "1", portrait);
