@@ -90,7 +90,7 @@ public static class EngineSetup
     /// The desktop host of a started engine: the demo folder's content, the engine's stored
     /// preferences and toasts, and the built-in catalogue's themes for its screens.
     /// </summary>
-    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, bool withScreens = false, CaptureFolder? videos = null)
+    public static DesktopHost CreateDesktopHost(EngineRuntime runtime, bool withScreens = false, CaptureFolder? videos = null, Host.Desktop.Export.IVideoMaker? maker = null)
     {
         var root = runtime.GetService<EmbeddedCatalogue>()?.Root;
         var folder = root != null && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
@@ -98,7 +98,7 @@ public static class EngineSetup
         // given folder (the user's videos in the window), else to the data folder.
         var captures = CapturingClass.Register(runtime.Host.Jni, () => runtime.GetService<INativeTextureReader>(),
             videos ?? new CaptureFolder(Path.Combine(runtime.DataDir, "videos")));
-        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder, withScreens), captures);
+        return new DesktopHost(runtime.Host, DemoContent.Load(ContentPaths.DemoDir), runtime.Log, DesktopServices.Of(runtime, folder, withScreens, maker), captures);
     }
 
     public static bool HasDisplay =>

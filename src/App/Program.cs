@@ -62,15 +62,22 @@ var segment = new Option<string?>("--segment") { Hidden = true };
 var segmentFile = new Option<string[]>("--segment-file") { Hidden = true }; // one a group, in order
 var decodedSong = new Option<string?>("--decoded-song") { Hidden = true };
 var decodedPhotos = new Option<string?>("--decoded-photos") { Hidden = true };
+var filter = new Option<string?>("--filter") { Description = "The Vexa card's photo look: warm, cool, mono, rose or original (default)" };
+var overlay = new Option<string?>("--overlay") { Description = "The Vexa card's overlay: none (default), hearts, sparkles or frame" };
+// The window's export: the text record its editor holds (or the theme's own texts, kept), and a progress line each hundredth.
+var textRecord = new Option<string?>("--text-record") { Hidden = true };
+var keepTexts = new Option<bool>("--keep-texts") { Hidden = true };
+var progressLines = new Option<bool>("--progress-lines") { Hidden = true };
 var cluster = new Option<string?>("--cluster") { Description = "Make the segments on a cluster: slurm (with --shared-dir, and --partition)" };
 cluster.AcceptOnlyFromAmong("slurm");
 var partition = new Option<string?>("--partition") { Description = "The cluster's partition for the segments (default: $QUIRELLE_SLURM_PARTITION, else the cluster's own)" };
 var sharedDir = new Option<string?>("--shared-dir") { Description = "A folder every node of the cluster sees at the same path (default: $QUIRELLE_SHARED_DIR)" };
-var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, cluster, partition, sharedDir, segment, segmentFile, decodedSong, decodedPhotos };
+var make = new Command("make", "Export a video to an MP4 file") { demo, photos, song, texts, seconds, output, flavour, makeTheme, start, stop, recorderKind, listThemes, jobs, cluster, partition, sharedDir, segment, segmentFile, decodedSong, decodedPhotos, filter, overlay, textRecord, keepTexts, progressLines };
 make.SetAction(r => r.GetValue(listThemes)
     ? MakeCommand.ListThemes(r.GetValue(flavour)!)
     : MakeCommand.Run(new MakeOptions(r.GetValue(demo), r.GetValue(photos) ?? [], r.GetValue(song), r.GetValue(texts) ?? [], r.GetValue(output), r.GetValue(seconds),
         r.GetValue(flavour)!, r.GetValue(makeTheme), r.GetValue(start), r.GetValue(stop), r.GetValue(recorderKind), r.GetValue(jobs), r.GetValue(segment), r.GetValue(segmentFile) ?? [], r.GetValue(decodedSong), r.GetValue(decodedPhotos),
+        r.GetValue(filter), r.GetValue(overlay), r.GetValue(textRecord) ?? (r.GetValue(keepTexts) ? "" : null), r.GetValue(progressLines),
         r.GetValue(cluster) is { } kind ? new Quirelle.App.Export.Cluster.ClusterOptions(kind, r.GetValue(partition), r.GetValue(sharedDir)) : null)));
 root.Subcommands.Add(make);
 
@@ -106,7 +113,7 @@ return parsed.Errors.Count > 0 ? Usage(parsed) : parsed.Invoke();
 static int Usage(ParseResult parsed)
 {
     foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {Printable.OneLine(Plain(e.Message))}");
-    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] [--list-themes] | quirelle batch JOBS.json [--at-once N] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
+    Console.Error.WriteLine("usage: quirelle [--frames N] | quirelle script [--fps N] [--host desktop|screens] FILE | quirelle make [--demo] [--photos P...] [--song FILE] [--text T]... [--seconds S] [--out FILE] [--flavour standard|vexa] [--theme NAME] [--start S] [--stop S] [--recorder screen|capture] [--filter LOOK] [--overlay LOOK] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] [--list-themes] | quirelle batch JOBS.json [--at-once N] [--jobs N] [--cluster slurm [--partition P] [--shared-dir DIR]] | quirelle catalogue [--out DIR] | quirelle preview THEME [--seconds S] [--song FILE] [--shot FILE]");
     return 2;
 }
 

@@ -17,6 +17,16 @@ public sealed record ExportInputs(
     double Stop,
     RecorderKind Recorder)
 {
+    /// <summary>
+    /// The text record the host's text screen answers with, as it stands (the window's export
+    /// passes the record its editor holds); empty: the texts as the theme has them; null: <see cref="Texts"/>.
+    /// </summary>
+    public string? TextRecord { get; init; }
+
+    /// <summary>The Vexa card's photo look (an index of <see cref="VexaLooks.Filters"/>) and overlay (of <see cref="VexaLooks.Overlays"/>).</summary>
+    public int Filter { get; init; } = VexaLooks.OriginalFilter;
+    public int Overlay { get; init; }
+
     /// <summary>Texts shown when the user gave none.</summary>
     public static readonly IReadOnlyList<string> DefaultTexts = ["Our best moments", "Together", "Made with Quirelle"];
 

@@ -4,19 +4,22 @@ namespace Quirelle.App.Export;
 
 /// <summary>
 /// Shows how far an export is: a progress bar on a terminal, and a line every tenth
-/// ("recording: 40%") when the output goes to a file or a pipe, so logs stay readable.
+/// ("recording: 40%") when the output goes to a file or a pipe, so logs stay readable; with
+/// <c>everyHundredth</c> a line each hundredth and never a bar (a program that shows the progress itself reads them).
 /// </summary>
 public sealed class ExportProgress : IProgress<double>, IDisposable
 {
     private readonly TextWriter lines;
     private ProgressBar? bar;
-    private int lastTenth = -1;
+    private readonly int steps;
+    private int lastStep = -1;
     private const int Ticks = 1000;
 
-    public ExportProgress(TextWriter lines)
+    public ExportProgress(TextWriter lines, bool everyHundredth = false)
     {
         this.lines = lines;
-        if (!Console.IsOutputRedirected && !Console.IsErrorRedirected && TerminalWidth() >= 40)
+        steps = everyHundredth ? 100 : 10;
+        if (!everyHundredth && !Console.IsOutputRedirected && !Console.IsErrorRedirected && TerminalWidth() >= 40)
             bar = new ProgressBar(Ticks, "recording", new ProgressBarOptions { ProgressCharacter = '─', CollapseWhenFinished = true, DisplayTimeInRealTime = false });
     }
 
@@ -36,10 +39,10 @@ public sealed class ExportProgress : IProgress<double>, IDisposable
                 bar = null;
             }
         }
-        var tenth = (int)(fraction * 10);
-        if (tenth <= lastTenth) return;
-        lastTenth = tenth;
-        lines.WriteLine($"recording: {tenth * 10}%");
+        var step = (int)(fraction * steps);
+        if (step <= lastStep) return;
+        lastStep = step;
+        lines.WriteLine($"recording: {step * 100 / steps}%");
     }
 
     public void Finish() => Report(1);

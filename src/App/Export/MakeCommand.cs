@@ -12,6 +12,7 @@ public sealed record MakeOptions(
     bool Demo, IReadOnlyList<string> Photos, string? Song, IReadOnlyList<string> Texts, string? Output, double? Seconds,
     string Flavour = "standard", string? Theme = null, double Start = 0, double Stop = -1, string? Recorder = null,
     int? Jobs = null, string? Segment = null, IReadOnlyList<string>? SegmentFiles = null, string? DecodedSong = null, string? DecodedPhotos = null,
+    string? Filter = null, string? Overlay = null, string? TextRecord = null, bool ProgressLines = false,
     Cluster.ClusterOptions? Cluster = null);
 
 /// <summary>
@@ -81,7 +82,7 @@ public static class MakeCommand
                 var farm = new Cluster.SlurmExport(job, options.Jobs ?? Cluster.SlurmExport.DefaultJobs, cluster);
                 interrupt = farm.Interrupt;
                 if (stoppedBy != 0) farm.Interrupt(Interrupted(stoppedBy));
-                using (var progress = new ExportProgress(Console.Error))
+                using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
                 {
                     path = farm.Run(progress);
                     progress.Finish();
@@ -93,7 +94,7 @@ public static class MakeCommand
                 var split = new SplitExport(job, options.Jobs is { } asked ? SplitExport.JobsFor(asked) : SplitExport.DefaultJobs);
                 interrupt = split.Interrupt;
                 if (stoppedBy != 0) split.Interrupt(Interrupted(stoppedBy));
-                using (var progress = new ExportProgress(Console.Error))
+                using (var progress = new ExportProgress(Console.Error, options.ProgressLines))
                 {
                     path = split.Run(progress);
                     progress.Finish();
@@ -135,6 +136,10 @@ public static class MakeCommand
         if (o.Theme != null) args.Add($"--theme={o.Theme}");
         args.Add($"--start={N(o.Start)}");
         args.Add($"--stop={N(o.Stop)}");
+        if (o.Filter != null) args.Add($"--filter={o.Filter}");
+        if (o.Overlay != null) args.Add($"--overlay={o.Overlay}");
+        if (o.TextRecord is { Length: > 0 } record) args.Add($"--text-record={record}");
+        else if (o.TextRecord != null) args.Add("--keep-texts");
         args.Add(recorder == RecorderKind.Capture ? "--recorder=capture" : "--recorder=screen");
         return args;
     }
@@ -169,6 +174,10 @@ public static class MakeCommand
             "vexa" => Flavour.Vexa,
             _ => throw new ExportException("--flavour must be standard or vexa"),
         };
+        if (flavour != Flavour.Vexa && (o.Filter != null || o.Overlay != null))
+            throw new ExportException($"{(o.Filter != null ? "--filter" : "--overlay")} is a look of the Vexa card: give --flavour vexa");
+        var filter = o.Filter is { } f ? VexaLooks.Index(VexaLooks.Filters, f, "--filter") : VexaLooks.OriginalFilter;
+        var overlay = o.Overlay is { } v ? VexaLooks.Index(VexaLooks.Overlays, v, "--overlay") : 0;
         var theme = ThemeChoice.Find(flavour, o.Theme);
         var recorder = o.Recorder switch
         {
@@ -202,7 +211,7 @@ public static class MakeCommand
         // The song's header is read now, so a song that cannot play stops the export before any work.
         OpenSong(song).Dispose();
         return new ExportInputs(photoFiles, Path.GetFullPath(song), texts.Count > 0 ? texts : ExportInputs.DefaultTexts, path, seconds,
-            flavour, theme, o.Start, o.Stop, recorder);
+            flavour, theme, o.Start, o.Stop, recorder) { TextRecord = o.TextRecord, Filter = filter, Overlay = overlay };
     }
 
     /// <summary>The song, opened to read its header and length; a device, a pipe or a file that is no song is refused.</summary>

@@ -164,6 +164,7 @@ public sealed class ModuleExport
             {
                 AnswersHome = false,
                 Texts = inputs.Texts,
+                TextRecord = inputs.TextRecord,
             };
             rt.Host.Register(host);
             rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name, workFolder);
@@ -284,6 +285,9 @@ public sealed class ModuleExport
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), string.Join('`', photos[0], inputs.SongDescriptor, inputs.Theme.Template));
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserDataVexa.Instance is { IsAlowBack: true }, nameof(UserDataVexa));
+            // The card's look, as the editor's filter picker and overlay button leave it.
+            Module.Theme.ToggleSelectionFilterVexa.finalPosition = inputs.Filter;
+            Module.Theme.ChangeOverlayVexa.finalPosition = inputs.Overlay;
             InEditor?.Invoke(rt);
             Post(rt, nameof(UserDataVexa), nameof(UserDataVexa.ExportVideo), "");
         }
@@ -336,14 +340,18 @@ public sealed class ModuleExport
         return finishedPath;
     }
 
-    private static bool SongPlaying() =>
+    /// <summary>Whether the recording scene's song plays: its recording has begun.</summary>
+    internal static bool SongPlaying() =>
         (Singleton.Alive(RecordVideo.Instance)?.microphoneSource ?? Singleton.Alive(RecordVideoVexa.Instance)?.microphoneSource) is { IsPlaying: true };
 
     /// <summary>The song's cut or --seconds is over before the theme ended: the recording ends as the theme's end would end it.</summary>
-    private void Stop(EngineRuntime rt)
+    private void Stop(EngineRuntime rt) => EndRecording(rt, inputs.Recorder);
+
+    /// <summary>Ends the recording scene's recording as the theme's end would: the frame capture's stop, or the theme paused and the screen recorder stopped.</summary>
+    internal static void EndRecording(EngineRuntime rt, RecorderKind recorder)
     {
         if (rt.Scenes.Active?.Name is not (SceneNames.RecordingScene or SceneNames.RecordingSceneVexa)) return;
-        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StopCapturing), "");
+        if (recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StopCapturing), "");
         else if (Singleton.Alive(StackManager.Instance)?.replay is { IsRecording: true } replay)
         {
             Singleton.Alive(RecordVideo.Instance)?.PauseTheme();
@@ -354,20 +362,25 @@ public sealed class ModuleExport
     /// <summary>The recording scene's recorder: into the work folder; left out when the frame capture records.</summary>
     private void OnSceneLoaded(EngineRuntime rt, string scene, string work)
     {
-        if (scene != SceneNames.RecordingScene) return;
-        var holder = rt.Find(RecordVideo.RecorderObjectName);
-        if (inputs.Recorder == RecorderKind.Capture)
-        {
-            if (holder != null) rt.DestroyImmediate(holder);
-            return;
-        }
-        if (holder?.GetComponent<ReplayRecorder>() is not { } r) return;
+        if (scene != SceneNames.RecordingScene || ScreenRecorderOf(rt, inputs.Recorder) is not { } r) return;
         // Straight to the output's name: its temporary files lie beside it and the finished file takes a free name by one rename.
         r.OutputFolder = Path.GetDirectoryName(inputs.OutputPath)!;
         r.FileName = Path.GetFileName(inputs.OutputPath);
         if (Tap != null) r.Tap = Tap;
         recorder = r;
         if (interrupted is { } early) r.Interrupt(early);
+    }
+
+    /// <summary>The standard recording scene's screen recorder when the theme records through it; when the frame capture records, the recorder is taken out of the scene.</summary>
+    internal static ReplayRecorder? ScreenRecorderOf(EngineRuntime rt, RecorderKind recorder)
+    {
+        var holder = rt.Find(RecordVideo.RecorderObjectName);
+        if (recorder == RecorderKind.Capture)
+        {
+            if (holder != null) rt.DestroyImmediate(holder);
+            return null;
+        }
+        return holder?.GetComponent<ReplayRecorder>();
     }
 
     private static void Post(EngineRuntime rt, string objectName, string method, string text) => rt.Host.PostMessage(objectName, method, text);

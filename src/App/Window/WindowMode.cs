@@ -24,7 +24,7 @@ public static class WindowMode
         RaylibWindow.Open(width, height);
         // The desktop host answers the module's calls as the app's own screens would.
         var runtime = EngineSetup.Start(new RealTimeClock(), [new ConsoleLogSink()], hasDisplay: true,
-            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, withScreens: true, Host.Desktop.Capture.CaptureFolder.UserVideos())), soundDevice: true);
+            rt => rt.Host.Register(EngineSetup.CreateDesktopHost(rt, withScreens: true, Host.Desktop.Capture.CaptureFolder.UserVideos(), new WindowExport(rt))), soundDevice: true);
         try
         {
             WindowRunner.Run(runtime, maxFrames: maxFrames, afterFrame: SceneMapWriter.FromEnvironment(runtime) is { } map ? map.AfterFrame : null);

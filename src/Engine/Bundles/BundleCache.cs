@@ -60,9 +60,13 @@ public sealed class BundleCache
         return op;
     }
 
+    /// <summary>Raised on the engine's thread with the path of each local bundle file asked for (what plays where is told apart by it).</summary>
+    public event Action<string>? FileOpening;
+
     /// <summary>Opens a local bundle file on a worker.</summary>
     public BundleOpenOperation OpenFileAsync(string path)
     {
+        FileOpening?.Invoke(path);
         var op = new BundleOpenOperation(path);
         runtime.Background.Run(() => Bundle.OpenFile(runtime, path, Limits), b =>
         {

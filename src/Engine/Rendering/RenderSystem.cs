@@ -87,6 +87,7 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
             return;
         }
         RunLayout();
+        PrepareGlyphs();
         // The cameras still say they rendered, in the order they draw: what paces itself by
         // their frames (a frame capture) keeps the count it would keep with drawing.
         var cameras = EnabledCameras();
@@ -163,15 +164,37 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
 
     private void DrawUi(RenderTexture target)
     {
-        var scaler = Runtime.FindComponent<CanvasScaler>();
-        var scale = scaler?.ScaleFactorFor(target.Width, target.Height) ?? target.Height / RectTransform.CanvasSize.Y;
-        ui.Begin(scale, target.Height);
-        var canvases = Runtime.AllObjects()
-            .Where(o => o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } && o.Parent?.GetComponentInParent<Canvas>() == null)
-            .Select((o, i) => (o, i)).OrderBy(x => x.o.GetComponent<Canvas>()!.SortOrder).ThenBy(x => x.i).Select(x => x.o).ToList();
-        foreach (var root in canvases) DrawTree(root, ColorEffectParams.None);
+        ui.Begin(UiScale(target), target.Height);
+        foreach (var root in UiRoots()) DrawTree(root, ColorEffectParams.None);
         ui.Flush();
         ui.SetClip(null);
+    }
+
+    private float UiScale(RenderTexture target) =>
+        Runtime.FindComponent<CanvasScaler>()?.ScaleFactorFor(target.Width, target.Height) ?? target.Height / RectTransform.CanvasSize.Y;
+
+    /// <summary>The root canvases in the order they draw: by sort order, then scene order.</summary>
+    private List<SceneObject> UiRoots() => Runtime.AllObjects()
+        .Where(o => o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } && o.Parent?.GetComponentInParent<Canvas>() == null)
+        .Select((o, i) => (o, i)).OrderBy(x => x.o.GetComponent<Canvas>()!.SortOrder).ThenBy(x => x.i).Select(x => x.o).ToList();
+
+    /// <summary>A frame not drawn still fills the glyph atlas as its drawing would, in the same order.</summary>
+    private void PrepareGlyphs()
+    {
+        var scale = UiScale(Canvas);
+        foreach (var root in UiRoots()) PrepareTree(root, scale);
+    }
+
+    private void PrepareTree(SceneObject obj, float scale)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components)
+        {
+            if (c is not Text { Enabled: true, IsDestroyed: false } text) continue;
+            try { text.PrepareGlyphs(scale); }
+            catch (Exception e) { Runtime.Log.Exception(e, nameof(Text)); }
+        }
+        foreach (var child in obj.Children) PrepareTree(child, scale);
     }
 
     private void DrawTree(SceneObject obj, ColorEffectParams inherited)

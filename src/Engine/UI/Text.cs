@@ -157,6 +157,22 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// What drawing would do to the glyph atlas, without drawing: a frame that is replayed but not
+    /// drawn still puts its glyphs into the atlas in the order drawing would. Where a glyph sits in
+    /// the atlas changes the texture coordinates its quads interpolate, so the frames drawn after a
+    /// replay match those of a pass that drew every frame, to the pixel.
+    /// </summary>
+    internal void PrepareGlyphs(float contextScale)
+    {
+        if (Color.A <= 0 || string.IsNullOrEmpty(Content) || RectTransform is null) return;
+        var laid = Layout();
+        if (laid.Glyphs.Count == 0) return;
+        var scaleY = MathF.Abs(Owner.Transform.LossyScale.Y);
+        var raster = GlyphAtlas.RasterSizeFor(laid.Glyphs[0].Em * scaleY * contextScale);
+        if (raster != slotsRaster || slots.Length != laid.Glyphs.Count) ResolveSlots(laid, scaleY * contextScale, raster);
+    }
+
     private void ResolveSlots(TextLayout laid, float pixelsPerUnit, int raster)
     {
         if (slots.Length != laid.Glyphs.Count) slots = new GlyphSlot[laid.Glyphs.Count];

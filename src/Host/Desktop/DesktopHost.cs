@@ -41,7 +41,12 @@ public sealed class DesktopHost : IHost
             if (File.Exists(path)) log.Info("Desktop host: the video is ready: " + path);
             this.services.Screens?.Post(() => ShowPreview(path));
         };
-        VideoFailed += reason => log.Warn("Desktop host: the video could not be finished: " + reason);
+        VideoFailed += reason =>
+        {
+            log.Warn("Desktop host: the video could not be finished: " + reason);
+            // A failed video always ends on a screen that says so, with the way home.
+            this.services.Screens?.Post(() => ShowFailure(reason));
+        };
         Captures = captures;
         if (captures != null)
         {
@@ -128,6 +133,10 @@ public sealed class DesktopHost : IHost
             case (".ArrangeActivity", "Call" or "CallForReArrange"):
                 Arrange();
                 break;
+            case (".ArrangeActivity", "CallFBFullscreenAds") when services is { Videos: not null, Screens: not null }:
+                // In the window the video is made first, with its progress; the module's recording then hands it over.
+                SaveVideoInWindow();
+                break;
             case (".ArrangeActivity", "CallFBFullscreenAds"):
                 // The advert is done at once: the export goes on.
                 Post(EditorReceiver, "SaveVideo", "");
@@ -138,6 +147,10 @@ public sealed class DesktopHost : IHost
                 break;
             case (".activities.PreviewActivity" or ".MagicalPreviewActivity", "Call"):
                 Preview(StringArgument(call, 1));
+                break;
+            case (".ArrangeActivity", "AddSound") when handingOver != null:
+                // The video the window made already has its song: the module's recording ends with it.
+                Post(StoreReceiver, SoundMerger.AnswerMethod, "NiceAudio?" + handingOver);
                 break;
             case (".ArrangeActivity", "AddSound") when Sound != null:
                 Sound.StoreObject = StoreReceiver;
@@ -433,6 +446,12 @@ public sealed class DesktopHost : IHost
 
     private void Preview(string path)
     {
+        if (handingOver != null)
+        {
+            // The module's recording handed over the video the window made (or, with no path, ended without one of its own).
+            if (path.Length == 0) path = handingOver;
+            handingOver = null;
+        }
         LastVideo = path;
         Open("preview");
         // No path while the host captures: the video is the host's own, finished below.
@@ -464,6 +483,100 @@ public sealed class DesktopHost : IHost
             services.TellUser?.Invoke("The video's path is on the clipboard.");
         });
         deck.OnClick("Buttons/Home", ShowHome);
+        deck.OnClick("Buttons/OpenFolder", () =>
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (folder == null || path.Length == 0) return;
+            // The file manager starts on a worker: the window does not wait for it.
+            var open = services.OpenFolder;
+            Task.Run(() => open?.Invoke(folder) == true).ContinueWith(t =>
+            {
+                if (!t.IsCompletedSuccessfully || !t.Result) services.TellUser?.Invoke("No file manager could show " + folder);
+            }, TaskScheduler.Default);
+        });
+        deck.OnClick("Buttons/SaveAs", () =>
+        {
+            if (path.Length == 0 || !File.Exists(path)) return;
+            Screens.SaveAsScreen.Show(deck, path, moved =>
+            {
+                if (moved != path) log.Info("Desktop host: the video was saved as " + moved);
+                LastVideo = moved;
+                ShowPreview(moved);
+            });
+        });
+    }
+
+    /// <summary>How long the module's recording scene may take to hand the made video to the preview.</summary>
+    public static readonly TimeSpan HandOverLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>The video the window made, on its way to the preview through the module's recording scene.</summary>
+    private volatile string? handingOver;
+
+    private Export.IVideoJob? exporting;
+
+    /// <summary>
+    /// *Save video* in the window: the video is made from the user's choices as the command line
+    /// makes it, the export screen following it; once made, the editor is told to save
+    /// (<c>SaveVideo</c>) and its recording scene ends with that file. A cancel or a failure
+    /// returns to the editor as it was (<c>ResumeTheme</c>).
+    /// </summary>
+    private void SaveVideoInWindow()
+    {
+        var deck = services.Screens!;
+        if (exporting != null) return;
+        Open("export");
+        var editor = EditorReceiver;
+        void Back()
+        {
+            exporting = null;
+            Post(editor, "ResumeTheme", "");
+        }
+        string folder;
+        try
+        {
+            folder = Export.VideoFolder.Of(services.Preferences);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Screens.ExportProgressScreen.ShowFailure(deck, $"the video folder cannot be made: {e.Message}", Back);
+            return;
+        }
+        var job = exporting = services.Videos!.Start(Choices, Export.VideoFolder.NewVideo(folder, DateTime.Now));
+        var shown = Screens.ExportProgressScreen.Show(deck, job, path =>
+        {
+            exporting = null;
+            handingOver = path;
+            log.Info("Desktop host: the video is made: " + path);
+            Post(editor, "SaveVideo", "");
+            // The video is the user's whatever the module does next: should its recording scene never hand it over, it shows all the same.
+            Task.Delay(HandOverLimit).ContinueWith(_ => deck.Post(() =>
+            {
+                if (handingOver != path) return;
+                handingOver = null;
+                log.Warn("Desktop host: the recording scene did not hand the video over; showing it");
+                LastVideo = path;
+                ShowPreview(path);
+            }), TaskScheduler.Default);
+        }, Back);
+        if (shown == null)
+        {
+            job.Cancel();
+            exporting = null;
+            Post(editor, "ResumeTheme", "");
+        }
+    }
+
+    /// <summary>The video that failed, in words, on the finished-video screen; Home and Escape go home.</summary>
+    private void ShowFailure(string reason)
+    {
+        var deck = services.Screens!;
+        var screen = deck.Show("PreviewScreen", onBack: ShowHome, onEnter: ShowHome);
+        if (screen == null) return;
+        if (screen.Find("Title")?.GetComponent<Engine.UI.Text>() is { } title) title.Content = "The video could not be made";
+        if (screen.Find("Path")?.GetComponent<Engine.UI.Text>() is { } label) label.Content = reason;
+        foreach (var name in new[] { "Buttons/Copy", "Buttons/OpenFolder", "Buttons/SaveAs" }) screen.Find(name)?.SetActive(false);
+        deck.OnClick("Buttons/Home", ShowHome);
     }
 
     /// <summary>The end of an export: a path is the finished video; none means the host's own capture is to be finished.</summary>
@@ -486,9 +599,13 @@ public sealed class DesktopHost : IHost
 
     private string? lastFailure;
 
+    /// <summary>The record the host's text screen returns as it stands (empty: the record as it came); null: <see cref="Texts"/> decide.</summary>
+    public string? TextRecord { get; init; }
+
     /// <summary>The text record with its messages replaced by <see cref="Texts"/> in turn; its other fields stay.</summary>
     public string EditedRecord(string record)
     {
+        if (TextRecord != null) return TextRecord.Length == 0 ? record : TextRecord;
         if (Texts.Count == 0) return record;
         try
         {

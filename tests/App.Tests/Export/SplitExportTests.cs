@@ -114,6 +114,19 @@ public sealed class SplitExportTests : IDisposable
         Assert.Equal(drawn, Enumerable.Range(0, before.Count).Sum(i => Decoded(files[i], "0:v").Count));
     }
 
+    [DisplayFact]
+    public void Captions_first_shown_in_frames_a_process_replays_without_drawing_come_out_as_in_the_single_pass()
+    {
+        // The demo's captions change from page to page. The first of three processes replays groups 1-2
+        // and 4-5 without drawing: the glyphs first shown there must still enter the glyph atlas in
+        // drawing order, or the later groups' letters sample the atlas at other places.
+        var song = Path.Combine(dir, "tone.wav");
+        Assert.Equal(0, Tool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:duration=22", "-ac", "2", song).Code);
+        var single = MakeVideo("captions1.mp4", 1, "--song", song);
+        var split = MakeVideo("captions3.mp4", 3, "--song", song);
+        Assert.Equal(Decoded(single, "0:v"), Decoded(split, "0:v"));
+    }
+
     [DisplayTheory]
     [InlineData("standard", "PulsePad")] // its pad waveform follows the song
     [InlineData("vexa", "Birthday")]

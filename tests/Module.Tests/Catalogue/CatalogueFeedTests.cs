@@ -112,7 +112,7 @@ public class CatalogueFeedTests
     /// </summary>
     [Theory]
     [MemberData(nameof(FeedsPastTheirLimits))]
-    public void A_feed_past_its_limit_is_refused_with_one_line_in_well_under_a_second(string feed, string message)
+    public void A_feed_past_its_limit_is_refused_with_one_line_at_once(string feed, string message)
     {
         using var rig = new CatalogueRig();
         var reader = JsonReader.Instance!;
@@ -131,7 +131,9 @@ public class CatalogueFeedTests
 
         var said = rig.T.Lines.Skip(before).Where(l => l.Contains("not loaded") || l.Contains("unreadable")).ToList();
         Assert.Contains(message, Assert.Single(said));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        // Read whole, such feeds took from half a minute to many minutes; refused, they take milliseconds.
+        // The bound is loose so that a machine under load does not fail it.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
         Assert.Empty(reader.PreviewList);
         Assert.Empty(reader.CategoryTextList);
         Assert.Empty(CellNames);

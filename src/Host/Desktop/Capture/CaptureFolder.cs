@@ -14,12 +14,7 @@ public sealed class CaptureFolder
     public string WithSeparator => Path_.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path_ : Path_ + System.IO.Path.DirectorySeparatorChar;
 
     /// <summary>The user's videos folder and "Quirelle" in it (the videos folder itself is never written directly).</summary>
-    public static CaptureFolder UserVideos()
-    {
-        var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos);
-        if (string.IsNullOrEmpty(videos)) videos = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Videos");
-        return new CaptureFolder(System.IO.Path.Combine(videos, "Quirelle"));
-    }
+    public static CaptureFolder UserVideos() => new(Export.VideoFolder.Default);
 
     /// <summary>The full path of <paramref name="path"/>, which must be a file directly in this folder; the folder is made when missing.</summary>
     public string Inside(string path)
