@@ -138,7 +138,7 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     [Fact]
     public void The_videos_sound_is_the_chosen_cut() => run.AssertSoundIsTheCut(CutStart);
 
-    [Fact(Skip = "open fault: the window's export runs past the song's cut (26.9 s of video for a 23 s cut, its last 3.9 s silent); make of the same inputs ends with the cut")]
+    [Fact]
     public void The_videos_length_is_the_themes()
     {
         // The photos as the theme got them: the four picked, repeated in order to the number it asked for, then the fourth moved first.
