@@ -134,6 +134,18 @@ public abstract partial class ThemeEditor
         if (BackResumes(top.Name)) ResumeAnimation();
     }
 
+    /// <summary>
+    /// Closes the watch-again dialog that a catalogue cell's preview ended with, and that preview:
+    /// the window's Escape there goes back to the grid. Nothing happens when the dialog on top is
+    /// another or no cell's preview is in the preview area.
+    /// </summary>
+    public void CloseCellPreviewDialog()
+    {
+        if (Store?.Peek() is not { Name: PopupAskPreview or PopupAskRePreview } || ContentBuilder?.PlayingCell == null) return;
+        PopAndDestroy();
+        ContentBuilder.CloseCellPreview();
+    }
+
     /// <summary>Shows a short toast with <paramref name="text"/>, posted to the host's user-interface thread.</summary>
     public void showToastOnUiThread(string text)
     {

@@ -61,6 +61,7 @@ public partial class UserDataVexa
     public void FromEditeMessageResponce(string Data)
     {
         S.IsEditText = true;
+        textsTyped = true;
         S.GoingToChange = true;
         S.EditedTextResponce = Data;
         StartTask(InstantiateObjectEditTxt(), nameof(InstantiateObjectEditTxt));

@@ -25,6 +25,12 @@ public partial class UserDataVexa : ThemeEditor
 
     public const string BuiltInThemes = "recording_theme/";
 
+    /// <summary>
+    /// The user gave this video's texts on the text screen. Unlike the store's edit mark, a new
+    /// photo does not clear it: the texts stay the user's through later theme changes.
+    /// </summary>
+    private bool textsTyped;
+
     private static StackManagerVexa S => Singleton.Alive(StackManagerVexa.Instance) ?? throw new InvalidOperationException("no state store");
 
     private static ContentCreaterVexa? Builder => Singleton.Alive(ContentCreaterVexa.Instance);
@@ -41,6 +47,7 @@ public partial class UserDataVexa : ThemeEditor
     {
         if (audioSource != null) SongPlayer = audioSource;
         IsAlowBack = false;
+        textsTyped = false;
         var fields = BeginStart(imgPath2);
         S.UserImagePath = fields[0];
         S.AudioPath = fields[1];
@@ -101,8 +108,9 @@ public partial class UserDataVexa : ThemeEditor
         var themeTexts = ReadData();
         // Texts the user typed stay with the video when the theme changes; the new theme fills only
         // the lines they did not give. Taken from the new theme alone, they would be lost unasked.
-        S.EditedTextResponce = S.IsEditText ? KeepUserTexts(S.EditedTextResponce, themeTexts) : themeTexts;
-        if (S.IsEditText)
+        var keep = S.IsEditText || textsTyped;
+        S.EditedTextResponce = keep ? KeepUserTexts(S.EditedTextResponce, themeTexts) : themeTexts;
+        if (keep)
         {
             try { GetAllData(); }
             catch (Exception) { S.EditedTextResponce = ReadData(); }

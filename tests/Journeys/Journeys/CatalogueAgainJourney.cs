@@ -28,7 +28,7 @@ public sealed class CatalogueAgainJourney(CatalogueAgainJourney.Run run) : IClas
         }
     }
 
-    [Fact(Skip = "open fault: the catalogue opened a second time doubles its header and cells (\"Choose a theme\" twice), and Escape on it then does nothing")]
+    [Fact]
     public void The_catalogue_opened_three_times_looks_the_same()
     {
         Assert.All([1, 2, 3], i => run.Log.AssertPassed($"the catalogue opens ({i}) and Escape leads home"));

@@ -94,19 +94,16 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     [Fact]
     public void Texts_typed_in_two_scripts_are_kept() => run.Log.AssertPassed("texts typed in two scripts are kept by the text screen");
 
-    private const string TextsLost = "open fault: the texts typed on the text screen never reach the theme (it keeps its own captions), in the editor and the export";
-    private const string DateWrong = "open fault: the theme shows its template's placeholder date \"1 January\", not today's";
-
-    [Fact(Skip = TextsLost)]
+    [Fact]
     public void The_theme_shows_the_typed_texts() => run.Log.AssertPassed("the editor's theme shows the typed texts");
 
-    [Fact(Skip = DateWrong)]
+    [Fact]
     public void The_theme_shows_todays_date() => run.Log.AssertPassed("the editor's theme shows today's date");
 
-    [Fact(Skip = "open fault: the first character typed right after a click on a text field is lost")]
+    [Fact]
     public void Every_letter_typed_arrives() => Assert.True(run.Person.TypingFaults.Count == 0, string.Join("\n", run.Person.TypingFaults));
 
-    [Fact(Skip = "open fault: the first click on a photo right after its folder was added does not pick it")]
+    [Fact]
     public void Every_click_does_what_it_says() => Assert.True(run.Person.ClickFaults.Count == 0, string.Join("\n", run.Person.ClickFaults));
 
     [Fact]
@@ -141,7 +138,7 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
     [Fact]
     public void The_videos_sound_is_the_chosen_cut() => run.AssertSoundIsTheCut(CutStart);
 
-    [Fact(Skip = "open fault: the window's export runs past the song's cut (26.9 s of video for a 23 s cut, its last 3.9 s silent); make of the same inputs ends with the cut")]
+    [Fact]
     public void The_videos_length_is_the_themes()
     {
         // The photos as the theme got them: the four picked, repeated in order to the number it asked for, then the fourth moved first.
@@ -153,10 +150,10 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
             "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage]);
     }
 
-    [Fact(Skip = TextsLost)]
+    [Fact]
     public void The_video_shows_the_typed_texts() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: true, date: false);
 
-    [Fact(Skip = DateWrong)]
+    [Fact]
     public void The_video_shows_todays_date() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: false, date: true);
 
     private VideoFile Exported() => run.Exported();

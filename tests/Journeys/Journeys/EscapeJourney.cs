@@ -113,13 +113,13 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
     [Fact]
     public void Escape_on_the_catalogue_leads_home() => run.Log.AssertPassed("Escape on the catalogue leads home");
 
-    [Fact(Skip = "open fault: Escape on the catalogue's photo screen goes home")]
+    [Fact]
     public void Escape_on_the_photo_screen_leads_back() => run.Log.AssertPassed("Escape on the catalogue's photo screen leads back, not home");
 
-    [Fact(Skip = "open fault: Escape on the song screen at times also leaves the editor, for home (1 of 2 sessions)")]
+    [Fact]
     public void Escape_on_the_song_screen_leads_back_to_the_editor() => run.Log.AssertPassed("Escape on the song screen leads back to the editor");
 
-    [Fact(Skip = "open fault: a click soon after the editor opens is lost (here Photos, after Escape on the song screen left for home and the editor was opened again)")]
+    [Fact]
     public void Escape_on_the_arrange_screen_leads_back_to_the_editor() => run.Log.AssertPassed("Escape on the arrange screen leads back to the editor");
 
     [Theory]
@@ -127,10 +127,10 @@ public sealed class EscapeJourney(EscapeJourney.Run run) : IClassFixture<EscapeJ
     [InlineData("the export's popup")]
     public void Escape_on_an_editor_screen_leads_back_to_the_editor(string screen) => run.Log.AssertPassed($"Escape on {screen} leads back to the editor");
 
-    [Fact(Skip = "open fault: Escape does nothing on \"That was your video\"")]
+    [Fact]
     public void Escape_closes_that_was_your_video() => run.Log.AssertPassed("Escape on \"That was your video\" closes it");
 
-    [Fact(Skip = "open fault: Escape leaves the editor at once, without the \"Leave this video?\" that Home asks")]
+    [Fact]
     public void Escape_on_the_editor_asks_first() => run.Log.AssertPassed("Escape on the editor asks before leaving the video");
 
     [Fact]

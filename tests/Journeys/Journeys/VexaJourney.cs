@@ -15,9 +15,6 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
     /// <summary>The blue photo.</summary>
     public const int Photo = 2;
 
-    private const string ExportFails = "open fault: the Vexa card's export fails (\"the recording ended with no video\") and leaves a dead, black window";
-    private const string NoVideo = "open fault: the Vexa card's export fails, so there is no video to look at";
-
     public sealed class Run() : JourneyRun("vexa")
     {
         public double Length;
@@ -83,19 +80,19 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
     [Fact]
     public void Theme_filter_and_overlay_are_chosen() => run.Log.AssertPassed("another theme, a filter and an overlay are chosen");
 
-    [Fact(Skip = "open fault: switching the Vexa theme replaces the user's texts with the new theme's")]
+    [Fact]
     public void The_texts_survive_a_change_of_theme() => run.Log.AssertPassed("the editor keeps the typed texts after the theme changed");
 
-    [Fact(Skip = ExportFails)]
+    [Fact]
     public void The_export_makes_the_video() => run.Log.AssertPassed("the export makes the video and the finished video's screen names it");
 
-    [Fact(Skip = ExportFails)]
+    [Fact]
     public void The_finished_video_plays_and_home_follows() => Assert.All(["the finished video plays", "home from the finished video"], run.Log.AssertPassed);
 
-    [Fact(Skip = ExportFails)]
+    [Fact]
     public void The_window_lives_to_the_end() => run.Log.AssertPassed("the window is still alive at the end");
 
-    [Fact(Skip = NoVideo)]
+    [Fact]
     public void The_video_shows_the_photo_through_the_filter()
     {
         var pictures = Exported().Pictures(1);
@@ -107,18 +104,18 @@ public sealed class VexaJourney(VexaJourney.Run run) : IClassFixture<VexaJourney
         Assert.True(plain < seen / 4, $"the photo's unfiltered blue still covers {plain:P1} of a picture (the photo seen: {seen:P1})");
     }
 
-    [Fact(Skip = NoVideo)]
+    [Fact]
     public void The_videos_sound_is_the_chosen_cut() => run.AssertSoundIsTheCut(CutStart);
 
-    [Fact(Skip = NoVideo)]
+    [Fact]
     public void The_videos_length_is_the_themes() =>
         run.AssertLengthIsMakes("--flavour", "vexa", "--theme", "Anniversary", "--photos", Directory.GetFiles(run.Photos).Order().ElementAt(Photo), "--song", run.Song,
             "--start", ToneSong.Seconds(CutStart), "--stop", ToneSong.Seconds(CutStop), "--text", TypedName, "--text", TypedMessage);
 
-    [Fact(Skip = NoVideo)]
+    [Fact]
     public void The_video_shows_the_typed_texts() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: true, date: false);
 
-    [Fact(Skip = NoVideo)]
+    [Fact]
     public void The_video_shows_todays_date() => run.AssertTextsAndDate(TypedName, TypedMessage, texts: false, date: true);
 
     private VideoFile Exported() => run.Exported();

@@ -116,6 +116,7 @@ public sealed class HostScreenDeck
     /// <summary>The start of a frame: the back key goes to the screen in front, else to <see cref="EditorBack"/>, else on to the scenes.</summary>
     private void TakeBackKey()
     {
+        NoteLoadingIndicators();
         var keys = runtime.GetSystem<InputState>();
         if (keys is not { BackKeyDown: true }) return;
         if (showing != null)
@@ -132,15 +133,24 @@ public sealed class HostScreenDeck
     /// <summary>
     /// The back key over an editor whose theme is in view: with no dialog open it asks "Leave this
     /// video?" as the editor's Home does (leaving at once would lose the video unasked); on the
-    /// dialog at a video's end it plays the video again, the dialog's first choice. Anything else
-    /// (another dialog, the catalogue, a load under way) is the editor's own back key.
+    /// dialog at a video's end it plays the video again, the dialog's first choice. Over the
+    /// catalogue the dialog a cell's preview ended with closes, and the preview with it. Anything
+    /// else (another dialog, the grid, a load under way) is the editor's own back key.
     /// </summary>
     private bool EditorBack()
     {
         var editor = Editors.FirstOrDefault(name => runtime.Find(name) != null);
         var panel = runtime.Find(EditorPanel);
-        if (editor == null || panel is not { ActiveInHierarchy: true } || runtime.Find(LoadingName) is { ActiveInHierarchy: true }) return false;
+        if (editor == null) return false;
         var front = FrontPopup();
+        if (panel is not { ActiveInHierarchy: true })
+        {
+            // Over the grid, "That was your video" of a cell's preview closes with that preview.
+            if (front?.Name is not ("PopupAskPreview" or "PopupAskRePreview")) return false;
+            runtime.Host.PostMessage(editor, "CloseCellPreviewDialog", "");
+            return true;
+        }
+        if (LoadUnderWay()) return false;
         if (front == null)
         {
             runtime.Host.PostMessage(editor, "AskForHomeActivity", "");
@@ -150,6 +160,23 @@ public sealed class HostScreenDeck
         front.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable)?.Press();
         return true;
     }
+
+    private readonly HashSet<SceneObject> loadingsSeen = new();
+    private SceneObject? newestLoading;
+
+    /// <summary>
+    /// Keeps the newest loading indicator: the module tracks only its last one, and one made over
+    /// another leaves the older on screen for good, which says nothing of a load under way.
+    /// </summary>
+    private void NoteLoadingIndicators()
+    {
+        loadingsSeen.RemoveWhere(o => !SceneObject.Exists(o));
+        foreach (var o in runtime.AllObjects())
+            if (o.Name == LoadingName && loadingsSeen.Add(o)) newestLoading = o;
+    }
+
+    /// <summary>A load is under way while the newest loading indicator shows.</summary>
+    private bool LoadUnderWay() => SceneObject.Exists(newestLoading) && newestLoading!.ActiveInHierarchy;
 
     /// <summary>The editors' button panel, shown while a theme plays in them.</summary>
     public const string EditorPanel = "ButtonPanel";
