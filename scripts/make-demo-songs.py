@@ -62,17 +62,17 @@ def lowpass(x, cutoff):
 
 def lowpass_fft(x, cutoff, slope=4.0):
     """A smooth low-pass by spectrum weighting: fast enough for whole tracks."""
-    spec = np.fft.rfft(x)
+    spectrum = np.fft.rfft(x)
     f = np.fft.rfftfreq(len(x), 1 / RATE)
-    spec *= 1 / np.sqrt(1 + (f / cutoff) ** (2 * slope))
-    return np.fft.irfft(spec, len(x))
+    spectrum *= 1 / np.sqrt(1 + (f / cutoff) ** (2 * slope))
+    return np.fft.irfft(spectrum, len(x))
 
 
 def highpass_fft(x, cutoff, slope=4.0):
-    spec = np.fft.rfft(x)
+    spectrum = np.fft.rfft(x)
     f = np.fft.rfftfreq(len(x), 1 / RATE) + 1e-6
-    spec *= 1 / np.sqrt(1 + (cutoff / f) ** (2 * slope))
-    return np.fft.irfft(spec, len(x))
+    spectrum *= 1 / np.sqrt(1 + (cutoff / f) ** (2 * slope))
+    return np.fft.irfft(spectrum, len(x))
 
 
 def saw(freq, n, detune=0.0):
