@@ -27,21 +27,6 @@ public sealed class ModuleMakeTests : IDisposable
 
     private (int Code, string Out, string Err) Run(string tool, params string[] args) => ToolRun.Run(Data, tool, args);
 
-    /// <summary>The sound of a file, mono at 8 kHz, from <paramref name="start"/> for <paramref name="seconds"/>.</summary>
-    private static float[] Sound(string path, double start, double seconds)
-    {
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-ss", Invariant(start), "-t", Invariant(seconds), "-i", path, "-vn", "-ac", "1", "-ar", "8000", "-f", "f32le", "pipe:1" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var bytes = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
-        p.WaitForExit();
-        var raw = bytes.ToArray();
-        var samples = new float[raw.Length / 4];
-        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 4);
-        return samples;
-    }
-
     private static string Invariant(double d) => d.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The best normalised correlation of the two within ± one picture (33 ms) of lag.</summary>
@@ -88,8 +73,8 @@ public sealed class ModuleMakeTests : IDisposable
         var seconds = double.Parse(video.GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
         Assert.InRange(seconds, stop - start - 1 / 30.0, stop - start + 1 / 30.0);
 
-        var made = Sound(output, 0.1, stop - start - 0.3);
-        var source = Sound(Song, start + 0.1, stop - start - 0.3);
+        var made = DecodedSound.Mono8k(output, 0.1, stop - start - 0.3);
+        var source = DecodedSound.Mono8k(Song, start + 0.1, stop - start - 0.3);
         Assert.True(Correlation(made, source) > 0.8, $"the sound does not follow the song's cut (correlation {Correlation(made, source):0.00})");
     }
 }

@@ -61,20 +61,6 @@ public sealed class ThemeLibraryExportTests : IDisposable
         return false;
     }
 
-    private static double SoundLevel(string video)
-    {
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-i", video, "-vn", "-ac", "1", "-ar", "8000", "-f", "f32le", "pipe:1" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var bytes = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
-        p.WaitForExit();
-        var raw = bytes.ToArray();
-        var samples = new float[raw.Length / 4];
-        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 4);
-        return samples.Length == 0 ? 0 : Math.Sqrt(samples.Average(s => (double)s * s));
-    }
-
     private static (bool Photos, bool Texts) Slots(string flavour, string theme)
     {
         if (flavour == "vexa") return (true, true);
@@ -108,7 +94,7 @@ public sealed class ThemeLibraryExportTests : IDisposable
             var streams = ToolRun.Run(dir, "ffprobe", "-v", "error", "-show_entries", "stream=codec_type,width,height", "-of", "csv=p=0", video).Out;
             if (!streams.Contains("video,720,1280")) faults.Add($"{theme}: not a 720 x 1280 video: {streams.Trim()}");
             if (!streams.Contains("audio")) faults.Add($"{theme}: no sound stream");
-            else if (SoundLevel(video) < 0.005) faults.Add($"{theme}: the sound is silent");
+            else if (DecodedSound.Level(video) < 0.005) faults.Add($"{theme}: the sound is silent");
 
             var (photos, texts) = Slots(flavour, theme);
             double[] times = [0.8, 1.7, 2.6];
