@@ -216,8 +216,8 @@ public sealed class ModuleExport
     internal void StepToRecording(EngineRuntime rt)
     {
         var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
-        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
-        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+        var capture = inputs.Recorder == RecorderKind.Capture ? rt.AddSystem(new CaptureStart(scene)) : null;
+        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying() && capture is not { Started: false }, "the recording did not start");
     }
 
     /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
@@ -314,7 +314,8 @@ public sealed class ModuleExport
     private string Record(EngineRuntime rt, double limit, IProgress<double>? progress)
     {
         StepToRecording(rt);
-        var start = rt.Time.Time;
+        // The recording's first picture is the one the last step drew.
+        var start = rt.Time.Time - 1.0 / FrameRate;
         var stopped = false;
         var until = start + limit + SetUpLimitSeconds;
         while (finishedPath == null)
@@ -324,7 +325,7 @@ public sealed class ModuleExport
             if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(Path.GetDirectoryName(inputs.OutputPath)!) : $"the recording failed: {failure}");
             if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
             if (rt.Time.Time > until) throw new ExportException("the recording did not finish");
-            // The screen recorder counts what it has recorded (its first picture came with the song's first frame).
+            // The screen recorder counts what it has recorded; the frame capture took a picture a step (both since the song's first frame).
             var elapsed = recorder is { } screen ? screen.RecordedSeconds : rt.Time.Time - start;
             // The step about to run makes the next picture: none is owed past the limit.
             if (!stopped && elapsed + 1.0 / FrameRate > limit + 1e-9)
