@@ -45,6 +45,31 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
             Assert.True(psnr >= own - 3, $"{theme} at {n / 30.0:0.##} s: {psnr:0.0} dB against the editor, where coding alone loses {own:0.0} dB");
         }
     }
+
+    /// <summary>
+    /// The video compared with the editor is the one make gives: the same inputs made by make,
+    /// in segments, decode to the very pictures of that single pass, whichever recorder takes them.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("PulsePad")] // the host's frame capture
+    [InlineData("Slideshow")] // the screen recorder
+    public void Make_in_segments_gives_the_pictures_of_the_video_compared(string theme)
+    {
+        var run = runs.Music(Flavour.Standard, theme);
+        var output = Path.Combine(runs.Folder, $"make-{theme}.mp4");
+        var r = ToolRun.Run(Path.Combine(runs.Folder, "data"), "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make",
+            "--theme", theme, "--photos", Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos"), "--song", EditorAndExport.DemoSong,
+            "--seconds", EditorAndExport.Invariant(EditorParity.Seconds), "--jobs", "2", "--out", output);
+        Assert.True(r.Code == 0, r.Err);
+        var single = PictureSums(run.Run.Video);
+        Assert.Equal(135, single.Count);
+        Assert.Equal(single, PictureSums(output));
+    }
+
+    /// <summary>One checksum a decoded picture.</summary>
+    private List<string> PictureSums(string video) =>
+        ToolRun.Run(runs.Folder, "ffmpeg", "-v", "error", "-i", video, "-map", "0:v", "-f", "framemd5", "-").Out
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('#')).Select(l => l.Split(',')[^1].Trim()).ToList();
 }
 
 /// <summary>The runs the parity checks share: one editor-and-export run per theme and song.</summary>
