@@ -14,7 +14,7 @@ namespace Quirelle.Host.Tests.Export;
 /// 21, 4:2:0) and decoded loses R dB; the video's picture at the same theme time must be within
 /// 3 dB of R (the video codes most pictures from their neighbours, which loses a little more;
 /// a picture a step early or late, a frozen visualizer or a missing text loses 6 to 25 dB).
-/// Themes of thin bright lines lose most (R about 31 dB), photo themes least (R 35 to 40 dB).
+/// Themes of thin bright lines lose most (R 29 to 34 dB), photo themes least (R 35 to 40 dB).
 /// Compared is the theme's area: the Vexa recording's watermark, which the editor does not
 /// show, is left out; the editor's panels and pickers are put away before its pictures are kept.
 /// </summary>
