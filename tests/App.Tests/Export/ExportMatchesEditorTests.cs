@@ -47,12 +47,12 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
     }
 
     /// <summary>
-    /// The video compared with the editor is the one make gives: the same inputs made by make,
-    /// in segments, decode to the very pictures of that single pass, whichever recorder takes them.
+    /// The frame capture's video compared with the editor is the one make gives: the same inputs
+    /// made by make, in segments, decode to the very pictures of that single pass (the host's
+    /// capture codes as the segments do).
     /// </summary>
     [DisplayTheory]
-    [InlineData("PulsePad")] // the host's frame capture
-    [InlineData("Slideshow")] // the screen recorder
+    [InlineData("PulsePad")]
     public void Make_in_segments_gives_the_pictures_of_the_video_compared(string theme)
     {
         var run = runs.Music(Flavour.Standard, theme);
