@@ -1,4 +1,4 @@
-using Quirelle.Engine.Scenes;
+using Quirelle.Engine.Core;
 
 namespace Quirelle.Engine.Core;
 

@@ -3,7 +3,9 @@ using System.Net.Sockets;
 using Quirelle.App;
 using Quirelle.App.Catalogue;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 using Quirelle.Host.Recording;
@@ -76,7 +78,7 @@ public sealed class CatalogueOverHttpTests : IDisposable
         File.WriteAllText(config, $"{{\"Home\":\"{Home}\"}}");
         var log = new CaptureLogSink();
         var calls = new List<string>();
-        using var rt = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = data, RemoteConfigPath = config, LogSinks = [log] });
+        using var rt = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = data, RemoteConfigPath = config, LogSinks = [log] });
         EngineSetup.InstallSystems(rt, hasDisplay: false);
         EngineSetup.InstallScenes(rt);
         rt.Host.Register(new RecordingHost(rt.Host, calls.Add));

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Resources;
 
 namespace Quirelle.Engine.Tests.Documents;
 

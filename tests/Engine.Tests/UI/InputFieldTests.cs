@@ -3,6 +3,7 @@ using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Tests.UI;

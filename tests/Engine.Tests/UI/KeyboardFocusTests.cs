@@ -4,6 +4,7 @@ using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Tests.UI;

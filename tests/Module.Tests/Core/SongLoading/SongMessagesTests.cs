@@ -1,4 +1,6 @@
 using Quirelle.Engine.Audio;
+using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Tests.Core.SongLoading;
