@@ -16,7 +16,7 @@ public static class EngineFactory
 {
     public static EngineRuntime Create(EngineOptions? options = null)
     {
-        var runtime = EngineFactory.Create(options);
+        var runtime = new EngineRuntime(options);
         var host = new HostBridge.HostBridge(runtime);
         runtime.SetService(host);
         runtime.AddInbox(host);
