@@ -1,5 +1,4 @@
 using Quirelle.App.Catalogue;
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;

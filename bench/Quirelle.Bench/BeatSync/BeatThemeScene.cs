@@ -1,7 +1,6 @@
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;

@@ -1,4 +1,3 @@
-using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Engine.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Quirelle.Engine.Core;
 using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Engine.Core;

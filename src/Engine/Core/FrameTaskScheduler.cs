@@ -1,5 +1,4 @@
 using System.Collections;
-using Quirelle.Engine.Core;
 
 namespace Quirelle.Engine.Core;
 

@@ -1,4 +1,3 @@
-using Quirelle.Engine.Core;
 
 namespace Quirelle.Engine.Core;
 

@@ -1,4 +1,3 @@
-using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.Rendering;
 

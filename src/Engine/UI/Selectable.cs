@@ -1,7 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
-using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
-using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
 

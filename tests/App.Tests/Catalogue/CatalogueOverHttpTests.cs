@@ -7,7 +7,6 @@ using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
-using Quirelle.Engine.UI;
 using Quirelle.Host.Recording;
 using Quirelle.Module;
 using Quirelle.Module.Catalogue;

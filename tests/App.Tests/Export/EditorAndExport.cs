@@ -3,7 +3,6 @@ using System.Globalization;
 using Quirelle.App.Export;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Drawing;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Tasks;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;

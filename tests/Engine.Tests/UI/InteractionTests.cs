@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
 using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;

@@ -1,9 +1,7 @@
-using Quirelle.Engine.Core;
 using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;

@@ -1,4 +1,3 @@
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
