@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Timing;
 
@@ -90,8 +91,11 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Takes messages from outside at the start of every frame, in the order added; shut down with the runtime.</summary>
     public void AddInbox(IFrameInbox inbox) => inboxes.Add(inbox);
 
-    /// <summary>Services that are not frame systems (a texture cache, an audio mixer facade) by type.</summary>
-    private readonly Dictionary<Type, object> services = new();
+    /// <summary>
+    /// Services that are not frame systems (a texture cache, an audio mixer facade) by type. Read
+    /// from any thread (the host bridge is one, reached from the host's thread) while a frame may add one.
+    /// </summary>
+    private readonly ConcurrentDictionary<Type, object> services = new();
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
