@@ -24,7 +24,7 @@ public class EngineLayerTests
         ["Animation", "Events", "Input", "HostBridge"],
         ["Core"],
         ["Platform"],
-        ["Mathematics", "Timing", "Assets", "Tasks"],
+        ["Mathematics", "Timing", "Assets", "Tasks", "Processes"],
     ];
 
     [Fact]
