@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Module.Recording;
 
 namespace Quirelle.App.Export;
