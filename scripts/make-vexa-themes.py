@@ -131,7 +131,7 @@ def stamp(size=200):
 # The parts every built-in theme shares: the root with its filler, the controller and its clips.
 
 def theme_root(name, children, photo_slots, copies, names, day, month, nametag=None, mirrors=None,
-               rotating=(), text_copies=()):
+               rotating=(), text_copies=(), particles=()):
     filler = {
         "type": "VideoImageLoopVexa",
         "VideoImg": [{"ref": f"{name}/{p}"} for p in photo_slots],
@@ -143,6 +143,9 @@ def theme_root(name, children, photo_slots, copies, names, day, month, nametag=N
         "rotateImageList": [{"ref": f"{name}/{p}"} for p in rotating],
         "multipleInstanceOfSingleText": [{"textItem": [{"ref": f"{name}/{p}"} for p in group]} for group in text_copies],
     }
+    if particles:
+        # Paused and resumed with the theme.
+        filler["particalsystemList"] = [{"ref": f"{name}/{p}", "component": "ParticleSystem"} for p in particles]
     if nametag:
         filler["Name_BDay_video"] = [{"ref": f"{name}/{nametag}"}]
     if mirrors:
@@ -318,6 +321,20 @@ def snowfall(name="Snowfall"):
             node("Sill", rect(0, -wh / 2 - 10, ww + 60, 34), [image(None, rgba("#dfeaf2"))]),
         ]),
         node("Hills", rect(0, -560, W, 200), [image(m + "hills.png")]),
+        # Fine snow in front of everything: a particle system seen by its own camera, whose
+        # picture the raw image lays over the theme (the camera clears to nothing).
+        node("SnowView", full_rect(), [{"type": "RawImage", "RaycastTarget": False},
+                                       {"type": "CameraFeed", "Camera": {"ref": f"{name}/SnowStage/Camera"}, "Image": {"ref": f"{name}/SnowView"}}]),
+        {"name": "SnowStage", "children": [
+            {"name": "Camera", "position": [0, 0, -10], "components": [
+                {"type": "Camera", "Orthographic": True, "OrthographicSize": 6.4, "BackgroundColor": [0, 0, 0, 0]}]},
+            {"name": "Snow", "position": [0, 7, 0], "components": [
+                {"type": "ParticleSystem", "Material": {"asset": m + "snow.material"},
+                 "Main": {"Loop": True, "Duration": 5, "StartLifetime": 7, "StartSpeed": 0, "StartSize": 0.16,
+                          "StartColor": [1, 1, 1, 0.9], "MaxParticles": 400},
+                 "Emission": {"RateOverTime": 40}, "Shape": {"Kind": "Box", "BoxSize": [8, 0.2, 1]},
+                 "VelocityOverLifetime": {"Enabled": True, "Velocity": [0.25, -2.1, 0]}}]},
+        ]},
         flakes,
         node("TitleShadow", rect(2, 567, 700, 90), [text("Season's Greetings", 54, [0, 0, 0.05, 0.6], "Italic", min_size=24)]),
         node("Title", rect(0, 570, 700, 90), [text("Season's Greetings", 54, ice, "Italic", min_size=24)]),
@@ -329,7 +346,7 @@ def snowfall(name="Snowfall"):
         ]),
     ]
     doc = theme_root(name, children, ["Window/Pane/Photo"], [], ["Name", "Wish"], "Ribbon/Day", "Ribbon/Month",
-                     text_copies=[["Title", "TitleShadow"]])
+                     text_copies=[["Title", "TitleShadow"]], particles=["SnowStage/Snow"])
     # The window slides down into place and swings to rest; the greeting fades in under the ribbon.
     intro = ([curve("Window", "AnchoredPosition.y", [[0, 900, "smooth"], [1.0, wy - 12, "smooth"], [1.3, wy]]),
               curve("Window", "LocalEulerAngles.z", [[0, 6, "smooth"], [1.0, -2, "smooth"], [1.5, 0]]),
@@ -557,6 +574,8 @@ def neon_night(name="NeonNight"):
     return doc, clips(intro, page, finish), pictures, "lake-dusk.jpg"
 
 
+MATERIALS = {"Snowfall": {"snow.material": {"shader": "AdditiveParticle", "color": [1, 1, 1, 1], "texture": "recording_theme/Snowfall/flake.png"}}}
+
 RECIPES = {"Graduation": graduation, "Snowfall": snowfall, "ThankYou": thank_you, "NeonNight": neon_night}
 
 
@@ -576,6 +595,8 @@ def build(name):
         dump(os.path.join(folder, "anim", key + ".json"), clip)
     for file, rgba_ in pictures.items():
         B.write_png(os.path.join(folder, file), rgba_)
+    for file, material in MATERIALS.get(name, {}).items():
+        dump(os.path.join(folder, file), material)
     B.sample_photo(sample, os.path.join(folder, "sample.jpg"))
     print(os.path.relpath(os.path.join(OUT, name + ".json"), B.ROOT))
 
