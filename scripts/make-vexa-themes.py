@@ -423,8 +423,9 @@ def thank_you(name="ThankYou"):
         return node(key, rect(x, y, 420, 500), None, [
             node("Shadow", rect(8, -14, 490, 570), [image(m + "shadow.png", [0.25, 0.15, 0.1, 0.4])]),
             node("Card", rect(0, 0, 420, 500), [image(None, [0.995, 0.985, 0.965, 1])]),
-            node("Window", rect(0, 30, 380, 400), [{"type": "RectMask"}], [
-                node("Photo", rect(0, 0, 400, 420), [image(m + "sample.jpg", crop=True)]),
+            # The photo fills its window exactly: a tilted card's mask would let a larger one show past the card.
+            node("Window", rect(0, 30, 380, 400), None, [
+                node("Photo", rect(0, 0, 380, 400), [image(m + "sample.jpg", crop=True)]),
             ]),
         ], rotation=tilt)
     cy = 120
@@ -478,11 +479,10 @@ def thank_you(name="ThankYou"):
     for key, x, tilt in (("Middle", 50, 7), ("Back", -60, -9)):
         page += [curve(f"Stack/{key}", "AnchoredPosition.x", every(4, PAGE, lambda t: [[t, x, "smooth"], [t + 2, x + (18 if x < 0 else -18), "smooth"]]) + [[PAGE, x]]),
                  curve(f"Stack/{key}", "LocalEulerAngles.z", every(4, PAGE, lambda t: [[t, tilt, "smooth"], [t + 2, tilt * 0.6, "smooth"]]) + [[PAGE, tilt]])]
-    zoom = every(4, PAGE, lambda t: [[t, 1.0, "smooth"], [t + 3.1, 1.1, "constant"]]) + [[PAGE, 1.0]]
-    for s in slots + copies:
-        page += scale(s, zoom)
+    # The whole stack breathes slowly towards the viewer and back.
+    page += scale("Stack", [[0, 1.0, "smooth"], [PAGE / 2, 1.05, "smooth"], [PAGE, 1.0]])
     page += dot_curves
-    finish = (scale("Stack", [[0, 1, "smooth"], [1.2, 1.06]])
+    finish = (scale("Stack", [[0, 1, "smooth"], [1.2, 1.08]])
               + [curve("Stack/Top", "LocalEulerAngles.z", [[0, -2, "smooth"], [1.2, 0]])]
               + scale("Title", [[0, 1, "smooth"], [0.7, 1.1, "smooth"], [1.5, 1.0]]))
     pictures = {
