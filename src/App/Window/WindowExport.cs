@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirelle.App.Export;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Recording;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
@@ -157,7 +158,7 @@ public sealed class WindowExport : IVideoMaker
     {
         public void Pictures(long first, int copies, IFrameSource? source) { }
 
-        public void Stopped(long pictures) => runtime.Host.PostMessage(nameof(StackManager), nameof(StackManager.SoundAdded), "NiceAudio?" + path);
+        public void Stopped(long pictures) => runtime.Host.PostMessage(nameof(StackManager), nameof(StackManager.SoundAdded), SoundAnswer.Finished(path).Format());
     }
 
     private sealed class HandOverWatch : Component

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 
@@ -229,7 +230,7 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     {
         if (Flavour.Store is not { } store) return;
         store.Card_splitPath = null;
-        store.Card_splitPath = HostStrings.Items(imgPath);
+        store.Card_splitPath = PhotoList.Parse(imgPath).ToArray();
         WaitForLoading();
     }
 

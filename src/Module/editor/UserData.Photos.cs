@@ -67,10 +67,10 @@ public partial class UserData
     public void AfterReArrangeImagesDone(string imgPath2)
     {
         ClearParent();
-        var fields = StoreStartString(imgPath2);
+        var start = StoreStartString(imgPath2);
         isPreView = false;
         StopSong();
         S.GoingToChange = false;
-        StartTask(InstantiateObjectReArrange(fields[2], fields[3]), nameof(InstantiateObjectReArrange));
+        StartTask(InstantiateObjectReArrange(start.Bundle, start.Template), nameof(InstantiateObjectReArrange));
     }
 }
