@@ -220,9 +220,8 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     {
         Flavour.DestoyLoading();
         Flavour.CreateLoading(HostLoadParent);
-        var parts = Status.Split('_');
-        if (parts.Length < 2) return;
-        StartTask(DownLoadAnimation(HostApplication, parts[0], parts[1]), nameof(DownLoadAnimation));
+        if (ThemeNumber.ParseOrNull(Status) is not { } theme) return;
+        StartTask(DownLoadAnimation(HostApplication, theme.Category, theme.Theme), nameof(DownLoadAnimation));
     }
 
     /// <summary>Host message: the user's photo paths ("?" between them), then the theme with them.</summary>

@@ -1,4 +1,4 @@
-using Quirelle.Engine.HostBridge.Messages;
+using HostMessageException = Quirelle.Engine.HostBridge.Messages.HostMessageException;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;

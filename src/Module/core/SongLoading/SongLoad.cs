@@ -14,7 +14,7 @@ namespace Quirelle.Module.Core;
 /// A fetch error known at once, no clip, or a clip that fails to decode ends quietly with
 /// nothing placed; a clip still loading is waited for however long it takes. A descriptor that
 /// does not read (no start or stop field, a time that is not a number, a stop before the
-/// start) ends the task at once with one line that says why; nothing is fetched or placed.
+/// start) ends the task once the clip has loaded, with one line that says why; nothing is placed.
 /// </remarks>
 public sealed class SongLoad
 {
@@ -52,9 +52,9 @@ public sealed class SongLoad
 
     public IEnumerator Run()
     {
-        // A descriptor that does not read ends the task with one line that says why, before anything is fetched.
-        var song = SongDescriptor.Parse(descriptor);
-        var fetch = runtime.FetchAudioClip(song.Address);
+        // The song is fetched first; a descriptor whose times do not read fails once the clip is there.
+        var song = SongDescriptor.ParseOrNull(descriptor);
+        var fetch = runtime.FetchAudioClip(song?.Address ?? HostStrings.Items(descriptor)[0]);
         if (fetch.IsDone && fetch.Failed)
         {
             FetchFailed?.Invoke(fetch.Error);
@@ -90,8 +90,9 @@ public sealed class SongLoad
             yield return Wait.Seconds(PollSeconds);
         }
 
-        if (!song.IsWholeSong)
-            clip = SubclipMaker.MakeSubclip(clip, song.Start, song.Stop);
+        var cut = song ?? SongDescriptor.Parse(descriptor);
+        if (!cut.IsWholeSong)
+            clip = SubclipMaker.MakeSubclip(clip, cut.Start, cut.Stop);
 
         var target = player();
         if (target == null)

@@ -152,4 +152,16 @@ public class HostMessageFormatTests
         Assert.Equal((word, path, done), (answer?.Word, answer?.VideoPath, answer?.IsDone ?? false));
         if (answer is { } a) Assert.Equal(text, a.Format());
     }
+
+    [Theory]
+    [InlineData("5_12", "5", "12")]
+    [InlineData("5_golden_hour", "5", "golden_hour")] // the category ends at the first "_"
+    [InlineData("1_", "1", "")]
+    [InlineData("512", null, null)]
+    public void A_theme_number_is_its_category_and_the_rest(string text, string? category, string? theme)
+    {
+        var read = ThemeNumber.ParseOrNull(text);
+        Assert.Equal((category, theme), (read?.Category, read?.Theme));
+        if (read is { } r) Assert.Equal(text, r.Format());
+    }
 }
