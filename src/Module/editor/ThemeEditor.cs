@@ -101,9 +101,15 @@ public abstract partial class ThemeEditor : Component
     /// </summary>
     protected EditorStart StoreStartString(string imgPath2)
     {
+        BeginStart();
+        return StoreStartString(EditorStart.Parse(imgPath2));
+    }
+
+    /// <summary>A start string already read: its fields into the store, export and text edits cleared, the theme changing.</summary>
+    protected EditorStart StoreStartString(EditorStart start)
+    {
         var store = RequiredStore;
         BeginStart();
-        var start = EditorStart.Parse(imgPath2);
         store.Card_splitPath = start.Photos.ToArray();
         store.AnimationURl = start.Bundle;
         store.AudioPath = start.Song;
