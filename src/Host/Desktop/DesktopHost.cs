@@ -36,6 +36,8 @@ public sealed class DesktopHost : IHost
         this.services = services ?? new DesktopServices();
         bridge.MessagePosted += Choices.Heard;
         bridge.MessagePosted += Where.Heard;
+        // Every call the module makes, also those a script's host answers in its place.
+        bridge.CallMade += Where.Called;
         // In the window the finished video plays on the host's preview screen.
         // (The sound merge may finish on a worker: the screen is built on the engine's frame.)
         VideoFinished += path =>
@@ -112,7 +114,6 @@ public sealed class DesktopHost : IHost
             throw new HostCallException($"java.lang.ClassNotFoundException: {call.ClassName}");
         if (!HostClassTable.HasMethod(call.Suffix, call.Method))
             throw new HostCallException($"java.lang.NoSuchMethodError: no static method \"{call.Method}\" in class {call.ClassName}");
-        Where.Called(call);
 
         switch (call.Suffix, call.Method)
         {
@@ -350,7 +351,7 @@ public sealed class DesktopHost : IHost
         var count = Math.Max(1, IntArgument(call, 3));
         Choices.PhotoCount = count;
         var song = StringArgument(call, 4);
-        var builder = Choices.Flavour == HostFlavour.Vexa || Where.Flavour == HostFlavour.Vexa ? "ContentCreaterVexa" : "ContentCreater";
+        var builder = Where.Flavour == HostFlavour.Vexa ? "ContentCreaterVexa" : "ContentCreater";
         if (song.Length > 0)
         {
             Post(EditorReceiver, "IsAudioResponce", SongDescriptor.WholeSong(song).Format());
@@ -636,7 +637,7 @@ public sealed class DesktopHost : IHost
     /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
     private string StoreReceiver => EditorReceiver == "UserDataVexa" ? "StackManagerVexa" : SoundMerger.StandardStore;
 
-    private string EditorReceiver => Choices.Flavour == HostFlavour.Vexa || Where.Flavour == HostFlavour.Vexa ? "UserDataVexa" : "UserData";
+    private string EditorReceiver => Where.Flavour == HostFlavour.Vexa ? "UserDataVexa" : "UserData";
 
     private void Post(string receiver, string method, string text) => bridge.PostMessage(receiver, method, text);
 
