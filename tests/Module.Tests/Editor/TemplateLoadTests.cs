@@ -1,4 +1,5 @@
 using HostMessageException = Quirelle.Engine.HostBridge.Messages.HostMessageException;
+using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
