@@ -5,6 +5,7 @@ using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Drawing;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
@@ -162,7 +163,7 @@ public sealed class ModuleExport
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             captures.Tap = Tap;
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
-                new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
+                new DesktopServices(), captures)
             {
                 AnswersHome = false,
                 Texts = inputs.Texts,
@@ -270,13 +271,13 @@ public sealed class ModuleExport
         {
             var first = inputs.Texts.Count > 0 ? inputs.Texts[0] : "";
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview),
-                string.Join('`', inputs.SongDescriptor, bundle, inputs.Theme.Template, inputs.Theme.ThemeType, first));
+                new PreviewStart(inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template, inputs.Theme.ThemeType, first).Format());
             StepUntil(rt, () => UserData.Instance is { IsAlowBack: true } e && e.PreviousPreview != null, "the theme's preview did not load");
             // The preview's "next" goes back to the host's screens, which then start the editor.
             Post(rt, nameof(StackManager), nameof(StackManager.BackFromMagicThemes), "");
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.Intermediate, "the preview did not close");
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
-                string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));
+                new EditorStart(photos, inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template).Format());
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserData.Instance is { IsAlowBack: true }, nameof(UserData));
             InEditor?.Invoke(rt);
@@ -284,7 +285,7 @@ public sealed class ModuleExport
         }
         else
         {
-            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), string.Join('`', photos[0], inputs.SongDescriptor, inputs.Theme.Template));
+            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), new VexaStart(photos[0], inputs.SongDescriptor, inputs.Theme.Template).Format());
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserDataVexa.Instance is { IsAlowBack: true }, nameof(UserDataVexa));
             // The card's look, as the editor's filter picker and overlay button leave it.

@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 using Quirelle.Module.Theme;
@@ -126,9 +127,7 @@ public partial class UserData
     public void FromEditeMessageResponce(string Data)
     {
         Log("FromEditeMessageResponce() :  " + Data);
-        var fields = HostStrings.Fields(Data);
-        var record = fields[0];
-        var song = fields[1];
+        var (record, song) = TextAnswer.Parse(Data);
         S.IsEditText = true;
         S.GoingToChange = true;
         S.EditedTextResponce = record;
