@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Quirelle.Engine.Processes;
+using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.Recording;
 
@@ -61,11 +61,11 @@ public static class RecordingFiles
     }
 
     /// <summary>The reason of a failed write in words: a full disk says so, with the folder that filled.</summary>
-    public static string Describe(Exception e, string folder) => ToolFailure.Describe(e, folder).Message;
+    public static string Describe(Exception e, string folder) => WriteFailures.Describe(e, folder);
 
-    public static string NoSpace(string folder) => ToolFailure.NoSpace(folder);
+    public static string NoSpace(string folder) => WriteFailures.NoSpace(folder);
 
-    public static bool IsDiskFull(Exception e) => ToolFailure.IsDiskFull(e);
+    public static bool IsDiskFull(Exception e) => WriteFailures.IsDiskFull(e);
 
     internal sealed record LedgerEntry(int Pid, long StartedTicks, string[] Files);
 
