@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.HostBridge.Messages;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Video;
 
@@ -119,17 +120,16 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         args.AddRange(["-c:v", "copy", "-c:a", "aac", "-b:a", "128000", "-movflags", "+faststart", "-f", "mp4", temp]);
         try
         {
-            using var p = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectOutput: true);
-            var errors = p.StandardError.ReadToEndAsync();
+            using var p = ToolProcess.Start(FfmpegTool.Ffmpeg, args, new ToolStart(RedirectOutput: true));
             // An ffmpeg that hangs would hold the merge (and whoever waits on it) for good.
             var timedOut = false;
             using var watchdog = new Timer(_ =>
             {
                 timedOut = true;
-                try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                p.Kill();
             }, null, TimeLimit, Timeout.InfiniteTimeSpan);
             var reported = -1;
-            while (p.StandardOutput.ReadLine() is { } line)
+            while (p.Output.ReadLine() is { } line)
             {
                 if (!line.StartsWith("out_time_us=", StringComparison.Ordinal) || seconds <= 0) continue;
                 if (!long.TryParse(line.AsSpan("out_time_us=".Length), out var us)) continue;
@@ -140,7 +140,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             }
             p.WaitForExit();
             if (timedOut) throw new IOException($"ffmpeg took longer than {TimeLimit.TotalSeconds:0} s");
-            if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result, p.ExitCode));
+            if (p.ExitCode != 0) throw p.Failure(MergeFailed, VideoFolder);
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
             lastMerged = published;
@@ -150,13 +150,21 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         finally { RecordingFiles.TryDelete(temp); }
     }
 
-    /// <summary>A failure in one line: a full disk (here or in the capture before) says "no space left on" the folder.</summary>
+    /// <summary>A failure in one line: a full disk (here or in the capture before) says "no space left on" its folder; anything else is said as the merge's failure.</summary>
     private string Reason(Exception e)
     {
         if (e is AggregateException { InnerException: { } inner }) e = inner;
-        if (e.Message.StartsWith("no space left on ", StringComparison.Ordinal)) return e.Message;
-        return RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar)) : $"adding the sound failed: {e.Message}";
+        return e switch
+        {
+            ToolFailure { Kind: ToolFailureKind.DiskFull } or ToolFailure { Task: MergeFailed } => e.Message,
+            _ when ToolFailure.IsDiskFull(e) => ToolFailure.NoSpace(VideoFolder),
+            _ => $"{MergeFailed}: {e.Message}",
+        };
     }
+
+    private const string MergeFailed = "adding the sound failed";
+
+    private string VideoFolder => captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar);
 
     /// <summary>
     /// The song of a descriptor ("song?start?stop", seconds; a stop of -1 is the whole song) or of
