@@ -64,6 +64,8 @@ public sealed class WindowProgram : IDisposable
             }
         }
         catch (InvalidOperationException) { }
+        // The program's log beside its data, for a journey kept with QUIRELLE_JOURNEY_KEEP.
+        try { File.WriteAllText(Path.Combine(Folder, "program.log"), Log); } catch (IOException) { }
         process.Dispose();
         Display.Dispose();
     }

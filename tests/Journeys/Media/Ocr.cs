@@ -5,19 +5,26 @@ namespace Quirelle.Journeys.Tests.Media;
 /// <summary>Text read back from a picture by tesseract (enlarged first: video-sized captions are small for it).</summary>
 public static class Ocr
 {
-    public static string Read(string picture, string languages = "eng")
-    {
-        var big = Path.Combine(Path.GetTempPath(), $"quirelle-ocr-{Guid.NewGuid():N}.png");
-        try { return ReadEnlarged(picture, big, languages); }
-        finally { File.Delete(big); }
-    }
+    /// <summary>
+    /// The picture's texts as drawn, then its light letters alone, dark on white: tesseract
+    /// reads white letters on a dark badge (a card's date) as nothing among the photos and
+    /// ornaments around them.
+    /// </summary>
+    public static string Read(string picture, string languages = "eng") =>
+        ReadAs(picture, languages, "-resize", "200%") + "\n"
+        + ReadAs(picture, languages, "-colorspace", "gray", "-threshold", "85%", "-negate", "-resize", "200%");
 
-    private static string ReadEnlarged(string picture, string big, string languages)
+    private static string ReadAs(string picture, string languages, params string[] conversion)
     {
-        Tools.Check("convert", picture, "-resize", "200%", big);
-        var (code, text, err) = Tools.Run("tesseract", [big, "stdout", "-l", languages, "--psm", "11"]);
-        if (code != 0) throw new JourneyFault($"tesseract failed on {picture}: {err}");
-        return text;
+        var prepared = Path.Combine(Path.GetTempPath(), $"quirelle-ocr-{Guid.NewGuid():N}.png");
+        try
+        {
+            Tools.Check("convert", [picture, .. conversion, prepared]);
+            var (code, text, err) = Tools.Run("tesseract", [prepared, "stdout", "-l", languages, "--psm", "11"]);
+            if (code != 0) throw new JourneyFault($"tesseract failed on {picture}: {err}");
+            return text;
+        }
+        finally { File.Delete(prepared); }
     }
 
     /// <summary>Letters and digits only, lower case, so spacing and punctuation the reader guesses do not count.</summary>
