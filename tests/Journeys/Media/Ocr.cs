@@ -6,13 +6,13 @@ namespace Quirelle.Journeys.Tests.Media;
 public static class Ocr
 {
     /// <summary>
-    /// The picture's texts as drawn, then its light letters alone, dark on white: tesseract
-    /// reads white letters on a dark badge (a card's date) as nothing among the photos and
-    /// ornaments around them.
+    /// The picture's texts as drawn; with <paramref name="lightLetters"/>, then its light letters
+    /// alone, dark on white, too: tesseract reads white letters on a dark badge (a card's date)
+    /// as nothing among the photos and ornaments around them.
     /// </summary>
-    public static string Read(string picture, string languages = "eng") =>
-        ReadAs(picture, languages, "-resize", "200%") + "\n"
-        + ReadAs(picture, languages, "-colorspace", "gray", "-threshold", "85%", "-negate", "-resize", "200%");
+    public static string Read(string picture, string languages = "eng", bool lightLetters = false) =>
+        ReadAs(picture, languages, "-resize", "200%")
+        + (lightLetters ? "\n" + ReadAs(picture, languages, "-colorspace", "gray", "-threshold", "85%", "-negate", "-resize", "200%") : "");
 
     private static string ReadAs(string picture, string languages, params string[] conversion)
     {
