@@ -66,12 +66,12 @@ public sealed class WindowProgram : IDisposable
         public void Dispose() => Tools.Check("kill", "-CONT", pid.ToString());
     }
 
-    /// <summary>The program itself (the launcher runs it as a child): the process whose environment names this map.</summary>
+    /// <summary>The program itself (the launcher runs it as a child, or becomes it): the process running the program whose environment names this map.</summary>
     private int? ProgramPid()
     {
         foreach (var dir in Directory.GetDirectories("/proc"))
         {
-            if (!int.TryParse(Path.GetFileName(dir), out var pid) || pid == process.Id) continue;
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
             try
             {
                 if (!File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("Quirelle.dll", StringComparison.Ordinal)) continue;

@@ -14,13 +14,20 @@ public static class Ocr
         ReadAs(picture, languages, "-resize", "200%")
         + (lightLetters ? "\n" + ReadAs(picture, languages, "-colorspace", "gray", "-threshold", "85%", "-negate", "-resize", "200%") : "");
 
+    /// <summary>
+    /// tesseract on one thread: its default spreads each picture over every core, and on a
+    /// busy machine those threads wait on one another (a second a picture on one thread, minutes
+    /// on all of them at a load of 200).
+    /// </summary>
+    private static readonly Dictionary<string, string> OneThread = new() { ["OMP_THREAD_LIMIT"] = "1" };
+
     private static string ReadAs(string picture, string languages, params string[] conversion)
     {
         var prepared = Path.Combine(Path.GetTempPath(), $"quirelle-ocr-{Guid.NewGuid():N}.png");
         try
         {
             Tools.Check("convert", [picture, .. conversion, prepared]);
-            var (code, text, err) = Tools.Run("tesseract", [prepared, "stdout", "-l", languages, "--psm", "11"]);
+            var (code, text, err) = Tools.Run("tesseract", [prepared, "stdout", "-l", languages, "--psm", "11"], environment: OneThread);
             if (code != 0) throw new JourneyFault($"tesseract failed on {picture}: {err}");
             return text;
         }
