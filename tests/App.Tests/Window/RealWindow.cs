@@ -198,6 +198,8 @@ public sealed class RealWindow : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("XAUTHORITY");
+        // tesseract on one thread: spread over every core of a busy machine, its threads wait on one another for minutes a picture.
+        psi.Environment["OMP_THREAD_LIMIT"] = "1";
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEnd();

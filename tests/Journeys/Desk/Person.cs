@@ -52,6 +52,8 @@ public sealed class Person(WindowProgram window)
     /// <summary>
     /// A click as a quick hand makes it: down and up at once, with no hold (on a loaded machine
     /// both often reach the window between two of its frames, which must still take the click).
+    /// The person then looks until the window has taken it (its count of clicks grew), so what
+    /// they look at next is the screen after the click.
     /// </summary>
     public void Click(string key, TimeSpan? limit = null)
     {
@@ -59,7 +61,9 @@ public sealed class Person(WindowProgram window)
         var (x, y) = c.Middle;
         Xdo("mousemove", x.ToString(), y.ToString());
         Thread.Sleep(60);
+        var before = window.Map?.Clicks ?? 0;
         Xdo("click", "1");
+        WaitFor($"the click on {c} to reach the window", m => m.Clicks > before, TimeSpan.FromSeconds(30));
     }
 
     /// <summary>
@@ -73,11 +77,13 @@ public sealed class Person(WindowProgram window)
         var (x, y) = c.Middle;
         Xdo("mousemove", x.ToString(), y.ToString());
         Thread.Sleep(60);
+        var before = window.Map?.Clicks ?? 0;
         using (window.Freeze())
         {
             Xdo("click", "1");
             Thread.Sleep(300);
         }
+        WaitFor($"the click on {c} made within one frame to reach the window", m => m.Clicks > before, TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Clicks that reached the window but did not do what they do (made again once by the journey).</summary>
