@@ -1,5 +1,8 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Module.Core;
 
@@ -17,7 +20,7 @@ public sealed class ModuleTestEngine : IDisposable
         DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
         var configPath = Path.Combine(DataDir, "remote-config.json");
         if (remoteConfig != null) File.WriteAllText(configPath, System.Text.Json.JsonSerializer.Serialize(remoteConfig));
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = DataDir,
@@ -27,7 +30,7 @@ public sealed class ModuleTestEngine : IDisposable
         });
         ModuleTypes.Install(Runtime);
         // The program's scene documents show pictures from the resources folder, as the program reads them.
-        Engine.Rendering.DrawingSetup.RegisterLoaders(Runtime.AssetLoaders);
+        Engine.Runtime.DrawingSetup.RegisterLoaders(Runtime.AssetLoaders);
         Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
         if (withHost) Host = new RecordingTestHost(Runtime.Host);
     }
@@ -75,7 +78,7 @@ public sealed class ModuleTestEngine : IDisposable
     /// directly): the editor's start fails when it reads the missing fields, as it should.
     /// </summary>
     public static bool IsEmptyEditorStart(string line) =>
-        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains("IndexOutOfRange");
+        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains(nameof(HostMessageException));
 
     /// <summary>The program's resources folder as its build lays it out: content/resources, with the scenes in scenes/.</summary>
     private static string CopyContentResources(string dataDir)

@@ -4,6 +4,9 @@ using Quirelle.App.Catalogue;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
+using Quirelle.Engine.HostBridge.Messages;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Recording;
@@ -160,7 +163,7 @@ public sealed class ModuleExport
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             captures.Tap = Tap;
             host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
-                new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
+                new DesktopServices(), captures)
             {
                 AnswersHome = false,
                 Texts = inputs.Texts,
@@ -216,8 +219,8 @@ public sealed class ModuleExport
     internal void StepToRecording(EngineRuntime rt)
     {
         var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
-        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
-        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+        var capture = inputs.Recorder == RecorderKind.Capture ? rt.AddSystem(new CaptureStart(scene)) : null;
+        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying() && capture is not { Started: false }, "the recording did not start");
     }
 
     /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
@@ -268,13 +271,13 @@ public sealed class ModuleExport
         {
             var first = inputs.Texts.Count > 0 ? inputs.Texts[0] : "";
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview),
-                string.Join('`', inputs.SongDescriptor, bundle, inputs.Theme.Template, inputs.Theme.ThemeType, first));
+                new PreviewStart(inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template, inputs.Theme.ThemeType, first).Format());
             StepUntil(rt, () => UserData.Instance is { IsAlowBack: true } e && e.PreviousPreview != null, "the theme's preview did not load");
             // The preview's "next" goes back to the host's screens, which then start the editor.
             Post(rt, nameof(StackManager), nameof(StackManager.BackFromMagicThemes), "");
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.Intermediate, "the preview did not close");
             Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
-                string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));
+                new EditorStart(photos, inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template).Format());
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserData.Instance is { IsAlowBack: true }, nameof(UserData));
             InEditor?.Invoke(rt);
@@ -282,7 +285,7 @@ public sealed class ModuleExport
         }
         else
         {
-            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), string.Join('`', photos[0], inputs.SongDescriptor, inputs.Theme.Template));
+            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), new VexaStart(photos[0], inputs.SongDescriptor, inputs.Theme.Template).Format());
             StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
             EditTexts(rt, () => UserDataVexa.Instance is { IsAlowBack: true }, nameof(UserDataVexa));
             // The card's look, as the editor's filter picker and overlay button leave it.
@@ -314,7 +317,8 @@ public sealed class ModuleExport
     private string Record(EngineRuntime rt, double limit, IProgress<double>? progress)
     {
         StepToRecording(rt);
-        var start = rt.Time.Time;
+        // The recording's first picture is the one the last step drew.
+        var start = rt.Time.Time - 1.0 / FrameRate;
         var stopped = false;
         var until = start + limit + SetUpLimitSeconds;
         while (finishedPath == null)
@@ -324,7 +328,7 @@ public sealed class ModuleExport
             if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(Path.GetDirectoryName(inputs.OutputPath)!) : $"the recording failed: {failure}");
             if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
             if (rt.Time.Time > until) throw new ExportException("the recording did not finish");
-            // The screen recorder counts what it has recorded (its first picture came with the song's first frame).
+            // The screen recorder counts what it has recorded; the frame capture took a picture a step (both since the song's first frame).
             var elapsed = recorder is { } screen ? screen.RecordedSeconds : rt.Time.Time - start;
             // The step about to run makes the next picture: none is owed past the limit.
             if (!stopped && elapsed + 1.0 / FrameRate > limit + 1e-9)

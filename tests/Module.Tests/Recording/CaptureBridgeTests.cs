@@ -1,8 +1,8 @@
-using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
@@ -77,6 +77,28 @@ public class CaptureBridgeTests
         var canvas = t.Runtime.GetSystem<RenderSystem>()!.Canvas.NativeId;
         Assert.NotEqual(0, canvas);
         Assert.All(frames, f => Assert.Equal("captureFrame " + canvas, f));
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(11.3)]
+    [InlineData(3600.0)]
+    public void At_the_engines_own_rate_every_frame_is_captured_from_the_one_the_capture_starts_in(double startAt)
+    {
+        var (t, capturer) = Started(drawing: true);
+        using var _ = t;
+        var bridge = OnCamera<RrcordOLD>(t);
+        bridge.videoFrameRate = 60; // the test engine's steps a second
+        t.Runtime.RunFor(startAt);
+        // Started as a host message: it arrives before the frame draws, so that frame's picture is the first.
+        t.Runtime.Host.PostMessage("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            t.Runtime.Step();
+            // A picture due exactly now is taken: none is lost to the rounding of times in float.
+            Assert.Equal(frame, capturer.Calls.Count(c => c.StartsWith("captureFrame ")));
+        }
     }
 
     [Fact]

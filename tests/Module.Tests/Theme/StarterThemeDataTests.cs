@@ -1,10 +1,8 @@
 using Quirelle.Engine.Animation;
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
@@ -21,6 +19,8 @@ public class StarterThemeDataTests
         { Lyric, "VideoImageLoop" }, { Slideshow, "VideoImageLoop" }, { Second, "VideoImageLoopVexa" },
         { Card, "CardImageLoop" }, { "resource:recording_theme/Birthday", "VideoImageLoopVexa" },
         { "resource:recording_theme/Anniversary", "VideoImageLoopVexa" },
+        { "resource:recording_theme/Graduation", "VideoImageLoopVexa" }, { "resource:recording_theme/Snowfall", "VideoImageLoopVexa" },
+        { "resource:recording_theme/ThankYou", "VideoImageLoopVexa" }, { "resource:recording_theme/NeonNight", "VideoImageLoopVexa" },
     };
 
     [Theory, MemberData(nameof(Themes))]

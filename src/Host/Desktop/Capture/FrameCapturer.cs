@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Globalization;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Video;
@@ -82,7 +81,7 @@ public sealed class FrameCapturer
         RecordingFiles.TryDelete(temporary);
     }
 
-    /// <summary>The video's size, pictures a second and bit rate (kbit/s).</summary>
+    /// <summary>The video's size, pictures a second and nominal bit rate (kbit/s).</summary>
     public void InitCapturing(int width, int height, int frameRate, int bitRate)
     {
         if (width <= 0 || height <= 0 || frameRate <= 0) throw new ArgumentException($"capture settings {width} × {height} at {frameRate}");
@@ -192,15 +191,15 @@ public sealed class FrameCapturer
     private void StartEncoder()
     {
         // Pictures of the capture's size are converted to YUV 4:2:0 on the writer thread; others go as RGBA and are scaled.
-        var input = new EncoderInput(new RecorderSettings { Width = width, Height = height, FrameRate = frameRate }, pictureWidth, pictureHeight);
+        // Coded as the screen recorder codes (its constant quantizer, not the bit rate asked for):
+        // at an average rate, pictures full of fine moving lines came out visibly blurred, and
+        // unlike the same theme made in segments.
+        var settings = new RecorderSettings { Width = width, Height = height, FrameRate = frameRate, VideoBitRate = bitRateKbits * 1000 };
+        var input = new EncoderInput(settings, pictureWidth, pictureHeight);
         var args = new List<string> { "-v", "error", "-nostdin", "-y" };
         args.AddRange(input.Arguments());
-        args.AddRange(
-        [
-            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
-            "-b:v", Invariant(bitRateKbits) + "k", "-g", Invariant(frameRate * 3),
-            "-an", "-f", "mp4", temporary!,
-        ]);
+        args.AddRange(settings.VideoEncoderArguments());
+        args.AddRange(["-an", "-f", "mp4", temporary!]);
         var process = encoder = FfmpegTool.Start(Encoder, args, redirectInput: true);
         var errors = encoderErrors = process.StandardError.ReadToEndAsync();
         var q = queue!;
@@ -267,6 +266,4 @@ public sealed class FrameCapturer
         try { if (p is { HasExited: false }) p.Kill(true); }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
-
-    private static string Invariant(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

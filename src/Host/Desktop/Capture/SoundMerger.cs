@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Video;
 
@@ -42,7 +43,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             {
                 Running = earlier.ContinueWith(t =>
                 {
-                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + path);
+                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Finished(path).Format());
                 });
                 return;
             }
@@ -135,7 +136,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
                 var percent = (int)Math.Clamp(us / 1e6 / seconds * 100, 0, 99);
                 if (percent <= reported) continue;
                 reported = percent;
-                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
+                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Progress(percent).Format());
             }
             p.WaitForExit();
             if (timedOut) throw new IOException($"ffmpeg took longer than {TimeLimit.TotalSeconds:0} s");
@@ -143,7 +144,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
             lastMerged = published;
-            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + published);
+            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Finished(published).Format());
             return published;
         }
         finally { RecordingFiles.TryDelete(temp); }
@@ -157,15 +158,13 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         return RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar)) : $"adding the sound failed: {e.Message}";
     }
 
-    /// <summary>"song?start?stop" (seconds; a stop of -1 is the whole song); an empty descriptor is silence.</summary>
-    public static (string? Song, double Start, double Stop) ReadDescriptor(string descriptor)
-    {
-        var parts = descriptor.Split('?');
-        if (parts[0].Length == 0) return (null, 0, -1);
-        double Number(int i, double fallback) =>
-            parts.Length > i && double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
-        return (parts[0], Math.Max(0, Number(1, 0)), Number(2, -1));
-    }
+    /// <summary>
+    /// The song of a descriptor ("song?start?stop", seconds; a stop of -1 is the whole song) or of
+    /// a bare address (the whole song). An empty descriptor, or one that does not read (the module
+    /// places no song for it either), is silence.
+    /// </summary>
+    public static (string? Song, double Start, double Stop) ReadDescriptor(string descriptor) =>
+        SongDescriptor.ParseOrBareAddress(descriptor) is { } d ? (d.Address, d.Start, d.Stop) : (null, 0, SongDescriptor.WholeSongStop);
 
     private static double VideoSeconds(string path)
     {
