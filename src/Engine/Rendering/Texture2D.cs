@@ -5,7 +5,8 @@ namespace Quirelle.Engine.Rendering;
 /// <summary>
 /// A texture with CPU-side pixels. Pixel (0, 0) is the bottom-left corner. Changes through
 /// <see cref="SetPixel"/>, <see cref="SetPixels32"/> or <see cref="ReadPixels"/> reach the device after <see cref="Apply"/>,
-/// at the next draw.
+/// at the next draw. <see cref="Apply(bool)"/> with true gives the CPU copy up once the device holds
+/// the pixels, for a picture that is only drawn (a photo): the process then holds it once.
 /// </summary>
 public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
 {
@@ -41,14 +42,42 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
     public bool MipMaps { get; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>False once <see cref="Apply(bool)"/> gave the CPU copy up: only the device copy is left, and reading or writing pixels throws.</summary>
+    public bool IsReadable { get; private set; } = true;
+
+    private bool dropAfterUpload;
+    private Func<byte[]>? reload;
+
+    /// <summary>
+    /// Gives the CPU copy up now: the pixels are made again by <paramref name="load"/> (the same
+    /// bytes, such as a photo read back from a shared decode) when the device needs them, and
+    /// given up again once uploaded. A process then holds only the photos it draws.
+    /// </summary>
+    public void ReloadPixelsFrom(Func<byte[]> load)
+    {
+        _ = Pixels;
+        reload = load;
+        pixels = [];
+        IsReadable = false;
+        dropAfterUpload = false;
+    }
+
     /// <summary>The pixels as RGBA bytes, rows top to bottom (read-only view).</summary>
-    public ReadOnlySpan<byte> RawRgba => pixels;
+    public ReadOnlySpan<byte> RawRgba => Pixels;
+
+    /// <summary>Bytes the CPU copy holds now (0 once given up or disposed).</summary>
+    public long CpuBytes => pixels.LongLength;
+
+    private byte[] Pixels => IsDisposed ? throw new ObjectDisposedException($"texture {Name}")
+        : IsReadable ? pixels
+        : throw new InvalidOperationException($"the texture {Name} is no longer readable: only its device copy is kept");
 
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.Clear;
         var i = Index(x, y);
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var p = Pixels;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
@@ -56,13 +85,14 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         var (r, g, b, a) = Stored(c).ToBytes();
         var i = Index(x, y);
-        pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+        var p = Pixels;
+        p[i] = r; p[i + 1] = g; p[i + 2] = b; p[i + 3] = a;
     }
 
     /// <summary>Replaces all pixels from RGBA bytes, rows top to bottom.</summary>
     public void SetPixels32(ReadOnlySpan<byte> rgbaTopDown)
     {
-        if (rgbaTopDown.Length != pixels.Length) throw new ArgumentException("pixel buffer does not match the size");
+        if (rgbaTopDown.Length != Pixels.Length) throw new ArgumentException("pixel buffer does not match the size");
         rgbaTopDown.CopyTo(pixels);
     }
 
@@ -81,7 +111,7 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
             var x = (int)(first % width);
             var run = Math.Min(count, width - x);
             var at = Index(x, y);
-            source.pixels.AsSpan(at, run * 4).CopyTo(pixels.AsSpan(at, run * 4));
+            source.Pixels.AsSpan(at, run * 4).CopyTo(Pixels.AsSpan(at, run * 4));
             if (Format != TextureFormat.RGBA32 && Format != TextureFormat.ARGB32)
                 for (var i = 0; i < run; i++) SetPixel(x + i, y, GetPixel(x + i, y));
             first += run;
@@ -109,20 +139,35 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
         var h = Math.Min(height, source.Height);
         // Both buffers run top to bottom: bottom rows line up, so row offsets count from the ends.
         for (var y = 0; y < h; y++)
-            src.AsSpan(((source.Height - 1 - y) * source.Width) * 4, w * 4).CopyTo(pixels.AsSpan(((height - 1 - y) * width) * 4, w * 4));
+            src.AsSpan(((source.Height - 1 - y) * source.Width) * 4, w * 4).CopyTo(Pixels.AsSpan(((height - 1 - y) * width) * 4, w * 4));
     }
 
     /// <summary>Marks the pixels for upload; the device copy is refreshed at the next draw.</summary>
     public void Apply() => uploadPending = true;
 
+    /// <summary>
+    /// Marks the pixels for upload; with <paramref name="makeNoLongerReadable"/> the CPU copy is
+    /// given up once a device that draws pixels holds them (until then it is kept, so a texture
+    /// never drawn still has its pixels).
+    /// </summary>
+    public void Apply(bool makeNoLongerReadable)
+    {
+        _ = Pixels;
+        uploadPending = true;
+        dropAfterUpload |= makeNoLongerReadable;
+    }
+
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Resize(int newWidth, int newHeight)
     {
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
-        if (newWidth == width && newHeight == height) { Array.Clear(pixels); return; }
+        if (newWidth == width && newHeight == height) { Array.Clear(Pixels); return; }
         width = newWidth;
         height = newHeight;
         pixels = new byte[width * height * 4];
+        IsReadable = true;
+        dropAfterUpload = false;
+        reload = null;
         sizeChanged = true;
         uploadPending = true;
     }
@@ -131,6 +176,9 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
     internal void Replace(int newWidth, int newHeight, byte[] rgbaTopDown)
     {
         if (newWidth != width || newHeight != height) sizeChanged = true;
+        IsReadable = true;
+        dropAfterUpload = false;
+        reload = null;
         width = newWidth;
         height = newHeight;
         pixels = rgbaTopDown;
@@ -145,17 +193,32 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
             if (owner == backend && !gpu.IsReleased) backend.Release(gpu);
             gpu = null;
         }
+        if (gpu == null && !IsReadable && reload != null)
+        {
+            var again = reload();
+            if (again.Length != width * height * 4) throw new InvalidOperationException($"the texture {Name} reloaded {again.Length} bytes for {width} × {height} pixels");
+            gpu = backend.CreateTexture(width, height, again, MipMaps);
+            owner = backend;
+            sizeChanged = false;
+            uploadPending = false;
+        }
         if (gpu == null)
         {
-            gpu = backend.CreateTexture(width, height, pixels, MipMaps);
+            gpu = backend.CreateTexture(width, height, Pixels, MipMaps);
             owner = backend;
             sizeChanged = false;
             uploadPending = false;
         }
         else if (uploadPending)
         {
-            backend.UpdateTexture(gpu, pixels);
+            backend.UpdateTexture(gpu, Pixels);
             uploadPending = false;
+        }
+        if (dropAfterUpload && backend.DrawsPixels)
+        {
+            pixels = [];
+            IsReadable = false;
+            dropAfterUpload = false;
         }
         return gpu;
     }
@@ -166,6 +229,8 @@ public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
         IsDisposed = true;
         if (gpu != null && owner != null) owner.Release(gpu);
         gpu = null;
+        // Whoever still holds the disposed texture (a sprite, a list) no longer holds its pixels.
+        pixels = [];
     }
 
     private int Index(int x, int y) => ((height - 1 - y) * width + x) * 4;

@@ -28,7 +28,9 @@ public abstract partial class ThemeEditor
             LastRuntime?.Log.Error("Photo " + path + " not loaded: " + fetch.Error);
             yield break;
         }
-        yield return copyTextureAsync(texture, false, callBack);
+        yield return copyTextureAsync(texture, false, callBack, file);
+        // The copy is the photo from here on; the fetched pixels would only wait for the collector.
+        texture.Dispose();
     }
 
     /// <summary>
@@ -36,7 +38,9 @@ public abstract partial class ThemeEditor
     /// frame whenever the count of copied pixels reaches a multiple of <see cref="PixelsPerFrame"/>,
     /// then makes its sprite and hands it on.
     /// </summary>
-    public IEnumerator copyTextureAsync(Texture2D source, bool useMipMap, Action? callBack)
+    public IEnumerator copyTextureAsync(Texture2D source, bool useMipMap, Action? callBack) => copyTextureAsync(source, useMipMap, callBack, null);
+
+    private IEnumerator copyTextureAsync(Texture2D source, bool useMipMap, Action? callBack, string? file)
     {
         var copy = new Texture2D(source.Width, source.Height, source.Format, useMipMap) { Name = source.Name };
         long total = (long)source.Width * source.Height;
@@ -47,7 +51,11 @@ public abstract partial class ThemeEditor
             copied += chunk;
             if (copied % PixelsPerFrame == 0) yield return null;
         }
-        copy.Apply();
+        // Photos are only drawn: once on the device, the CPU copy goes. In an export's segment
+        // the photos were decoded once for all processes, so reading one back costs a file read:
+        // there the copy goes at once and a photo takes memory only in the segment that draws it.
+        if (file != null && DecodedPictureStore.Shared != null) copy.ReloadPixelsFrom(() => ImageDecoder.Decode(File.ReadAllBytes(file)).Rgba);
+        else copy.Apply(makeNoLongerReadable: true);
         PhotoCopied(Sprite.Create(copy));
         callBack?.Invoke();
     }
@@ -65,7 +73,7 @@ public abstract partial class ThemeEditor
             {
                 var texture = new Texture2D(2, 2, TextureFormat.ARGB32) { Name = TextureFetch.NameOf(path) };
                 ImageDecoder.LoadImage(texture, File.ReadAllBytes(path));
-                texture.Apply();
+                texture.Apply(makeNoLongerReadable: true);
                 sprite = Sprite.Create(texture);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException or ArgumentException)
