@@ -75,7 +75,12 @@ public static class MakeCommand
             var job = new SplitJob(inputs.OutputPath, (int)Math.Floor(limit * ModuleExport.FrameRate + 1e-6), SegmentArguments(options, inputs.Recorder),
                 () => OpenSong(inputs.Song), inputs.Start, Engine.Platform.DataPaths.DataDir, file => ModuleExport.Check(file),
                 file => Engine.Audio.DecodedAudioStore.Save(file, File.ReadAllBytes(inputs.Song)),
-                file => DecodedPictureStore.Save(file, module.Photos));
+                file =>
+                {
+                    DecodedPictureStore.Save(file, module.Photos);
+                    // The decoding's photo-sized buffers are garbage now; handed back at once, not while the segments run.
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                });
             double videoSeconds;
             if (options.Cluster is { } cluster)
             {

@@ -140,7 +140,8 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
     /// What a segment process runs with, unless the user's environment says otherwise: the
     /// software rasteriser's threads shared out among the segments (by default each would start
     /// one a core), and its own code as compiled ahead of time, without recompiling hot methods
-    /// in the background (a segment lives a few seconds: the recompiling cost more than it gave).
+    /// in the background (a segment lives a few seconds: the recompiling cost more than it gave),
+    /// and a collector that gives large garbage back soon.
     /// </summary>
     internal static IEnumerable<(string Name, string Value)> SegmentEnvironment(int segments)
     {
@@ -151,6 +152,9 @@ public sealed class SplitExport(SplitJob job, int jobs, RecorderSettings? settin
         yield return ("DOTNET_TieredCompilation", "0");
         // No debugger or diagnostics pipes: a segment ended by a kill would leave them in the temp folder.
         yield return ("DOTNET_EnableDiagnostics", "0");
+        // A segment's garbage is mostly photo-sized arrays (decoded, copied, read back); left to the
+        // collector's usual pace they stay resident, so every segment held every photo once more.
+        yield return ("DOTNET_GCConserveMemory", "7");
     }
 
     /// <summary>How to start this program again: its host and entry assembly, or its own executable.</summary>
