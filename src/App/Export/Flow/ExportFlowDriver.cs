@@ -61,8 +61,8 @@ public sealed class ExportFlowDriver
         rt.Host.CallMade += call =>
         {
             if (call.Method == "AddSound") soundAsked = true;
+            if (call.Method == "Call" && call.Suffix is HostClasses.EditTextActivity or HostClasses.FabloEdittextActivity) textScreenOpened = true;
         };
-        host.TextScreenOpened += () => textScreenOpened = true;
         host.PreviewOpened += _ => previewOpened = recording;
         host.VideoFinished += path =>
         {
@@ -74,9 +74,6 @@ public sealed class ExportFlowDriver
 
     /// <summary>The host's text screen answers the editor with this message.</summary>
     private const string TextsAnswer = "FromEditeMessageResponce";
-
-    /// <summary>What the host reported as failed first, if anything.</summary>
-    public string? Failure => failure;
 
     /// <summary>From now on the host's finished video is the export's.</summary>
     public void BeginRecording() => recording = true;
@@ -99,14 +96,24 @@ public sealed class ExportFlowDriver
         var seen = loaded.Count;
         while (!step.Came())
         {
-            check();
-            if (failure != null) throw new ExportException(failure);
-            if (lost != null) throw new ExportException($"{step.Missing}: {lost}");
-            for (; seen < loaded.Count; seen++)
-                if (!step.Scenes.Contains(loaded[seen])) throw new ExportException($"{step.Missing}: the scene {loaded[seen]} loaded instead");
+            ThrowIfGone(step.Missing, step.Scenes, ref seen, failure);
             if (rt.Time.FrameCount >= until) throw new ExportException(workspace.FullFolder() ?? $"{step.Missing} within {step.Frames} frames");
             rt.Step();
         }
+    }
+
+    /// <summary>
+    /// Throws once the awaited step cannot come: the export is stopped, the host failed
+    /// (<paramref name="failed"/> says how), a message found no receiver, or a scene other than
+    /// <paramref name="scenes"/> loaded since the <paramref name="seen"/>-th load.
+    /// </summary>
+    private void ThrowIfGone(string missing, IReadOnlyList<string> scenes, ref int seen, string? failed)
+    {
+        check();
+        if (failed != null) throw new ExportException(failed);
+        if (lost != null) throw new ExportException($"{missing}: {lost}");
+        for (; seen < loaded.Count; seen++)
+            if (!scenes.Contains(loaded[seen])) throw new ExportException($"{missing}: the scene {loaded[seen]} loaded instead");
     }
 
     /// <summary>Posts a message to the module and waits until its receiver has taken it.</summary>
@@ -160,7 +167,7 @@ public sealed class ExportFlowDriver
     }
 
     /// <summary>
-    /// The editor's text button: a theme with text slots opens the host's text screen as it takes
+    /// The editor's text button: a theme with text slots calls the host's text screen as it takes
     /// the message, the screen answers with the user's texts, and the editor shows them; a theme
     /// without says so in a toast and the editor goes on as it is.
     /// </summary>
@@ -195,11 +202,7 @@ public sealed class ExportFlowDriver
         Task? merge = null;
         while (!finished.Task.IsCompleted)
         {
-            check();
-            if (failure != null) throw new ExportException(RecordingFailed(failure));
-            if (lost != null) throw new ExportException($"{missing}: {lost}");
-            for (; seen < loaded.Count; seen++)
-                if (loaded[seen] != SceneNames.Intermediate) throw new ExportException($"{missing}: the scene {loaded[seen]} loaded instead");
+            ThrowIfGone(missing, [SceneNames.Intermediate], ref seen, failure is { } f ? RecordingFailed(f) : null);
             if (previewOpened)
             {
                 // The module's part is over; what is left is the host's, on its workers.
