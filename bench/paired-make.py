@@ -9,8 +9,13 @@ video's speed (video seconds / wall seconds), the peak of the whole process tree
 (sampled every 50 ms from /proc) and the load average before and after. Cases: `make --demo`
 20 photos of 12 MP (drawn here with FFmpeg's synthetic source when no folder is given), a
 short theme on a long song (the processes the split starts for nothing), and 5 s of OrbitSphere,
-a theme the host's frame capture records. --case runs only the cases whose name contains TEXT.
+a theme the host's frame capture records, and 5 s of every theme of both flavours (one round
+makes them all, one after another). --case runs only the cases whose name contains TEXT.
 A launcher is the repository's `quirelle` script of a build; B defaults to this repository.
+
+The baselines run in the same interleaved rounds: FFmpeg alone encoding B's own pictures
+(decoded beforehand to raw yuv420p on tmpfs) with the recorder's settings (`-threads 2`), and
+again with x264 choosing its own threads: what a user could run to merely encode the video.
 """
 import argparse, os, statistics, subprocess, sys, tempfile, threading, time
 
@@ -72,6 +77,49 @@ def run(launcher, args, out):
     return wall, cpu, video, peak[0] / 1024
 
 
+RECORDER = ["-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-qp", "21", "-g", "90", "-keyint_min", "90",
+            "-sc_threshold", "0", "-flags", "+cgop", "-x264-params", "open-gop=0", "-r", "30"]
+
+
+def raw_pictures(video):
+    """B's pictures as raw yuv420p on tmpfs, so the baselines read them as fast as memory allows."""
+    folder = "/dev/shm" if os.path.isdir("/dev/shm") else tempfile.gettempdir()
+    raw = os.path.join(folder, "quirelle-bench-pictures.yuv")
+    subprocess.run(["ffmpeg", "-v", "error", "-y", "-i", video, "-f", "rawvideo", "-pix_fmt", "yuv420p", raw], check=True)
+    return raw
+
+
+def encode_alone(raw, threads, out):
+    """FFmpeg encoding the raw pictures with the recorder's settings; threads None lets x264 choose."""
+    args = ["ffmpeg", "-v", "error", "-y", "-f", "rawvideo", "-pix_fmt", "yuv420p", "-s", "720x1280", "-r", "30", "-i", raw,
+            *RECORDER, *(["-threads", str(threads)] if threads else []), out]
+    start, before = time.monotonic(), os.times()
+    p = subprocess.Popen(args)
+    peak = 0
+    while p.poll() is None:
+        peak = max(peak, tree_pss_kb(p.pid))
+        time.sleep(0.05)
+    if p.returncode != 0:
+        sys.exit(f"ffmpeg failed ({p.returncode}): {' '.join(args)}")
+    after = os.times()
+    cpu = (after.children_user - before.children_user) + (after.children_system - before.children_system)
+    return time.monotonic() - start, cpu, peak / 1024
+
+
+def every_theme(launcher, out):
+    """5 s of each theme of both flavours, one after another: (wall, cpu, video, peak, slowest theme's speed)."""
+    wall = cpu = video = peak = 0.0
+    slowest = (float("inf"), "")
+    for flavour in ("standard", "vexa"):
+        listing = subprocess.run([launcher, "make", "--flavour", flavour, "--list-themes"], capture_output=True, text=True,
+                                 check=True).stdout
+        for name in (line.split()[0] for line in listing.splitlines() if line.strip()):
+            w, c, v, m = run(launcher, ["--demo", "--flavour", flavour, "--theme", name, "--seconds", "5"], out)
+            wall, cpu, video, peak = wall + w, cpu + c, video + v, max(peak, m)
+            slowest = min(slowest, (v / w, f"{name} ({flavour})"))
+    return wall, cpu, video, peak, slowest
+
+
 def twelve_mp_photos(folder):
     os.makedirs(folder, exist_ok=True)
     for i in range(1, 21):
@@ -97,7 +145,8 @@ def main():
         subprocess.run(["ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=180", "-ac", "2", long_song], check=True)
     cases = [("make --demo", ["--demo"]), ("20 photos of 12 MP, Slideshow", ["--photos", photos, "--song", song]),
              ("NeonPulse (11.3 s) on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song]),
-             ("OrbitSphere, 5 s (frame capture)", ["--demo", "--theme", "OrbitSphere", "--seconds", "5"])]
+             ("OrbitSphere, 5 s (frame capture)", ["--demo", "--theme", "OrbitSphere", "--seconds", "5"]),
+             ("5 s of every theme", None)]
     cases = [c for c in cases if o.case is None or o.case in c[0]]
     builds = [("A", o.a), ("B", o.b)] if o.a else [("B", o.b)]
     for name, launcher in builds:
@@ -106,18 +155,37 @@ def main():
     for case, args in cases:
         load = os.getloadavg()[0]
         results = {name: [] for name, _ in builds}
+        baselines = {"FFmpeg alone, -threads 2": [], "FFmpeg alone, x264's own threads": []}
+        raw = None
         for _ in range(o.runs):
             for name, launcher in builds:
-                results[name].append(run(launcher, args, out))
+                results[name].append(every_theme(launcher, out) if args is None else run(launcher, args, out))
+            if args is None:
+                continue
+            raw = raw or raw_pictures(out)
+            for label, threads in (("FFmpeg alone, -threads 2", 2), ("FFmpeg alone, x264's own threads", None)):
+                baselines[label].append(encode_alone(raw, threads, out + ".alone.mp4"))
         print(f"{case}: {o.runs} runs each, interleaved; load {load:.1f} before, {os.getloadavg()[0]:.1f} after")
         for name, launcher in builds:
             r = results[name]
             walls = [x[0] for x in r]
             med = statistics.median(walls)
             video = r[0][2]
+            slowest = f"; slowest theme {min(x[4] for x in r)[1]} at {statistics.median(x[4][0] for x in r):.1f}x" if args is None else ""
             print(f"  {name} ({launcher}): {med:.2f} s median (min {min(walls):.2f}, max {max(walls):.2f}), "
                   f"{video / med:.1f}x real time ({video:.2f} s of video), CPU {statistics.median(x[1] for x in r):.1f} s, "
-                  f"peak tree PSS {max(x[3] for x in r):.0f} MB")
+                  f"peak tree PSS {max(x[3] for x in r):.0f} MB{slowest}")
+        b_median = statistics.median(x[0] for x in results["B"])
+        for label, r in baselines.items():
+            if not r:
+                continue
+            walls = [x[0] for x in r]
+            med = statistics.median(walls)
+            print(f"  {label}: {med:.2f} s median (min {min(walls):.2f}, max {max(walls):.2f}), CPU "
+                  f"{statistics.median(x[1] for x in r):.1f} s, peak PSS {max(x[2] for x in r):.0f} MB; B takes {b_median / med:.2f}x its time")
+        if raw:
+            os.remove(raw)
+            os.remove(out + ".alone.mp4")
     os.remove(out)
 
 
