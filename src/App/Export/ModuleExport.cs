@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using Quirelle.App.Export.Flow;
 using Quirelle.Engine.Audio;
-using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
@@ -13,7 +11,6 @@ using Quirelle.Engine.Video;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
 using Quirelle.Module.Core;
-using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
 
 namespace Quirelle.App.Export;

@@ -237,7 +237,7 @@ public sealed class ExportFlowDriver
 
     /// <summary>The host's capture fills the hidden work folder: the user is told of the folder they chose.</summary>
     private string RecordingFailed(string reason) =>
-        reason.StartsWith("no space left", StringComparison.Ordinal) ? Engine.Recording.RecordingFiles.NoSpace(workspace.OutputFolder) : $"the recording failed: {reason}";
+        reason.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(workspace.OutputFolder) : $"the recording failed: {reason}";
 
     /// <summary>Waits, in wall time, for the host's work on its workers; a failure the host reports or a stop wakes it.</summary>
     private void WaitForHost(Task work, string missing)
