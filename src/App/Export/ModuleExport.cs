@@ -64,7 +64,7 @@ public sealed class ModuleExport
     {
         var wall = Stopwatch.StartNew();
         var limit = Prepare();
-        var folder = Path.GetDirectoryName(inputs.OutputPath)!;
+        var folder = workspace.OutputFolder;
         EngineRuntime? runtime = null;
         try
         {
@@ -172,9 +172,6 @@ public sealed class ModuleExport
         recording = driver.BeginRecording;
         return runtime;
     }
-
-    /// <summary>Whether <paramref name="folder"/> is named as an export's work folder (".NAME.export-ID.tmp").</summary>
-    internal static bool IsWorkFolder(string folder) => ExportWorkspace.IsWorkFolder(folder);
 
     /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
     internal void StepToRecording(EngineRuntime rt)

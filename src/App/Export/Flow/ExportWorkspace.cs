@@ -31,7 +31,7 @@ public sealed class ExportWorkspace
     /// <summary>The work folder, once <see cref="Open"/> made it.</summary>
     public string Folder => work ?? throw new InvalidOperationException("the export's work folder is not open");
 
-    /// <summary>Whether <paramref name="folder"/> is named as an export's work folder.</summary>
+    /// <summary>Whether <paramref name="folder"/> is named as an export's work folder (".NAME.export-ID.tmp").</summary>
     public static bool IsWorkFolder(string folder)
     {
         var name = Path.GetFileName(folder);
