@@ -10,7 +10,7 @@ namespace Quirelle.Host.Tests.Export;
 /// <summary>
 /// An export whose flow breaks on the way (a host screen that never answers, an editor scene
 /// without the receiver the export's button talks to, the user sent back before the preview
-/// loaded) fails with the step that did not come, as soon as it cannot come or within that step's
+/// loaded, a host that never adds the song to its capture) fails with the step that did not come, as soon as it cannot come or within that step's
 /// bound in engine frames, and leaves nothing behind.
 /// </summary>
 // In-process exports draw in this process's window: one at a time, with the editor parity runs.
@@ -29,6 +29,8 @@ public sealed class BrokenFlowTests : IDisposable
         EditorWithoutReceiver,
         /// <summary>The user goes back to the host's screens while the theme's preview still loads.</summary>
         BackDuringPreview,
+        /// <summary>The host takes the recording scene's "AddSound" and never answers.</summary>
+        SoundNeverAdded,
     }
 
     [DisplayTheory]
@@ -37,6 +39,7 @@ public sealed class BrokenFlowTests : IDisposable
     [InlineData(Flavour.Standard, "GoldenHour", Break.EditorWithoutReceiver, "the recording did not start: 'UserData' took no message ExportVideo", 2)]
     [InlineData(Flavour.Vexa, "Birthday", Break.EditorWithoutReceiver, "the recording did not start: 'UserDataVexa' took no message ExportVideo", 2)]
     [InlineData(Flavour.Standard, "GoldenHour", Break.BackDuringPreview, "the theme's preview did not load: the scene Intermediate loaded instead", 4)]
+    [InlineData(Flavour.Standard, "BlushCard", Break.SoundNeverAdded, "the video did not reach the host's preview within 300 frames", ExportFlowDriver.StepFrames)]
     public void A_broken_flow_fails_naming_the_step_that_did_not_come_within_its_frames(Flavour flavour, string theme, Break broken, string error, int frames)
     {
         var choice = ThemeChoice.Find(flavour, theme);
@@ -49,7 +52,10 @@ public sealed class BrokenFlowTests : IDisposable
             Starting = (rt, host) =>
             {
                 engine = rt;
-                if (broken == Break.TextScreenNeverAnswers) rt.Host.Register(new SilentTextScreen(host, () => brokeAt = rt.Time.FrameCount));
+                if (broken == Break.TextScreenNeverAnswers)
+                    rt.Host.Register(new SilentScreen(host, c => c.Suffix is HostClasses.EditTextActivity or HostClasses.FabloEdittextActivity, () => brokeAt = rt.Time.FrameCount));
+                if (broken == Break.SoundNeverAdded)
+                    rt.Host.Register(new SilentScreen(host, c => c.Method == "AddSound", () => brokeAt = rt.Time.FrameCount));
                 if (broken == Break.BackDuringPreview)
                     rt.Scenes.SceneLoaded += s =>
                     {
@@ -76,12 +82,12 @@ public sealed class BrokenFlowTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
-    /// <summary>The desktop host, but its text screen takes the call and never answers.</summary>
-    private sealed class SilentTextScreen(IHost host, Action called) : IHost
+    /// <summary>The desktop host, but the calls <paramref name="silent"/> picks are taken and never answered.</summary>
+    private sealed class SilentScreen(IHost host, Func<HostCall, bool> silent, Action called) : IHost
     {
         public void Call(HostCall call)
         {
-            if (call.Suffix is HostClasses.EditTextActivity or HostClasses.FabloEdittextActivity) called();
+            if (silent(call)) called();
             else host.Call(call);
         }
     }

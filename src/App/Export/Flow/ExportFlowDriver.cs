@@ -215,7 +215,7 @@ public sealed class ExportFlowDriver
                 // engine until the host answers, so no frames run while it works.
                 merge = host.Sound?.Running ?? Task.CompletedTask;
                 WaitForHost(merge, "the host did not add the song");
-                missing = "the host's preview did not open";
+                missing = "the video did not reach the host's preview";
                 until = rt.Time.FrameCount + (bound = StepFrames);
                 continue;
             }
