@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Quirelle.App.Export.Flow;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Recording;
