@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Recording;
 using Quirelle.Host.Desktop;
 using Quirelle.Module.Core;
