@@ -478,9 +478,11 @@ QUOTES = {
 def document(t, ornament_nodes):
     p = t["palette"]
     quotes = [""] + [q for q in QUOTES[t["mood"]] for _ in (0, 1)]
+    # Themes of types "3" and "4" carry the second component set: one photo in every slot.
+    second = t.get("theme_type") in ("3", "4")
     root_components = [
         {"type": "Animator", "Controller": {"asset": "anim/controller.json"}},
-        {"type": "VideoImageLoop",
+        {"type": "VideoImageLoopVexa" if second else "VideoImageLoop",
          "VideoImg": [{"ref": f"{t['name']}/Frame/Window/Photo"}],
          "MainpreviewAnim": {"ref": t["name"]},
          "YourName_BDay_video": [{"ref": f"{t['name']}/{n}"} for n in ("Title", "Subtitle", "CaptionA", "CaptionB")],
@@ -490,7 +492,7 @@ def document(t, ornament_nodes):
          "quates": quotes,
          "duplicateVideoImg": [{"ref": f"{t['name']}/Glow"}],
          "multipleInstanceOfSingleText": [{"textItem": [{"ref": f"{t['name']}/Title"}, {"ref": f"{t['name']}/TitleShadow"}]}]},
-        {"type": "Anim_event"},
+        {"type": "Anim_eventVexa" if second else "Anim_event"},
     ] + ([{"type": "BeatCut"}] if t.get("beat") else [])
     glow_alpha = t["layout"].get("glow", 0.18)
     children = [
@@ -540,11 +542,11 @@ LAYOUTS = {
 
 def theme(name, category, mood, layout, motion, trans, palette, song, ornaments=None, page=3.5, beat=None,
           title_style="Bold", title_size=50, title_entrance="fade", order=None, leak=False, ornaments_behind=False,
-          samples=("photo3.jpg", "photo1.jpg")):
+          samples=("photo3.jpg", "photo1.jpg"), theme_type=None):
     return dict(name=name, category=category, mood=mood, layout=dict(LAYOUTS[layout], name=layout), motion=motion,
                 transition=trans, palette=palette, song=song, ornaments=ornaments, page=page, beat=beat,
                 title_style=title_style, title_size=title_size, title_entrance=title_entrance, order=order,
-                leak=leak, ornaments_behind=ornaments_behind, samples=samples)
+                leak=leak, ornaments_behind=ornaments_behind, samples=samples, theme_type=theme_type)
 
 
 # Palettes: backdrop top, backdrop bottom, accent, ink (texts), and the date's ink.
@@ -587,11 +589,19 @@ RECIPES = [
           "open-road", page=3.0, beat=1.03, title_entrance="slide", order=4, samples=("storm-plain.jpg", "dune-grass.jpg")),
     theme("Wanderlust", "3", "travel", "polaroid", "zoom-out", "turn", ["#e0f2f1", "#80cbc4", "#00796b", "#00463e", "#ffffff"],
           "morning-walk", ornaments="leaves", page=3.8, title_style="Italic", title_size=54, order=5, samples=("treetops.jpg", "photo1.jpg")),
+    # Type "4", a lyric theme: one photo, large, under the lines that come with the song.
+    theme("Ballad", "1", "love", "full", "zoom-in", "dissolve", ["#1d2b53", "#0a0f24", "#f7b267", "#fff7ec", "#1d2b53"],
+          "slow-dance", ornaments="bokeh", page=4.0, title_style="Italic", title_size=60, title_entrance="fade", order=10,
+          leak=True, samples=("misty-pier.jpg", "lake-dusk.jpg"), theme_type="4"),
     # Friends
     theme("Polaroid", "4", "friends", "polaroid", "turn", "slide", ["#fdf6e3", "#e8dcc0", "#e76f51", "#264653", "#fdf6e3"],
           "open-road", ornaments="confetti", page=3.2, title_entrance="drop", order=3, samples=("jetty.jpg", "autumn-leaf.jpg")),
     theme("GoodTimes", "4", "friends", "framed", "pan", "flash", ["#ffb703", "#fb8500", "#023047", "#1d1a3a", "#ffffff"],
           "party-lights", ornaments="sparkles", page=2.4, beat=1.05, title_size=56, title_entrance="slide", order=4, samples=("dandelion.jpg", "marigold.jpg")),
+    # Type "3": one photo, and the song is picked from the host's song list for this kind of theme.
+    theme("Mixtape", "4", "friends", "filmstrip", "turn", "flash", ["#00b3a4", "#023d3a", "#ffe156", "#ffffff", "#023d3a"],
+          "party-lights", ornaments="stars", page=2.8, title_style="BoldAndItalic", title_size=58, title_entrance="drop", order=6,
+          samples=("city-lattice.jpg", "jetty.jpg"), theme_type="3"),
 ]
 
 
@@ -622,7 +632,9 @@ def build(t):
         dump(f"anim/{k}.json", clip)
     dump("manifest.json", {"format": 1, "name": t["name"], "objects": {t["name"]: f"{t['name']}.json"}})
     entry = {"category": t["category"], "order": t["order"], "video_type": "Slide", "song": "media/song.mp3",
-             "number_of_image": 6, "image_width": 720, "image_height": 1280}
+             "number_of_image": 1 if t.get("theme_type") else 6, "image_width": 720, "image_height": 1280}
+    if t.get("theme_type"):
+        entry["theme_type"] = t["theme_type"]
     if cover:
         with open(cover_path, "wb") as f:
             f.write(cover)

@@ -25,7 +25,7 @@ public static class EngineSetup
     public const string FirstScene = "Start";
 
     public static EngineRuntime CreateRuntime(IClock clock, IEnumerable<ILogSink> sinks) =>
-        EngineFactory.Create(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
+        EngineFactory.Create(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray(), LogFile = DataPaths.LogFile });
 
     /// <summary>
     /// The module's component types, so its scene documents (read from the resources folder

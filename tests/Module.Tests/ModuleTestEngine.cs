@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Runtime;
@@ -77,7 +78,7 @@ public sealed class ModuleTestEngine : IDisposable
     /// directly): the editor's start fails when it reads the missing fields, as it should.
     /// </summary>
     public static bool IsEmptyEditorStart(string line) =>
-        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains("IndexOutOfRange");
+        (line.StartsWith("UserData.first frame") || line.StartsWith("UserDataVexa.first frame")) && line.Contains(nameof(HostMessageException));
 
     /// <summary>The program's resources folder as its build lays it out: content/resources, with the scenes in scenes/.</summary>
     private static string CopyContentResources(string dataDir)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Runtime;
@@ -78,12 +79,10 @@ public sealed class RecorderBenchmark : IBenchmark
     {
         var s = new RecorderSettings();
         var watch = Stopwatch.StartNew();
-        using var p = FfmpegTool.Start(s.Ffmpeg,
+        using var p = ToolProcess.Start(s.Ffmpeg,
             new[] { "-v", "error", "-nostdin", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", "720x1280", "-framerate", "30", "-i", "pipe:0" }
-                .Concat(s.VideoEncoderArguments()).Concat(new[] { "-f", "mp4", output }), redirectInput: true);
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var stdin = p.StandardInput.BaseStream;
+                .Concat(s.VideoEncoderArguments()).Concat(new[] { "-f", "mp4", output }), new ToolStart(RedirectInput: true));
+        var stdin = p.Input;
         for (var i = 0; i < Pictures; i++) stdin.Write(frames[i % frames.Length]);
         stdin.Close();
         p.WaitForExit();

@@ -5,6 +5,7 @@ using Quirelle.App.Export;
 using Quirelle.App.Export.Cluster;
 using Quirelle.App.Export.Split;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.App.Batch;
 
@@ -16,7 +17,7 @@ namespace Quirelle.App.Batch;
 /// a batch file that cannot be read, 128 + the signal's number when stopped (every video being
 /// made is stopped, and leaves nothing behind).
 /// </summary>
-public static partial class BatchCommand
+public static class BatchCommand
 {
     public static int Run(string path, int? atOnce, int? jobs, ClusterOptions? cluster)
     {
@@ -37,13 +38,13 @@ public static partial class BatchCommand
         // Locally the videos share the cores: a few at once, each split over its share; on a cluster the queue shares the nodes.
         var parallel = Math.Min(videos.Count, atOnce ?? (cluster != null ? 8 : Math.Max(1, Environment.ProcessorCount / 4)));
         var segments = jobs ?? (cluster != null ? SlurmExport.DefaultJobs : Math.Max(1, SplitExport.DefaultJobs / parallel));
-        var children = new List<Process>();
+        var children = new List<ToolProcess>();
         var stoppedBy = 0;
         void Stop(PosixSignalContext c, int number)
         {
             c.Cancel = true;
             if (stoppedBy == 0) stoppedBy = number;
-            lock (children) foreach (var p in children) Signal(p, number);
+            lock (children) foreach (var p in children) p.Signal(number);
         }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, 2));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, 15));
@@ -74,28 +75,24 @@ public static partial class BatchCommand
     }
 
     /// <summary>Makes one video by a <c>make</c> process; gives whether it was made and its summary line.</summary>
-    private static (bool Made, string Line) Make(BatchVideo v, int segments, ClusterOptions? cluster, List<Process> children, Func<int> stopped)
+    private static (bool Made, string Line) Make(BatchVideo v, int segments, ClusterOptions? cluster, List<ToolProcess> children, Func<int> stopped)
     {
         if (stopped() != 0) return (false, $"not made {v.Out}: the batch was stopped");
-        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         var self = SplitExport.SelfCommand();
-        psi.FileName = self[0];
-        foreach (var a in self.Skip(1)) psi.ArgumentList.Add(a);
-        foreach (var a in MakeArguments(v, segments, cluster)) psi.ArgumentList.Add(a);
+        var psi = ToolProcess.StartInfo(self[0], [.. self.Skip(1), .. MakeArguments(v, segments, cluster)], new ToolStart(RedirectInput: true, RedirectOutput: true));
         psi.Environment.Remove(LauncherWatch.Variable);
         var watch = Stopwatch.StartNew();
-        Process p;
+        ToolProcess p;
         lock (children)
         {
-            p = Process.Start(psi) ?? throw new IOException("cannot start make");
+            p = ToolProcess.Start(psi);
             children.Add(p);
-            if (stopped() is > 0 and var s) Signal(p, s);
+            if (stopped() is > 0 and var s) p.Signal(s);
         }
         using (p)
         {
-            p.StandardInput.Close();
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
+            p.Process.StandardInput.Close();
+            var output = p.Output.ReadToEndAsync();
             p.WaitForExit();
             lock (children) children.Remove(p);
             var seconds = watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
@@ -105,7 +102,7 @@ public static partial class BatchCommand
                 var speed = lines.LastOrDefault(l => l.StartsWith("speed: ", StringComparison.Ordinal)) is { } s ? s["speed: ".Length..] : "";
                 return (true, $"made {lines[^1]} in {seconds} s{(speed.Length > 0 ? $" ({speed})" : "")}");
             }
-            var error = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal));
+            var error = p.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal));
             return (false, $"failed {v.Out}: {(error != null ? error["error: ".Length..] : $"make ended with exit code {p.ExitCode}")}");
         }
     }
@@ -132,13 +129,4 @@ public static partial class BatchCommand
         return args;
     }
 
-    /// <summary>Passes a signal on to a video's make, which ends itself (its segments, or its cluster's tasks, with it).</summary>
-    private static void Signal(Process p, int number)
-    {
-        try { if (!p.HasExited) kill(p.Id, number); }
-        catch (InvalidOperationException) { }
-    }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
 }

@@ -31,5 +31,5 @@ public sealed record ExportInputs(
     public static readonly IReadOnlyList<string> DefaultTexts = ["Our best moments", "Together", "Made with Quirelle"];
 
     /// <summary>The song descriptor the host hands the module: address, start and stop seconds.</summary>
-    public string SongDescriptor => FormattableString.Invariant($"{Song}?{Start}?{Stop}");
+    public string SongDescriptor => new Engine.HostBridge.Messages.SongDescriptor(Song, Start, Stop).Format();
 }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Quirelle.App.Export.Split;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Processes;
 using Quirelle.Host.Desktop;
 
 namespace Quirelle.App.Export;
@@ -108,17 +109,34 @@ public static class MakeCommand
         }
         catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException)
         {
-            // A Ctrl-C reaches the whole terminal group: whatever failed then failed because of it.
-            var signal = stoppedBy != 0 ? stoppedBy : e is ExportException { Signal: > 0 and var s } ? s : 0;
-            // One line, however much of what the user typed or a tool said it quotes.
-            Console.Error.WriteLine($"error: {Printable.OneLine(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}");
-            return signal != 0 ? 128 + signal : 1;
+            var (line, code) = Failed(e, stoppedBy);
+            Console.Error.WriteLine(line);
+            return code;
         }
         finally
         {
             ImageDecoder.CoverSize = coverBefore;
             DecodedPictureStore.Shared = null;
         }
+    }
+
+    /// <summary>
+    /// The one error line and the exit code of an export that failed with <paramref name="e"/>:
+    /// 128 + the signal's number when it was interrupted (by <paramref name="stoppedBy"/>, the
+    /// signal this process took, or in a segment), else 1.
+    /// </summary>
+    internal static (string Line, int ExitCode) Failed(Exception e, int stoppedBy)
+    {
+        // A Ctrl-C reaches the whole terminal group: whatever failed then failed because of it.
+        var signal = stoppedBy != 0 ? stoppedBy : e switch
+        {
+            ExportException { Signal: > 0 and var s } => s,
+            ToolFailure { Kind: ToolFailureKind.Interrupted, Signal: var s } => s,
+            _ => 0,
+        };
+        // One line, however much of what the user typed or a tool said it quotes.
+        var line = $"error: {Printable.OneLine(stoppedBy != 0 ? Interrupted(stoppedBy) : e.Message)}";
+        return (line, signal != 0 ? 128 + signal : 1);
     }
 
     /// <summary>The make arguments that rebuild exactly this flow in a segment process.</summary>
@@ -160,7 +178,7 @@ public static class MakeCommand
         return 0;
     }
 
-    internal static string Interrupted(int signal) => $"the export was interrupted ({Signals.Name(signal)}); nothing was written";
+    internal static string Interrupted(int signal) => ToolFailure.Interrupted(signal).Message;
 
     public static ExportInputs Resolve(MakeOptions o)
     {

@@ -158,7 +158,7 @@ public sealed class ModuleExport
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             captures.Tap = Tap;
             var host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
-                new DesktopServices { HasReceiver = name => rt.Find(name) != null }, captures)
+                new DesktopServices(), captures)
             {
                 AnswersHome = false,
                 Texts = inputs.Texts,
@@ -178,8 +178,9 @@ public sealed class ModuleExport
     /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
     internal void StepToRecording(EngineRuntime rt)
     {
-        driver!.StepToRecording(inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene);
-        if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+        var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
+        var capture = inputs.Recorder == RecorderKind.Capture ? rt.AddSystem(new CaptureStart(scene)) : null;
+        driver!.StepToRecording(scene, () => capture is not { Started: false });
     }
 
     /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
@@ -224,7 +225,7 @@ public sealed class ModuleExport
     private string Record(EngineRuntime rt, double limit, IProgress<double>? progress)
     {
         StepToRecording(rt);
-        // The screen recorder counts what it has recorded (its first picture came with the song's first frame).
+        // The screen recorder counts what it has recorded; the frame capture took a picture a step (both since the song's first frame).
         return driver!.Record(limit, () => recorder?.RecordedSeconds, () => EndRecording(rt, inputs.Recorder), progress);
     }
 

@@ -59,6 +59,16 @@ public sealed record ThemeChoice(string Name, string Template, string? SourceDir
     /// <summary>A name as a person may type it from the catalogue ("Party Time", "hearts"): without spaces, any letter case.</summary>
     private static string Key(string name) => string.Concat(name.Where(c => !char.IsWhiteSpace(c))).ToUpperInvariant();
 
+    /// <summary>The theme type code ("1" to "4") a catalogue entry names with "theme_type", or null when it names none.</summary>
+    internal static string? DeclaredType(string dir)
+    {
+        using var entry = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "catalogue.json")));
+        if (!entry.RootElement.TryGetProperty("theme_type", out var t)) return null;
+        var code = t.ValueKind == JsonValueKind.Number ? t.GetRawText() : t.GetString();
+        return code is "1" or "2" or "3" or "4" ? code
+            : throw new ExportException($"the theme {Path.GetFileName(dir)} names the theme type '{code}': the types are 1 to 4");
+    }
+
     public static ThemeChoice Find(Flavour flavour, string? name)
     {
         name ??= flavour == Flavour.Vexa ? DefaultVexa : DefaultStandard;
@@ -77,9 +87,12 @@ public sealed record ThemeChoice(string Name, string Template, string? SourceDir
             var document = File.ReadAllText(Path.Combine(dir, manifest.RootElement.GetProperty("objects").GetProperty(template).GetString()!));
             bool Carries(string type) => document.Contains($"\"type\": \"{type}\"") || document.Contains($"\"type\":\"{type}\"");
             // Type "1" themes carry the standard slideshow set; the second text layout and cards end through the capture.
-            if (Carries("VideoImageLoop")) return new ThemeChoice(name, template, dir, "1", RecorderKind.Screen);
-            if (Carries("VideoImageLoopVexa")) return new ThemeChoice(name, template, dir, "2", RecorderKind.Capture);
-            return new ThemeChoice(name, template, dir, "3", RecorderKind.Capture);
+            // A catalogue entry may name its type ("3": the song comes from the song list for such themes; "4": a lyric
+            // theme of the second component set); else the type follows from the component set.
+            var declared = DeclaredType(dir);
+            if (Carries("VideoImageLoop")) return new ThemeChoice(name, template, dir, declared ?? "1", RecorderKind.Screen);
+            if (Carries("VideoImageLoopVexa")) return new ThemeChoice(name, template, dir, declared ?? "2", RecorderKind.Capture);
+            return new ThemeChoice(name, template, dir, declared ?? "3", RecorderKind.Capture);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
         {

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Quirelle.App.Export.Split;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 using Quirelle.Host.Desktop.Export;
 
@@ -15,11 +15,11 @@ namespace Quirelle.App.Window;
 /// (a child that does not end within a limit is killed and its work swept); a file it published
 /// just before is removed too. It dies with the window (SIGTERM on the window's death).
 /// </summary>
-public sealed partial class MakeProcess : IVideoJob
+public sealed class MakeProcess : IVideoJob
 {
     private static readonly TimeSpan EndLimit = TimeSpan.FromSeconds(20);
 
-    private readonly Process child;
+    private readonly ToolProcess child;
     private readonly TaskCompletionSource<string> finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> errors = new();
     private readonly Action<string> log;
@@ -29,24 +29,21 @@ public sealed partial class MakeProcess : IVideoJob
     public MakeProcess(IReadOnlyList<string> makeArguments, Action<string> log, Action<string>? made = null)
     {
         this.log = log;
-        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, CreateNoWindow = true };
         var self = SplitExport.SelfCommand();
         // In a session of its own: a Ctrl-C at the window's terminal reaches the window, whose end ends it.
-        var command = OperatingSystem.IsLinux() && File.Exists(SplitExport.NewSession) ? [SplitExport.NewSession, .. self] : self;
-        psi.FileName = command[0];
-        foreach (var a in command.Skip(1).Concat(makeArguments)) psi.ArgumentList.Add(a);
+        var psi = ToolProcess.StartInfo(self[0], [.. self.Skip(1), .. makeArguments], new ToolStart(RedirectInput: true, RedirectOutput: true, OwnSession: true));
         // Its parent is the window: it takes SIGTERM when the window dies, however it dies.
         psi.Environment[LauncherWatch.Variable] = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        child = Process.Start(psi) ?? throw new VideoJobFailed("the export could not be started");
-        child.OutputDataReceived += (_, e) =>
+        try
         {
-            if (e.Data is not { Length: > 0 } line) return;
-            if (line.StartsWith("speed: ", StringComparison.Ordinal)) speed = line;
-            else lastLine = line;
-        };
-        child.ErrorDataReceived += (_, e) => Heard(e.Data);
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
+            child = ToolProcess.Start(psi, line =>
+            {
+                if (line.Length == 0) return;
+                if (line.StartsWith("speed: ", StringComparison.Ordinal)) speed = line;
+                else lastLine = line;
+            }, Heard);
+        }
+        catch (IOException) { throw new VideoJobFailed("the export could not be started"); }
         Task.Run(() => Wait(made));
     }
 
@@ -61,13 +58,11 @@ public sealed partial class MakeProcess : IVideoJob
     {
         if (cancelled || finished.Task.IsCompleted) return;
         cancelled = true;
-        try { if (!child.HasExited) kill(child.Id, SigTerm); }
-        catch (InvalidOperationException) { }
+        child.Signal(SigTerm);
     }
 
-    private void Heard(string? line)
+    private void Heard(string line)
     {
-        if (line == null) return;
         if (line.StartsWith("recording: ", StringComparison.Ordinal) && line.EndsWith('%')
             && int.TryParse(line.AsSpan(11, line.Length - 12), NumberStyles.None, CultureInfo.InvariantCulture, out var percent))
         {
@@ -84,16 +79,16 @@ public sealed partial class MakeProcess : IVideoJob
         while (!ended)
         {
             // Once cancelled, the child has its limit to clean up, then it is killed.
-            ended = cancelled ? child.WaitForExit(EndLimit) : child.WaitForExit(500);
+            ended = cancelled ? child.WaitForExit(EndLimit) : child.WaitForExit(TimeSpan.FromMilliseconds(500));
             if (!ended && cancelled)
             {
-                try { child.Kill(true); } catch (InvalidOperationException) { }
+                child.Kill();
                 child.WaitForExit();
                 ended = true;
             }
         }
         child.WaitForExit(); // the output's last lines are read
-        var code = child.ExitCode;
+        var code = child.Process.ExitCode;
         child.Dispose();
         if (cancelled)
         {
@@ -139,7 +134,4 @@ public sealed partial class MakeProcess : IVideoJob
     }
 
     private const int SigTerm = 15;
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quirelle.App.Export;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Rendering;
@@ -160,7 +161,7 @@ public sealed class WindowExport : IVideoMaker
     {
         public void Pictures(long first, int copies, IFrameSource? source) { }
 
-        public void Stopped(long pictures) => runtime.Host.PostMessage(nameof(StackManager), nameof(StackManager.SoundAdded), "NiceAudio?" + path);
+        public void Stopped(long pictures) => runtime.Host.PostMessage(nameof(StackManager), nameof(StackManager.SoundAdded), SoundAnswer.Finished(path).Format());
     }
 
     private sealed class HandOverWatch : Component

@@ -17,4 +17,7 @@ public sealed class EngineOptions
     public string? RemoteConfigPath { get; init; }
 
     public IEnumerable<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>The file that keeps every logged exception with its stack trace (<see cref="TraceFileSink"/>); none when null.</summary>
+    public string? LogFile { get; init; }
 }

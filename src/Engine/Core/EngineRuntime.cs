@@ -34,6 +34,7 @@ public sealed class EngineRuntime : IDisposable
         options ??= new EngineOptions();
         clock = options.Clock ?? new FixedStepClock();
         foreach (var s in options.LogSinks) Log.AddSink(s);
+        if (options.LogFile is { } logFile) Log.AddSink(new TraceFileSink(logFile));
         DataDir = options.DataDir ?? DataPaths.DataDir;
         ResourcesDir = options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "resources");
         Lifecycle = new Lifecycle(this);

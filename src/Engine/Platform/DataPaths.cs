@@ -20,6 +20,9 @@ public static class DataPaths
         }
     }
 
+    /// <summary>The program's log file: the exceptions it caught and went on from, with their stack traces.</summary>
+    public static string LogFile => Path.Combine(DataDir, "quirelle.log");
+
     /// <summary>Writes a file under a temporary name and renames it, so a crash never leaves half a file.</summary>
     public static void WriteAtomically(string path, string text)
     {

@@ -13,7 +13,24 @@ public sealed class DebugLog
     public void Warn(string text) => Write(LogLevel.Warn, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}");
+    /// <summary>
+    /// An exception caught where the engine goes on (a frame call, a host message): one line
+    /// with where, type and message, and, for the sinks that keep a file, its whole stack trace.
+    /// </summary>
+    public void Exception(Exception e, string where)
+    {
+        var line = Printable.OneLine($"{where}: {e.GetType().Name}: {e.Message}");
+        foreach (var s in Sinks())
+        {
+            try { s.WriteException(line, e); }
+            catch (Exception) { } // as in Write: the sink loses it, the caller goes on
+        }
+    }
+
+    private ILogSink[] Sinks()
+    {
+        lock (sinks) return sinks.ToArray();
+    }
 
     /// <summary>
     /// Writes a line to every sink. A warning or an error is one line of bounded length
@@ -23,9 +40,7 @@ public sealed class DebugLog
     public void Write(LogLevel level, string text)
     {
         if (level >= LogLevel.Warn) text = Printable.OneLine(text ?? "");
-        ILogSink[] copy;
-        lock (sinks) copy = sinks.ToArray();
-        foreach (var s in copy)
+        foreach (var s in Sinks())
         {
             // A sink that fails (a full disk, a closed console) loses the line; the caller,
             // often a frame call reporting its own fault, must not fail with it.

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Quirelle.Engine.Video;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.Engine.Recording;
 
@@ -22,15 +21,13 @@ internal sealed class RecordingSession
     private readonly int sampleRate, channels;
     private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 8);
     private readonly ConcurrentBag<byte[]> spare = new();
-    private readonly Process encoder;
+    private readonly ToolGroup tools = new();
+    private readonly ToolProcess encoder;
     private readonly Thread writer;
     private readonly FileStream audio;
     private readonly string videoTemp, audioTemp, muxTemp, folder;
     private readonly string? ledgerEntry;
-    private readonly System.Text.StringBuilder encoderErrors = new();
-    private readonly object processes = new();
-    private Process? muxer;
-    private volatile string? failure;
+    private Exception? failed;
     private int cleaned;
 
     public RecordingSession(string finalPath, RecorderSettings settings, int sourceWidth, int sourceHeight, int sampleRate, int channels, string? dataDir = null)
@@ -59,11 +56,9 @@ internal sealed class RecordingSession
             audio?.Dispose();
             RecordingFiles.TryDelete(audioTemp);
             RecordingFiles.Leave(ledgerEntry);
-            if (RecordingFiles.IsDiskFull(e)) throw new IOException(RecordingFiles.NoSpace(folder), e);
+            if (ToolFailure.IsDiskFull(e)) throw ToolFailure.DiskFull(folder, e);
             throw;
         }
-        encoder.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (encoderErrors) encoderErrors.AppendLine(e.Data); };
-        encoder.BeginErrorReadLine();
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "recorder encode" };
         writer.Start();
     }
@@ -74,21 +69,23 @@ internal sealed class RecordingSession
     public int FrameBytes => sourceWidth * sourceHeight * 4;
 
     /// <summary>Why the recording cannot go on (the first failure), or null while it can.</summary>
-    public string? Failure => failure;
+    public string? Failure => Volatile.Read(ref failed)?.Message;
+
+    private bool HasFailed => Volatile.Read(ref failed) != null;
 
     public byte[] RentFrame() => spare.TryTake(out var b) ? b : new byte[FrameBytes];
 
     /// <summary>Queues a picture (blocks while the encoder is eight pictures behind); after a failure pictures are dropped.</summary>
     public void AddFrame(byte[] rgba, int copies)
     {
-        for (var i = 0; i < copies && failure == null; i++)
+        for (var i = 0; i < copies && !HasFailed; i++)
         {
             try
             {
                 // An encoder that is alive but takes nothing would hold the engine's frame for good.
                 if (!queue.TryAdd(rgba, (int)settings.StallLimit.TotalMilliseconds))
                 {
-                    Fail($"the video encoder took no picture for {settings.StallLimit.TotalSeconds:0.#} s");
+                    Fail(new IOException($"the video encoder took no picture for {settings.StallLimit.TotalSeconds:0.#} s"));
                     return;
                 }
             }
@@ -99,47 +96,31 @@ internal sealed class RecordingSession
 
     public void AddAudio(ReadOnlySpan<float> interleaved)
     {
-        if (failure != null) return;
+        if (HasFailed) return;
         try { audio.Write(MemoryMarshal.AsBytes(interleaved)); }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            Fail(RecordingFiles.Describe(e, folder));
+            Fail(ToolFailure.Describe(e, folder));
             return;
         }
         AudioFrames += interleaved.Length / channels;
     }
 
     /// <summary>Stops the recording from any thread (an interrupt): the encoders end, and <see cref="Finish"/> or <see cref="Abort"/> removes the files.</summary>
-    public void Cancel(string reason) => Fail(reason);
+    public void Cancel(string reason) => Fail(new IOException(reason));
 
-    private void Fail(string reason)
+    /// <summary>The first failure wins (from any thread); the encoders end and no more start.</summary>
+    private void Fail(Exception reason)
     {
-        lock (processes)
-        {
-            failure ??= reason;
-            queue.CompleteAdding();
-            Stop(encoder);
-            Stop(muxer);
-        }
+        Interlocked.CompareExchange(ref failed, reason, null);
+        queue.CompleteAdding();
+        tools.StopAll();
     }
 
-    /// <summary>
-    /// Starts the encoder in a session of its own where the system can: a Ctrl-C at the terminal
-    /// then reaches only the program, which ends its encoders itself and says why, instead of
-    /// the encoders dying first and the program reporting a failed encoder.
-    /// </summary>
-    private Process StartTool(IEnumerable<string> args, bool redirectInput = false) =>
-        OperatingSystem.IsLinux() && File.Exists(NewSession)
-            ? FfmpegTool.Start(NewSession, args.Prepend(settings.Ffmpeg), redirectInput)
-            : FfmpegTool.Start(settings.Ffmpeg, args, redirectInput);
-
-    private const string NewSession = "/usr/bin/setsid";
-
-    private static void Stop(Process? p)
-    {
-        try { if (p != null && !p.HasExited) p.Kill(true); }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-    }
+    /// <summary>In a session of its own (<see cref="ToolStart.OwnSession"/>): the program ends its encoders itself on a Ctrl-C and says why.</summary>
+    private ToolProcess StartTool(IEnumerable<string> args, bool redirectInput = false) =>
+        tools.Start(settings.Ffmpeg, args, new ToolStart(RedirectInput: redirectInput, OwnSession: true))
+        ?? throw Volatile.Read(ref failed) ?? new IOException("the recording has ended");
 
     /// <summary>Ends the recording and returns the final path; throws with the reason when it failed.</summary>
     public string Finish(TimeSpan timeLimit)
@@ -150,58 +131,47 @@ internal sealed class RecordingSession
             if (!writer.Join(timeLimit))
             {
                 // Stopping the encoder fails the writer's last write, and the writer ends.
-                Fail("the video encoder did not take its pictures in time");
+                Fail(new IOException("the video encoder did not take its pictures in time"));
                 writer.Join(TimeSpan.FromSeconds(5));
             }
-            if (failure == null) PadAudioToVideo();
+            if (!HasFailed) PadAudioToVideo();
             audio.Dispose();
             if (!encoder.WaitForExit(timeLimit))
             {
-                Stop(encoder);
+                encoder.Kill();
                 throw new TimeoutException("the video encoder did not finish in time");
             }
             encoder.WaitForExit();
-            if (failure != null) throw new IOException(failure);
-            if (encoder.ExitCode != 0) throw new IOException(EncoderFailure("video encoding failed"));
+            ThrowIfFailed();
+            if (encoder.ExitCode != 0) throw encoder.Failure("video encoding failed", folder);
             if (FramesQueued == 0) throw new IOException("nothing was recorded");
             Mux(timeLimit);
             return RecordingFiles.Publish(muxTemp, FinalPath);
         }
-        catch (IOException e) when (RecordingFiles.IsDiskFull(e) && e.Message != RecordingFiles.NoSpace(folder))
+        catch (IOException e) when (e is not ToolFailure && ToolFailure.IsDiskFull(e))
         {
-            throw new IOException(RecordingFiles.NoSpace(folder), e);
+            throw ToolFailure.DiskFull(folder, e);
         }
         finally { CleanUp(); }
     }
 
-    private string EncoderFailure(string what)
+    private void ThrowIfFailed()
     {
-        string errors;
-        lock (encoderErrors) errors = encoderErrors.ToString();
-        return errors.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"{what}: {FfmpegTool.LastLine(errors, FfmpegTool.ExitCodeOf(encoder))}";
+        if (Volatile.Read(ref failed) is { } f) throw f is ToolFailure ? f : new IOException(f.Message, f);
     }
 
     private void Mux(TimeSpan timeLimit)
     {
-        Process p;
-        lock (processes)
-        {
-            if (failure != null) throw new IOException(failure);
-            p = muxer = StartTool(MuxArguments(muxTemp));
-        }
-        var errors = p.StandardError.ReadToEndAsync();
+        ThrowIfFailed();
+        var p = StartTool(MuxArguments(muxTemp));
         if (!p.WaitForExit(timeLimit))
         {
-            Stop(p);
+            p.Kill();
             throw new TimeoutException("adding the sound did not finish in time");
         }
         p.WaitForExit();
-        if (failure != null) throw new IOException(failure);
-        if (p.ExitCode != 0)
-        {
-            var text = errors.Result;
-            throw new IOException(text.Contains("No space left", StringComparison.OrdinalIgnoreCase) ? RecordingFiles.NoSpace(folder) : $"adding the sound failed: {FfmpegTool.LastLine(text, p.ExitCode)}");
-        }
+        ThrowIfFailed();
+        if (p.ExitCode != 0) throw p.Failure("adding the sound failed", folder);
     }
 
     /// <summary>Sound that stopped early (or never came: no mixer) is filled with silence, so the file always has a sound track as long as its pictures.</summary>
@@ -215,14 +185,14 @@ internal sealed class RecordingSession
         {
             for (var left = missing; left > 0; left -= zeros.Length) audio.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
         }
-        catch (IOException e) { Fail(RecordingFiles.Describe(e, folder)); return; }
+        catch (IOException e) { Fail(ToolFailure.Describe(e, folder)); return; }
         AudioFrames = wanted;
     }
 
     /// <summary>Drops the recording and its temporary files.</summary>
     public void Abort()
     {
-        Fail("aborted");
+        Fail(new IOException("aborted"));
         writer.Join(TimeSpan.FromSeconds(5));
         CleanUp();
     }
@@ -231,16 +201,8 @@ internal sealed class RecordingSession
     private void CleanUp()
     {
         if (Interlocked.Exchange(ref cleaned, 1) != 0) return;
-        lock (processes)
-        {
-            Stop(encoder);
-            Stop(muxer);
-        }
-        try { encoder.WaitForExit(5000); } catch (InvalidOperationException) { }
-        try { muxer?.WaitForExit(5000); } catch (InvalidOperationException) { }
+        tools.Dispose();
         try { audio.Dispose(); } catch (IOException) { }
-        encoder.Dispose();
-        muxer?.Dispose();
         RecordingFiles.TryDelete(videoTemp);
         RecordingFiles.TryDelete(audioTemp);
         RecordingFiles.TryDelete(muxTemp);
@@ -249,18 +211,18 @@ internal sealed class RecordingSession
 
     private void WriteLoop()
     {
-        var stdin = encoder.StandardInput.BaseStream;
+        var stdin = encoder.Input;
         byte[]? last = null;
         foreach (var frame in queue.GetConsumingEnumerable())
         {
-            if (failure == null)
+            if (!HasFailed)
             {
                 try { input.Write(stdin, frame); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // The encoder has gone: its own last words say why (a full disk, most often).
-                    encoder.WaitForExit(2000);
-                    Fail(EncoderFailure($"the encoder stopped taking pictures ({e.Message})"));
+                    encoder.WaitForExit(TimeSpan.FromSeconds(2));
+                    Fail(encoder.Failure($"the encoder stopped taking pictures ({e.Message})", folder));
                 }
             }
             // A picture queued several times is handed back once, after its last copy.

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.Engine.Video;
 
@@ -21,56 +21,18 @@ public static class FfmpegTool
         return "file:" + Path.GetFullPath(path);
     }
 
-    public static Process Start(string tool, IEnumerable<string> args, bool redirectInput = false, bool redirectOutput = false)
-    {
-        var psi = new ProcessStartInfo(tool)
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = redirectInput,
-            RedirectStandardOutput = redirectOutput,
-            RedirectStandardError = true,
-            CreateNoWindow = true,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi) ?? throw new IOException($"cannot start {tool}");
-    }
-
     /// <summary>Runs a tool to the end and returns its standard output, or throws with its error text.</summary>
     public static string Run(string tool, IEnumerable<string> args, TimeSpan timeLimit)
     {
-        using var p = Start(tool, args, redirectOutput: true);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        using var p = ToolProcess.Start(tool, args, new ToolStart(RedirectOutput: true));
+        var stdout = p.Output.ReadToEndAsync();
         if (!p.WaitForExit(timeLimit))
         {
-            try { p.Kill(true); } catch (InvalidOperationException) { }
+            p.Kill();
             throw new TimeoutException($"{tool} took longer than {timeLimit.TotalSeconds:0} s");
         }
-        if (p.ExitCode != 0) throw new IOException($"{tool} failed: {LastLine(stderr.Result)}");
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"{tool} failed: {ToolFailure.LastLineOf(p.Errors)}");
         return stdout.Result;
-    }
-
-    /// <summary>
-    /// A failed tool's reason: the last line of its error text, or, when it wrote none, how it
-    /// ended (<paramref name="exitCode"/> as the process reports it: 128 + the signal's number
-    /// when a signal ended it).
-    /// </summary>
-    public static string LastLine(string text, int? exitCode = null)
-    {
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (lines.Length > 0) return lines[^1];
-        return exitCode switch
-        {
-            null => "no error text",
-            > 128 and < 128 + 65 => $"it was killed by {Platform.Signals.Name(exitCode.Value - 128)}",
-            _ => $"it ended with exit code {exitCode} and no error text",
-        };
-    }
-
-    /// <summary>The exit code of a process that has ended, else null.</summary>
-    public static int? ExitCodeOf(Process p)
-    {
-        try { return p.HasExited ? p.ExitCode : null; }
-        catch (InvalidOperationException) { return null; }
     }
 }

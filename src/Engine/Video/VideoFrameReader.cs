@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.Engine.Video;
 
@@ -11,7 +11,7 @@ internal sealed class VideoFrameReader : IDisposable
 {
     private readonly BlockingCollection<byte[]> frames = new(boundedCapacity: 6);
     private readonly ConcurrentBag<byte[]> spare = new();
-    private readonly Process process;
+    private readonly ToolProcess process;
     private readonly Thread worker;
     private readonly int frameBytes;
     private volatile bool disposed;
@@ -19,18 +19,17 @@ internal sealed class VideoFrameReader : IDisposable
     public VideoFrameReader(string url, int width, int height)
     {
         frameBytes = width * height * 4;
-        process = FfmpegTool.Start(FfmpegTool.Ffmpeg, new[]
+        process = ToolProcess.Start(FfmpegTool.Ffmpeg, new[]
         {
             "-v", "error", "-nostdin", "-protocol_whitelist", FfmpegTool.Protocols, "-i", FfmpegTool.Input(url),
             "-f", "rawvideo", "-pix_fmt", "rgba", "-vsync", "passthrough", "pipe:1",
-        }, redirectOutput: true);
-        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) LastError = e.Data; };
-        process.BeginErrorReadLine();
+        }, new ToolStart(RedirectOutput: true));
         worker = new Thread(ReadLoop) { IsBackground = true, Name = "video decode" };
         worker.Start();
     }
 
-    public string? LastError { get; private set; }
+    /// <summary>The decoder's last line of error text, if it wrote any.</summary>
+    public string? LastError => process.LastErrorLine;
 
     /// <summary>True once every frame has been read (or decoding failed) and the queue is empty.</summary>
     public bool Finished => frames.IsCompleted;
@@ -45,7 +44,7 @@ internal sealed class VideoFrameReader : IDisposable
     {
         try
         {
-            var stream = process.StandardOutput.BaseStream;
+            var stream = process.Output.BaseStream;
             while (!disposed)
             {
                 var buffer = spare.TryTake(out var b) ? b : new byte[frameBytes];
@@ -67,7 +66,7 @@ internal sealed class VideoFrameReader : IDisposable
     public void Dispose()
     {
         disposed = true;
-        try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+        process.Kill();
         while (frames.TryTake(out _)) { }
         worker.Join(TimeSpan.FromSeconds(5));
         process.Dispose();

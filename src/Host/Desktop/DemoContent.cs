@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quirelle.Engine.HostBridge.Messages;
 
 namespace Quirelle.Host.Desktop;
 
@@ -46,12 +47,9 @@ public sealed class DemoContent
     /// The editor start string: photo paths joined by "?", the song descriptor
     /// (address?start?stop), the bundle address and the template name, separated by backquotes.
     /// </summary>
-    public string EditorStartString() =>
-        string.Join('`', string.Join('?', Photos), SongDescriptor(), Bundle ?? "", Template ?? "");
+    public string EditorStartString() => new EditorStart(Photos, SongDescriptor(), Bundle ?? "", Template ?? "").Format();
 
-    public string SongDescriptor() => Song == null
-        ? ""
-        : FormattableString.Invariant($"{Song}?{SongStart}?{SongStop}");
+    public string SongDescriptor() => Song == null ? "" : new Engine.HostBridge.Messages.SongDescriptor(Song, SongStart, SongStop).Format();
 
     /// <summary>Content given outright (an export's photos, song and its cut, and theme).</summary>
     public static DemoContent Of(IReadOnlyList<string> photos, string? song, double songStart, double songStop, string? bundle, string? template) =>

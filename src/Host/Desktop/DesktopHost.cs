@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Platform;
 using Quirelle.Host.Desktop.Capture;
 
@@ -34,6 +35,9 @@ public sealed class DesktopHost : IHost
         this.log = log;
         this.services = services ?? new DesktopServices();
         bridge.MessagePosted += Choices.Heard;
+        bridge.MessagePosted += Where.Heard;
+        // Every call the module makes, also those a script's host answers in its place.
+        bridge.CallMade += Where.Called;
         // In the window the finished video plays on the host's preview screen.
         // (The sound merge may finish on a worker: the screen is built on the engine's frame.)
         VideoFinished += path =>
@@ -84,6 +88,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>What the user chose so far, as the host's screens (or a script) told the module.</summary>
     public HostChoices Choices { get; } = new();
+
+    /// <summary>Where the user is in the module, from the messages sent and the calls made.</summary>
+    public UserWhereabouts Where { get; } = new();
 
     /// <summary>The screen size the module reported with setWidth and setHight (0 until then).</summary>
     public int ReportedWidth { get; private set; }
@@ -150,7 +157,7 @@ public sealed class DesktopHost : IHost
                 break;
             case (".ArrangeActivity", "AddSound") when handingOver != null:
                 // The video the window made already has its song: the module's recording ends with it.
-                Post(StoreReceiver, SoundMerger.AnswerMethod, "NiceAudio?" + handingOver);
+                Post(StoreReceiver, SoundMerger.AnswerMethod, SoundAnswer.Finished(handingOver).Format());
                 break;
             case (".ArrangeActivity", "AddSound") when Sound != null:
                 Sound.StoreObject = StoreReceiver;
@@ -168,15 +175,15 @@ public sealed class DesktopHost : IHost
             case (".activities.GallleryActivity" or ".PhotoSelectionMagicActivity", _):
                 Open("photos");
                 ChoosePhotos(Choices.PhotoCount > 0 ? Choices.PhotoCount : PhotosOrDemo().Count,
-                    photos => Post("UserData", "SpritePathString", string.Join('?', photos)), PhotosOrDemo());
+                    photos => Post("UserData", "SpritePathString", PhotoList.Format(photos)), PhotosOrDemo());
                 break;
             case (".VexaPhotoSelectionMagicActivity", _):
                 Open("photos");
                 ChoosePhotos(1, photos => Post("UserDataVexa", "AfterImageSelectionDone", photos.FirstOrDefault() ?? ""), PhotosOrDemo(1));
                 break;
             case (".activities.OnlineMusicActivity", "Call"):
-                var lines = string.Join('?', TextLines());
-                SongScreen(song => Post("UserData", "FromMusicReplaced", song + "`" + lines));
+                var lines = TextLines();
+                SongScreen(song => Post("UserData", "FromMusicReplaced", new SongChange(song, lines).Format()));
                 break;
             case (".audiocategoriesonline.FabloOnlineMagicalSongActivity", "Call"):
                 SongScreen(song => Post("UserData", "FromMusicReplacedMagic", song));
@@ -185,7 +192,7 @@ public sealed class DesktopHost : IHost
                 SongScreen(song => Post("UserDataVexa", "FromMusicReplacedMagic", song));
                 break;
             case (".activities.EditTextActivity", "Call"):
-                EditTexts(StringArgument(call, 1), record => Post("UserData", "FromEditeMessageResponce", record + "`" + SongOrDemo()));
+                EditTexts(StringArgument(call, 1), record => Post("UserData", "FromEditeMessageResponce", new TextAnswer(record, SongOrDemo()).Format()));
                 break;
             case (".FabloEdittextActivity", "Call"):
                 EditTexts(StringArgument(call, 1), record => Post("UserDataVexa", "FromEditeMessageResponce", record));
@@ -256,7 +263,7 @@ public sealed class DesktopHost : IHost
     /// <summary>"Browse the themes": the editor opens with the first category of the catalogue.</summary>
     private void Browse()
     {
-        if (Has("ContentCreater"))
+        if (Where.InEditor(HostFlavour.Standard))
         {
             Post("ContentCreater", "ResponceFromAndroid", "1");
             return;
@@ -271,12 +278,12 @@ public sealed class DesktopHost : IHost
     /// <summary>The Vexa flavour's birthday card with the first demo photo and the demo song.</summary>
     private void MakeVexaCard()
     {
-        if (!Has("Intermediate") && services.HasReceiver != null)
+        if (Where.Place == ModulePlace.Editor)
         {
             services.TellUser?.Invoke("Finish or leave this video first.");
             return;
         }
-        Post("Intermediate", "LoadMainMenuVexa", string.Join('`', demo.Photos.FirstOrDefault() ?? "", demo.SongDescriptor(), VexaTheme));
+        Post("Intermediate", "LoadMainMenuVexa", new VexaStart(demo.Photos.FirstOrDefault() ?? "", demo.SongDescriptor(), VexaTheme).Format());
     }
 
     /// <summary>The built-in theme of the Vexa flavour that the home screen offers.</summary>
@@ -297,7 +304,7 @@ public sealed class DesktopHost : IHost
             log.Warn($"Desktop host: the demo content lacks {string.Join(", ", missing)}");
         }
         // From the editor (after its back key) the theme goes straight to the catalogue's builder.
-        if (!Has("Intermediate") && Has("ContentCreater") && theme?.Number is { } number)
+        if (Where.InEditor(HostFlavour.Standard) && theme?.Number is { } number)
         {
             Post("ContentCreater", "DirectMakeAnimation", number);
             return;
@@ -317,8 +324,7 @@ public sealed class DesktopHost : IHost
     /// <summary>The standard editor with these photos, the demo song and the theme.</summary>
     private void StartEditor(IReadOnlyList<string> photos, string? bundle, string? template)
     {
-        var start = string.Join('`', string.Join('?', photos), demo.SongDescriptor(), bundle ?? "", template ?? "");
-        Post("Intermediate", "LoadMainMenu", start);
+        Post("Intermediate", "LoadMainMenu", new EditorStart(photos, demo.SongDescriptor(), bundle ?? "", template ?? "").Format());
     }
 
     /// <summary>The arrange screen in the window (its back key keeps the order); otherwise the order as it is.</summary>
@@ -332,12 +338,11 @@ public sealed class DesktopHost : IHost
     /// <summary>The photos in their new order go back with the theme that is playing.</summary>
     private void AnswerArrange(IReadOnlyList<string> order)
     {
-        var photos = string.Join('?', order);
         if (Choices.KnowsTheme)
-            Post(EditorReceiver, "AfterReArrangeImagesDone", string.Join('`', photos, SongOrDemo(), Choices.Bundle, Choices.Template));
+            Post(EditorReceiver, "AfterReArrangeImagesDone", new EditorStart(order, SongOrDemo(), Choices.Bundle, Choices.Template).Format());
         else
             // A theme chosen in the catalogue is known to the editor only: the new order reloads it there.
-            Post("UserData", "SpritePathString", photos);
+            Post("UserData", "SpritePathString", PhotoList.Format(order));
     }
 
     /// <summary>A catalogue theme asks for photos: its song is fetched, then the photo screen gives as many demo photos as it wants.</summary>
@@ -346,14 +351,14 @@ public sealed class DesktopHost : IHost
         var count = Math.Max(1, IntArgument(call, 3));
         Choices.PhotoCount = count;
         var song = StringArgument(call, 4);
-        var builder = Choices.Flavour == HostFlavour.Vexa || Has("ContentCreaterVexa") && !Has("ContentCreater") ? "ContentCreaterVexa" : "ContentCreater";
+        var builder = Where.Flavour == HostFlavour.Vexa ? "ContentCreaterVexa" : "ContentCreater";
         if (song.Length > 0)
         {
-            Post(EditorReceiver, "IsAudioResponce", song + "?0?-1");
+            Post(EditorReceiver, "IsAudioResponce", SongDescriptor.WholeSong(song).Format());
             Post(EditorReceiver, "IsAudioResponce", "Done");
         }
         Open("photos");
-        ChoosePhotos(count, photos => Post(builder, "_SpritePathString", string.Join('?', photos)), Cycle(demo.Photos, count));
+        ChoosePhotos(count, photos => Post(builder, "_SpritePathString", PhotoList.Format(photos)), Cycle(demo.Photos, count));
     }
 
     /// <summary>The photo screen in the window, asking for <paramref name="count"/> photos (its back key gives the default); otherwise the default at once.</summary>
@@ -379,7 +384,7 @@ public sealed class DesktopHost : IHost
             Post(EditorReceiver, "IsAudioResponce", "Error");
             return;
         }
-        Post(EditorReceiver, "IsAudioResponce", address + "?0?-1");
+        Post(EditorReceiver, "IsAudioResponce", SongDescriptor.WholeSong(address).Format());
         Post(EditorReceiver, "IsAudioResponce", "Done");
     }
 
@@ -396,10 +401,14 @@ public sealed class DesktopHost : IHost
             songScreen = Screens.SongChoiceScreen.Show(deck, demo, song, log, answer);
             return;
         }
-        var f = song.Split('?');
-        var file = f[0].StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(f[0], UriKind.Absolute, out var u) ? u.LocalPath : f[0];
-        if (f.Length < 3 || !double.TryParse(f[1], CultureInfo.InvariantCulture, out var start) || !double.TryParse(f[2], CultureInfo.InvariantCulture, out var stop)
-            || stop <= start || !File.Exists(file))
+        // Only a cut of a song file moves; the whole song, or one the host cannot read, goes back as it came.
+        if (SongDescriptor.ParseOrNull(song) is not { IsWholeSong: false } given)
+        {
+            answer(song);
+            return;
+        }
+        var file = given.Address.StartsWith("file:", StringComparison.Ordinal) && Uri.TryCreate(given.Address, UriKind.Absolute, out var u) ? u.LocalPath : given.Address;
+        if (!File.Exists(file))
         {
             answer(song);
             return;
@@ -409,8 +418,8 @@ public sealed class DesktopHost : IHost
             var cut = song;
             try
             {
-                var (s0, s1) = SongSuggestion.Suggest(file, stop - start);
-                cut = string.Join('?', f[0], s0.ToString(CultureInfo.InvariantCulture), s1.ToString(CultureInfo.InvariantCulture));
+                var (s0, s1) = SongSuggestion.Suggest(file, given.Stop - given.Start);
+                cut = (given with { Start = s0, Stop = s1 }).Format();
                 log.Info($"Desktop host: the song screen suggests {s0.ToString(CultureInfo.InvariantCulture)} s to {s1.ToString(CultureInfo.InvariantCulture)} s");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -628,9 +637,7 @@ public sealed class DesktopHost : IHost
     /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
     private string StoreReceiver => EditorReceiver == "UserDataVexa" ? "StackManagerVexa" : SoundMerger.StandardStore;
 
-    private string EditorReceiver => Choices.Flavour == HostFlavour.Vexa || Has("UserDataVexa") && !Has("UserData") ? "UserDataVexa" : "UserData";
-
-    private bool Has(string name) => services.HasReceiver?.Invoke(name) ?? false;
+    private string EditorReceiver => Where.Flavour == HostFlavour.Vexa ? "UserDataVexa" : "UserData";
 
     private void Post(string receiver, string method, string text) => bridge.PostMessage(receiver, method, text);
 

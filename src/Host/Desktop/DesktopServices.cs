@@ -5,15 +5,13 @@ namespace Quirelle.Host.Desktop;
 
 /// <summary>
 /// What the desktop host uses of the machine beside the message queue: stored preferences (the
-/// consent answer), a way to tell the user something (a toast over the canvas), whether a
-/// receiver is in the running scenes (so an answer goes to the flavour that asked), and the
-/// theme catalogue its screens offer. Every part may be missing; the host then does without.
+/// consent answer), a way to tell the user something (a toast over the canvas) and the theme
+/// catalogue its screens offer. Every part may be missing; the host then does without.
 /// </summary>
 public sealed class DesktopServices
 {
     public Preferences? Preferences { get; init; }
     public Action<string>? TellUser { get; init; }
-    public Func<string, bool>? HasReceiver { get; init; }
     public ThemeShelf? Themes { get; init; }
     public Action<string>? CopyText { get; init; }
 
@@ -35,7 +33,6 @@ public sealed class DesktopServices
         Screens = withScreens ? new Screens.HostScreenDeck(runtime) : null,
         Preferences = runtime.Preferences,
         TellUser = runtime.SystemUi.ShowToast,
-        HasReceiver = name => runtime.Find(name) != null,
         Themes = catalogueFolder == null ? null : ThemeShelf.Load(catalogueFolder),
     };
 }

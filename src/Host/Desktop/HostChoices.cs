@@ -1,3 +1,5 @@
+using Quirelle.Engine.HostBridge.Messages;
+
 namespace Quirelle.Host.Desktop;
 
 /// <summary>Which editor the host's start message opened.</summary>
@@ -35,38 +37,36 @@ public sealed class HostChoices
 
     public bool KnowsTheme => Bundle.Length > 0 && Template.Length > 0;
 
-    /// <summary>Follows one message posted to the module.</summary>
+    /// <summary>Follows one message posted to the module; a message that does not read as its kind changes nothing.</summary>
     public void Heard(string objectName, string method, string text)
     {
-        var f = text.Split('`');
         lock (gate)
         {
             switch (method)
             {
-                case "LoadMainMenu" when f.Length >= 4:
+                case "LoadMainMenu" when EditorStart.ParseOrNull(text) is { } start:
                     Flavour = HostFlavour.Standard;
-                    photos = SplitPhotos(f[0]);
-                    (Song, Bundle, Template, ThemeType) = (f[1], f[2], f[3], "");
+                    photos = start.Photos.ToList();
+                    (Song, Bundle, Template, ThemeType) = (start.Song, start.Bundle, start.Template, "");
                     break;
-                case "LoadMainMenuPreview" when f.Length >= 3:
+                case "LoadMainMenuPreview" when PreviewStart.ParseOrNull(text) is { } preview:
                     Flavour = HostFlavour.Standard;
-                    (Song, Bundle, Template) = (f[0], f[1], f[2]);
-                    ThemeType = f.Length > 3 ? f[3] : "";
+                    (Song, Bundle, Template, ThemeType) = (preview.Song, preview.Bundle, preview.Template, preview.ThemeType);
                     break;
-                case "LoadMainMenuVexa" when f.Length >= 3:
+                case "LoadMainMenuVexa" when VexaStart.ParseOrNull(text) is { } card:
                     Flavour = HostFlavour.Vexa;
-                    photos = SplitPhotos(f[0]);
-                    (Song, Bundle, Template, ThemeType) = (f[1], "", f[2], "");
+                    photos = PhotoList.Parse(card.Photo).ToList();
+                    (Song, Bundle, Template, ThemeType) = (card.Song, "", card.Theme, "");
                     break;
-                case "AfterReArrangeImagesDone" when f.Length >= 4:
-                    photos = SplitPhotos(f[0]);
-                    (Song, Bundle, Template) = (f[1], f[2], f[3]);
+                case "AfterReArrangeImagesDone" when EditorStart.ParseOrNull(text) is { } order:
+                    photos = order.Photos.ToList();
+                    (Song, Bundle, Template) = (order.Song, order.Bundle, order.Template);
                     break;
                 case "_SpritePathString" or "SpritePathString" or "AfterImageSelectionDone":
-                    photos = SplitPhotos(text);
+                    photos = PhotoList.Parse(text).ToList();
                     break;
                 case "FromMusicReplaced":
-                    Song = f[0];
+                    Song = HostStrings.Fields(text)[0];
                     break;
                 case "FromMusicReplacedMagic" or "AudioPathFun" or "AudioPlay":
                     Song = text;
@@ -74,14 +74,13 @@ public sealed class HostChoices
                 case "IsAudioResponce" when text is not ("Run" or "Done" or "Error"):
                     Song = text;
                     break;
+                case "FromEditeMessageResponce" when objectName == "UserData" && TextAnswer.ParseOrNull(text) is { } answer:
+                    (TextRecord, Song) = (answer.Record, answer.Song);
+                    break;
                 case "FromEditeMessageResponce":
-                    TextRecord = f[0];
-                    if (f.Length > 1 && objectName == "UserData") Song = f[1];
+                    TextRecord = text;
                     break;
             }
         }
     }
-
-    private static List<string> SplitPhotos(string list) =>
-        list.Length == 0 ? new List<string>() : list.Split('?').ToList();
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quirelle.Engine.HostBridge.Messages;
 
 namespace Quirelle.Host.Desktop;
 
@@ -64,7 +65,7 @@ public sealed class ThemeShelf
             var themesBase = Path.Combine(root, "themes");
             // Descriptors lie at themes/APP/CATEGORY/THEME.json.
             var category = Path.GetFileName(Path.GetDirectoryName(file));
-            var number = category is { Length: > 0 } ? category + "_" + Path.GetFileNameWithoutExtension(file) : null;
+            var number = category is { Length: > 0 } ? new ThemeNumber(category, Path.GetFileNameWithoutExtension(file)).Format() : null;
             return new ShelfTheme(template, Address(themesBase, bundle), template, Text("video_type"), count, Address(themesBase, Text("animation_sound_file")), number);
         }
         catch (JsonException) { return null; }

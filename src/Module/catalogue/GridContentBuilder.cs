@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 
@@ -219,9 +220,8 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     {
         Flavour.DestoyLoading();
         Flavour.CreateLoading(HostLoadParent);
-        var parts = Status.Split('_');
-        if (parts.Length < 2) return;
-        StartTask(DownLoadAnimation(HostApplication, parts[0], parts[1]), nameof(DownLoadAnimation));
+        if (ThemeNumber.ParseOrNull(Status) is not { } theme) return;
+        StartTask(DownLoadAnimation(HostApplication, theme.Category, theme.Theme), nameof(DownLoadAnimation));
     }
 
     /// <summary>Host message: the user's photo paths ("?" between them), then the theme with them.</summary>
@@ -229,7 +229,7 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     {
         if (Flavour.Store is not { } store) return;
         store.Card_splitPath = null;
-        store.Card_splitPath = HostStrings.Items(imgPath);
+        store.Card_splitPath = PhotoList.Parse(imgPath).ToArray();
         WaitForLoading();
     }
 

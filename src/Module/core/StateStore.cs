@@ -1,6 +1,7 @@
 using System.Collections;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Module.Core;
@@ -122,7 +123,10 @@ public abstract partial class StateStore : Component
     /// <summary>The host's answer to the sound merge: a progress value, or "NiceAudio?" and the video path.</summary>
     public void SoundAdded(string Status)
     {
-        if (SoundAddedAnswer.Read(this.Engine().Log, Status) is not { } answer) return;
+        var log = this.Engine().Log;
+        log.Info("Status : " + Status);
+        if (SoundAnswer.ParseOrNull(Status) is not { } answer) return;
+        log.Info("Videopath : " + answer.VideoPath);
         if (!answer.IsDone)
         {
             Singleton.Alive(Progress)?.StoredValue(answer.Word);

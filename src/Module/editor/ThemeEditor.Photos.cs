@@ -1,4 +1,5 @@
 using System.Collections;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Rendering;
 using Quirelle.Module.Core;
@@ -80,7 +81,7 @@ public abstract partial class ThemeEditor
     public void SpritePathString(string imgPath)
     {
         GoingToChange = true;
-        Card_splitPath = HostStrings.Items(imgPath);
+        Card_splitPath = PhotoList.Parse(imgPath).ToArray();
         ImagesSelectedByUser();
         LoadingBundle();
     }

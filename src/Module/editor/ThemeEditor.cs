@@ -2,6 +2,7 @@ using System.Collections;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
@@ -98,29 +99,34 @@ public abstract partial class ThemeEditor : Component
     /// Puts a start string of photo paths, song descriptor, bundle address and template name
     /// (backquote-separated) into the store: export and text edits cleared, the theme changing.
     /// </summary>
-    protected string[] StoreStartString(string imgPath2)
+    protected EditorStart StoreStartString(string imgPath2)
+    {
+        BeginStart();
+        return StoreStartString(EditorStart.Parse(imgPath2));
+    }
+
+    /// <summary>A start string already read: its fields into the store, export and text edits cleared, the theme changing.</summary>
+    protected EditorStart StoreStartString(EditorStart start)
     {
         var store = RequiredStore;
-        var fields = BeginStart(imgPath2);
-        store.Card_splitPath = HostStrings.Items(fields[0]);
-        store.AnimationURl = fields[2];
-        store.AudioPath = fields[1];
-        store.PrefabName = fields[3];
-        return fields;
+        BeginStart();
+        store.Card_splitPath = start.Photos.ToArray();
+        store.AnimationURl = start.Bundle;
+        store.AudioPath = start.Song;
+        store.PrefabName = start.Template;
+        return start;
     }
 
     /// <summary>
-    /// What every start string does first: export and text edits cleared, the theme marked as
-    /// changing; returns its backquote-separated fields, which the start then reads.
+    /// What every start string does first, before its fields are read: export and text edits
+    /// cleared, the theme marked as changing.
     /// </summary>
-    protected string[] BeginStart(string start)
+    protected void BeginStart()
     {
         var store = RequiredStore;
         store.IsExported = false;
         store.IsEditText = false;
-        var fields = HostStrings.Fields(start);
         store.GoingToChange = true;
-        return fields;
     }
 
     protected override void OnFrame()

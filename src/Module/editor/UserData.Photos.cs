@@ -1,4 +1,5 @@
 using System.Collections;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Rendering;
 using Quirelle.Module.Core;
 
@@ -66,11 +67,13 @@ public partial class UserData
     /// <summary>Host message: the photos in a new order (with song, bundle address and template name); the cached template is reused.</summary>
     public void AfterReArrangeImagesDone(string imgPath2)
     {
+        // Read first: a message that does not read leaves the playing theme in place.
+        var start = EditorStart.Parse(imgPath2);
         ClearParent();
-        var fields = StoreStartString(imgPath2);
+        StoreStartString(start);
         isPreView = false;
         StopSong();
         S.GoingToChange = false;
-        StartTask(InstantiateObjectReArrange(fields[2], fields[3]), nameof(InstantiateObjectReArrange));
+        StartTask(InstantiateObjectReArrange(start.Bundle, start.Template), nameof(InstantiateObjectReArrange));
     }
 }

@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 using Quirelle.Module.Theme;
@@ -126,9 +127,7 @@ public partial class UserData
     public void FromEditeMessageResponce(string Data)
     {
         Log("FromEditeMessageResponce() :  " + Data);
-        var fields = HostStrings.Fields(Data);
-        var record = fields[0];
-        var song = fields[1];
+        var (record, song) = TextAnswer.Parse(Data);
         S.IsEditText = true;
         S.GoingToChange = true;
         S.EditedTextResponce = record;
@@ -152,21 +151,23 @@ public partial class UserData
     /// Lyric themes: the record's message lines into the name slots, then its date fields into
     /// the date slots. The fresh clone shows the template's own date ("1 January"); the record
     /// holds today's date from the first show, or the one the user typed, so that goes in. A
-    /// failure is logged and keeps what was set.
+    /// type "4" theme carries the second component set, so its slots are that filler's: the
+    /// standard filler alone would leave such a theme with the template's lines. A failure is
+    /// logged and keeps what was set.
     /// </summary>
     public void GetAllLyricalData()
     {
         try
         {
-            var filler = VideoImageLoop.instance ?? throw new InvalidOperationException("the theme has no VideoImageLoop");
-            var slots = filler.YourName_BDay_video;
+            var filler = TextSlots.OfStandardTheme() ?? throw new InvalidOperationException("the theme has no text slots");
+            var slots = filler.Names;
             for (var i = 0; i < slots.Length; i++) slots[i].Content = S.data.messages[i];
-            filler.load_multipleInstanceOfText();
-            PutRecordDate(filler.Date_Bday_video, S.data.date);
-            PutRecordDate(filler.Month_Bday_video, S.data.month);
-            PutRecordDate(filler.Year_Bday_video, S.data.year);
-            PutRecordDate(filler.Time_Bday_video, S.data.time);
-            PutRecordDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
+            filler.CopyToInstances();
+            PutRecordDate(filler.Dates, S.data.date);
+            PutRecordDate(filler.Months, S.data.month);
+            PutRecordDate(filler.Years, S.data.year);
+            PutRecordDate(filler.Times, S.data.time);
+            PutRecordDate(filler.Weekdays, S.data.dayofweek);
         }
         catch (Exception e) { Log("GetAllLyricalData() : error " + e.Message); }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
@@ -47,8 +48,8 @@ public partial class UserData : ThemeEditor
         IsAlowBack = false;
         isPreView = false;
         S.IsWaterMarkHIde = true;
-        var fields = StoreStartString(imgPath2);
-        initTheme(fields[1], fields[2], fields[3]);
+        var start = StoreStartString(imgPath2);
+        initTheme(start.Song, start.Bundle, start.Template);
         HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 
@@ -60,13 +61,14 @@ public partial class UserData : ThemeEditor
         isPreView = true;
         IsAlowBack = false;
         S.IsWaterMarkHIde = true;
-        var fields = BeginStart(imgPath2);
-        S.AnimationURl = fields[1];
-        S.ThemeType = fields[3];
-        S.AudioPath = fields[0];
-        S.PrefabName = fields[2];
-        S.firstName = fields[4];
-        initPreviewTheme(fields[0], fields[1], fields[2]);
+        BeginStart();
+        var start = PreviewStart.Parse(imgPath2);
+        S.AnimationURl = start.Bundle;
+        S.ThemeType = start.ThemeType;
+        S.AudioPath = start.Song;
+        S.PrefabName = start.Template;
+        S.firstName = start.FirstName;
+        initPreviewTheme(start.Song, start.Bundle, start.Template);
         HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 
@@ -88,11 +90,10 @@ public partial class UserData : ThemeEditor
     /// <summary>Host message: a new song, and for lyric themes new message lines, separated by a backquote.</summary>
     public void FromMusicReplaced(string audioPath)
     {
-        var fields = HostStrings.Fields(audioPath);
-        var lines = fields[1];
-        S.AudioPath = fields[0];
+        var change = SongChange.Parse(audioPath);
+        S.AudioPath = change.Song;
         S.GoingToChange = false;
-        if (IsLyricTheme) S.data.messages = HostStrings.Items(lines);
+        if (IsLyricTheme) S.data.messages = change.Lines.ToArray();
         StartTask(InstantiateObjectAll(S.AnimationURl, S.PrefabName), nameof(InstantiateObjectAll));
     }
 

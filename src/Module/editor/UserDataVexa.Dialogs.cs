@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Editor;
@@ -27,7 +28,7 @@ public partial class UserDataVexa
     /// <summary>The theme's end: during an export the recording is done, otherwise watch again or export.</summary>
     public void End()
     {
-        if (S.IsExported) S.SoundAdded("NiceAudio?");
+        if (S.IsExported) S.SoundAdded(SoundAnswer.Finished("").Format());
         else AskForConfirmation();
     }
 

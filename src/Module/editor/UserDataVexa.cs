@@ -1,6 +1,7 @@
 using System.Collections;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;
@@ -48,11 +49,12 @@ public partial class UserDataVexa : ThemeEditor
         if (audioSource != null) SongPlayer = audioSource;
         IsAlowBack = false;
         textsTyped = false;
-        var fields = BeginStart(imgPath2);
-        S.UserImagePath = fields[0];
-        S.AudioPath = fields[1];
-        S.Theamname = fields[2];
-        initTheme(fields[1]);
+        BeginStart();
+        var start = VexaStart.Parse(imgPath2);
+        S.UserImagePath = start.Photo;
+        S.AudioPath = start.Song;
+        S.Theamname = start.Theme;
+        initTheme(start.Song);
         HostCalls.Call(Engine, HostClasses.ArrangeActivity, "initFulScreenAd");
     }
 

@@ -50,6 +50,11 @@ public abstract class FrameCaptureBridge : Component
     public bool isRunning { get; set; }
 
     private Camera? camera;
+    // The pacing's own arithmetic: engine time in double, and the pictures taken so far. In the
+    // float fields a picture due exactly now (a capture at the engine's own rate, tens of seconds
+    // into the run) could look a hair early and be lost, shifting every later picture.
+    private double capturingSince;
+    private long captured;
 
     /// <summary>Prefix of the finished video's proposed name.</summary>
     protected abstract string FinalNamePrefix { get; }
@@ -127,6 +132,8 @@ public abstract class FrameCaptureBridge : Component
             Jni.CallVoidMethod(capturingObject, startCapturingMethodID!, videoDir + fullFileName);
             startTime = (float)runtime.Time.Time;
             nextCaptureTime = 0;
+            capturingSince = runtime.Time.Time;
+            captured = 0;
             isRunning = true;
         }
         catch (Exception) { /* the capturer failed to start: nothing is captured */ }
@@ -137,12 +144,16 @@ public abstract class FrameCaptureBridge : Component
     {
         if (!isRunning) return;
         var runtime = this.Engine();
-        var elapsed = (float)runtime.Time.Time - startTime;
-        if (elapsed < nextCaptureTime) return;
+        var elapsed = runtime.Time.Time - capturingSince;
+        if (elapsed < (double)captured / videoFrameRate - TimeTolerance) return;
         var picture = dest ?? runtime.GetSystem<RenderSystem>()?.Canvas;
         CaptureFrame(picture?.NativeId ?? 0);
-        nextCaptureTime += 1f / videoFrameRate;
+        captured++;
+        nextCaptureTime = (float)((double)captured / videoFrameRate);
     }
+
+    /// <summary>Far below any frame's length, far above the rounding of engine time.</summary>
+    private const double TimeTolerance = 1e-6;
 
     public void CaptureFrame(int textureID)
     {

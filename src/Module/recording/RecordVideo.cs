@@ -92,15 +92,16 @@ public class RecordVideo : RecordingController
     {
         try
         {
-            var filler = VideoImageLoop.instance!;
-            FillInOrder(filler.YourName_BDay_video, S.data.messages);
-            filler.load_multipleInstanceOfText();
+            // A type "4" theme carries the second component set: its slots are that filler's.
+            var filler = TextSlots.OfStandardTheme()!;
+            FillInOrder(filler.Names, S.data.messages);
+            filler.CopyToInstances();
             if (UserData.Instance?.ShowsRecordDate != true) return;
-            FillDate(filler.Date_Bday_video, S.data.date);
-            FillDate(filler.Month_Bday_video, S.data.month);
-            FillDate(filler.Year_Bday_video, S.data.year);
-            FillDate(filler.Time_Bday_video, S.data.time);
-            FillDate(filler.Dayofweek_Bday_video, S.data.dayofweek);
+            FillDate(filler.Dates, S.data.date);
+            FillDate(filler.Months, S.data.month);
+            FillDate(filler.Years, S.data.year);
+            FillDate(filler.Times, S.data.time);
+            FillDate(filler.Weekdays, S.data.dayofweek);
         }
         catch (Exception e)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Tasks;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
@@ -59,8 +60,7 @@ public class RecordVideoVexa : RecordingController
     protected override SongLoad SongLoadFor(string? descriptor)
     {
         this.Log("Lodd Song : " + descriptor);
-        var parts = (descriptor ?? "").Split('?');
-        iscut = parts.Length > 2 && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var stop) && stop != -1;
+        iscut = SongDescriptor.ParseOrNull(descriptor) is { IsWholeSong: false };
         return new SongLoad(this.Engine(), descriptor, () => microphoneSource, MarkSongDone)
         {
             ReleasesUnusedAssets = false,
@@ -147,6 +147,6 @@ public class RecordVideoVexa : RecordingController
         if (microphoneSource?.Clip is not { } clip) yield break;
         var length = clip.LengthSeconds;
         yield return Wait.Seconds(iscut ? length * 0.5 : length);
-        ((StateStore?)Singleton.Alive(StackManagerVexa.Instance) ?? Singleton.Alive(StackManager.Instance))?.SoundAdded("NiceAudio?");
+        ((StateStore?)Singleton.Alive(StackManagerVexa.Instance) ?? Singleton.Alive(StackManager.Instance))?.SoundAdded(SoundAnswer.Finished("").Format());
     }
 }

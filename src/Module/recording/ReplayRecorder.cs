@@ -1,4 +1,5 @@
 using Quirelle.Engine.Graphics;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Recording;
 using Quirelle.Module.Core;
 
@@ -45,6 +46,6 @@ public class ReplayRecorder : ScreenRecorder
     private void OnSaved(string path)
     {
         this.Log("Saved recording to: " + path);
-        Singleton.Alive(StackManager.Instance)?.SoundAdded("NiceAudio?" + path);
+        Singleton.Alive(StackManager.Instance)?.SoundAdded(SoundAnswer.Finished(path).Format());
     }
 }

@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Rendering;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
@@ -36,7 +37,7 @@ public class Anim_eventVexa : AnimationEventDriver
     {
         if (Store is { IsExported: true } store)
         {
-            store.SoundAdded("NiceAudio?");
+            store.SoundAdded(SoundAnswer.Finished("").Format());
             return;
         }
         Singleton.Alive(UserData.Instance)?.PauseTheme();

@@ -14,7 +14,7 @@ namespace Quirelle.Host.Tests.Export;
 /// 21, 4:2:0) and decoded loses R dB; the video's picture at the same theme time must be within
 /// 3 dB of R (the video codes most pictures from their neighbours, which loses a little more;
 /// a picture a step early or late, a frozen visualizer or a missing text loses 6 to 25 dB).
-/// Themes of thin bright lines lose most (R about 31 dB), photo themes least (R 35 to 40 dB).
+/// Themes of thin bright lines lose most (R 29 to 34 dB), photo themes least (R 35 to 40 dB).
 /// Compared is the theme's area: the Vexa recording's watermark, which the editor does not
 /// show, is left out; the editor's panels and pickers are put away before its pictures are kept.
 /// </summary>
@@ -29,31 +29,47 @@ public sealed class ExportMatchesEditorTests(EditorParity runs)
         return data;
     }
 
-    /// <summary>
-    /// Themes whose video still differs from the editor beyond the encoder's loss, held at the
-    /// lowest PSNR measured less 1 dB (so they cannot get worse unnoticed): PulsePad's ripples
-    /// (22–27 dB against the 31–33 dB the coding alone loses) and OrbitSphere's sparks and
-    /// bars (27–31 dB against 35 dB). The same scene otherwise; not yet found why.
-    /// </summary>
-    private static readonly Dictionary<string, double> StillDiffering = new() { ["PulsePad"] = 21, ["OrbitSphere"] = 26 };
-
     [DisplayTheory]
     [MemberData(nameof(Themes))]
     public void The_videos_pictures_are_the_editors_within_the_encoders_loss(string flavour, string theme)
     {
         var run = runs.Music(Enum.Parse<Flavour>(flavour), theme);
-        var video = run.Run.VideoPictures(EditorParity.Pictures.Select(n => n + run.VideoOffset));
+        var video = run.Run.VideoPictures(EditorParity.Pictures);
         var reference = EditorParity.CodedAlone(run);
         var area = EditorParity.ThemeArea(Enum.Parse<Flavour>(flavour));
         foreach (var n in EditorParity.Pictures)
         {
-            var psnr = EditorAndExport.Psnr(run.Run.EditorPictures[n], video[n + run.VideoOffset], run.Run.Width, area);
+            var psnr = EditorAndExport.Psnr(run.Run.EditorPictures[n], video[n], run.Run.Width, area);
             var own = EditorAndExport.Psnr(run.Run.EditorPictures[n], reference[n], run.Run.Width, area);
             EditorParity.Measured[(flavour, theme, n)] = psnr;
-            var floor = StillDiffering.TryGetValue(theme, out var known) ? known : own - 3;
-            Assert.True(psnr >= floor, $"{theme} at {n / 30.0:0.##} s: {psnr:0.0} dB against the editor, where coding alone loses {own:0.0} dB");
+            Assert.True(psnr >= own - 3, $"{theme} at {n / 30.0:0.##} s: {psnr:0.0} dB against the editor, where coding alone loses {own:0.0} dB");
         }
     }
+
+    /// <summary>
+    /// The frame capture's video compared with the editor is the one make gives: the same inputs
+    /// made by make, in segments, decode to the very pictures of that single pass (the host's
+    /// capture codes as the segments do).
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("PulsePad")]
+    public void Make_in_segments_gives_the_pictures_of_the_video_compared(string theme)
+    {
+        var run = runs.Music(Flavour.Standard, theme);
+        var output = Path.Combine(runs.Folder, $"make-{theme}.mp4");
+        var r = ToolRun.Run(Path.Combine(runs.Folder, "data"), "dotnet", Path.Combine(AppContext.BaseDirectory, "Quirelle.dll"), "make",
+            "--theme", theme, "--photos", Path.Combine(ExportProcess.RepositoryRoot, "content", "demo", "photos"), "--song", EditorAndExport.DemoSong,
+            "--seconds", EditorAndExport.Invariant(EditorParity.Seconds), "--jobs", "2", "--out", output);
+        Assert.True(r.Code == 0, r.Err);
+        var single = PictureSums(run.Run.Video);
+        Assert.Equal(135, single.Count);
+        Assert.Equal(single, PictureSums(output));
+    }
+
+    /// <summary>One checksum a decoded picture.</summary>
+    private List<string> PictureSums(string video) =>
+        ToolRun.Run(runs.Folder, "ffmpeg", "-v", "error", "-i", video, "-map", "0:v", "-f", "framemd5", "-").Out
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('#')).Select(l => l.Split(',')[^1].Trim()).ToList();
 }
 
 /// <summary>The runs the parity checks share: one editor-and-export run per theme and song.</summary>
@@ -67,18 +83,15 @@ public sealed class EditorParity : IDisposable
     private readonly ConcurrentDictionary<string, Lazy<ThemeRun>> runs = new();
     public static readonly ConcurrentDictionary<(string, string, int), double> Measured = new();
 
-    public sealed record ThemeRun(EditorAndExport Run, int VideoOffset);
+    public sealed record ThemeRun(EditorAndExport Run);
 
     public ThemeRun Music(Flavour flavour, string theme) => Get(flavour, theme, EditorAndExport.DemoSong);
 
     public ThemeRun Get(Flavour flavour, string theme, string song, IReadOnlyList<string>? texts = null) =>
         runs.GetOrAdd($"{flavour}/{theme}/{song}/{string.Join('|', texts ?? [])}", _ => new Lazy<ThemeRun>(() =>
         {
-            var run = EditorAndExport.Make(flavour, theme, song, Seconds, Pictures, Folder, texts);
-            // The host's frame capture takes its first picture one frame after the theme's first:
-            // its video's picture n is the theme's picture n + 1.
-            var offset = ThemeChoice.Find(flavour, theme).Recorder == RecorderKind.Capture ? -1 : 0;
-            return new ThemeRun(run, offset);
+            // Whichever recorder takes them, the video's picture n is the theme's picture n.
+            return new ThemeRun(EditorAndExport.Make(flavour, theme, song, Seconds, Pictures, Folder, texts));
         })).Value;
 
     /// <summary>Everything but the Vexa recording's watermark (bottom right, 300 × 56 points, 24 from the edges).</summary>

@@ -13,6 +13,8 @@ public class DesktopHostTests
         public void LoadMainMenu(string s) => Heard.Add("menu " + s);
         public void ResponceOfInternetCategory(string s) => Heard.Add("network " + s);
         public void _SpritePathString(string s) => Heard.Add("photos " + s);
+        public void SaveVideo(string s) => Heard.Add("save");
+        public void DirectMakeAnimation(string s) => Heard.Add("theme " + s);
     }
 
     private static string DemoFolder(TestRuntime t, string? manifest = null)
@@ -212,5 +214,43 @@ public class DesktopHostTests
         t.Runtime.Step();
         Assert.Equal(["ResponceOfInternetCategory offline"], tab.Heard);
         Assert.Equal([DesktopHost.NoCatalogueMessage], told);
+    }
+
+    [Fact]
+    public void The_host_follows_the_user_by_its_own_messages_and_the_module_s_calls_not_by_the_scenes()
+    {
+        using var t = new TestRuntime();
+        var host = new DesktopHost(t.Runtime.Host, DemoContent.Load(DemoFolder(t)), t.Runtime.Log);
+        t.Runtime.Host.Register(host);
+        // Both editors' receivers are in the scenes all along: only what the host saw decides.
+        var standard = t.Runtime.CreateObject("UserData").AddComponent<Receiver>();
+        var vexa = t.Runtime.CreateObject("UserDataVexa").AddComponent<Receiver>();
+        var activity = t.Runtime.Host.CurrentActivity;
+        void Advert()
+        {
+            t.Runtime.Host.CallStatic(".ArrangeActivity", "CallFBFullscreenAds", activity);
+            t.Runtime.Step();
+        }
+
+        Assert.Equal(ModulePlace.Starting, host.Where.Place);
+        t.Runtime.Host.PostMessage("SplashScreen", "DoneConsentSDK", "1");
+        Assert.Equal(ModulePlace.Resting, host.Where.Place);
+
+        t.Runtime.Host.PostMessage("Intermediate", "LoadMainMenuVexa", "p.jpg`s.mp3?0?-1`Birthday");
+        Advert();
+        Assert.Equal(["save"], vexa.Heard);
+        Assert.Empty(standard.Heard);
+        Assert.True(host.Where.InEditor(HostFlavour.Vexa));
+
+        // Back at rest once the module opens the finished video.
+        t.Runtime.Host.CallStatic(".MagicalPreviewActivity", "Call", activity, "");
+        Assert.Equal(ModulePlace.Resting, host.Where.Place);
+
+        t.Runtime.Host.PostMessage("Intermediate", "LoadMainMenu", "p.jpg`s.mp3?0?-1`b.bundle`Slides");
+        vexa.Heard.Clear();
+        Advert();
+        Assert.Equal(["save"], standard.Heard);
+        Assert.Empty(vexa.Heard);
+        Assert.True(host.Where.InEditor(HostFlavour.Standard));
     }
 }

@@ -1,3 +1,4 @@
+using HostMessageException = Quirelle.Engine.HostBridge.Messages.HostMessageException;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
@@ -101,7 +102,7 @@ public class TemplateLoadTests
         var (t, _) = OpenEditor(Standard, "1", 1);
         using var __ = t;
         var before = StackManager.Instance!.AudioPath;
-        Assert.Throws<IndexOutOfRangeException>(() => UserData.Instance!.FromMusicReplaced("only-a-song.mp3"));
+        Assert.Throws<HostMessageException>(() => UserData.Instance!.FromMusicReplaced("only-a-song.mp3"));
         Assert.Equal(before, StackManager.Instance.AudioPath);
     }
 

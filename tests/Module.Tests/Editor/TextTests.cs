@@ -1,3 +1,4 @@
+using HostMessageException = Quirelle.Engine.HostBridge.Messages.HostMessageException;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
@@ -120,7 +121,7 @@ public class TextTests
         using var __ = t;
         var store = StackManager.Instance!;
         var before = (store.EditedTextResponce, store.IsEditText);
-        Assert.Throws<IndexOutOfRangeException>(() => UserData.Instance!.FromEditeMessageResponce("{\"messages\":[]}"));
+        Assert.Throws<HostMessageException>(() => UserData.Instance!.FromEditeMessageResponce("{\"messages\":[]}"));
         Assert.Equal(before, (store.EditedTextResponce, store.IsEditText));
     }
 

@@ -79,6 +79,28 @@ public class CaptureBridgeTests
         Assert.All(frames, f => Assert.Equal("captureFrame " + canvas, f));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(11.3)]
+    [InlineData(3600.0)]
+    public void At_the_engines_own_rate_every_frame_is_captured_from_the_one_the_capture_starts_in(double startAt)
+    {
+        var (t, capturer) = Started(drawing: true);
+        using var _ = t;
+        var bridge = OnCamera<RrcordOLD>(t);
+        bridge.videoFrameRate = 60; // the test engine's steps a second
+        t.Runtime.RunFor(startAt);
+        // Started as a host message: it arrives before the frame draws, so that frame's picture is the first.
+        t.Runtime.Host.PostMessage("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
+
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            t.Runtime.Step();
+            // A picture due exactly now is taken: none is lost to the rounding of times in float.
+            Assert.Equal(frame, capturer.Calls.Count(c => c.StartsWith("captureFrame ")));
+        }
+    }
+
     [Fact]
     public void StopCaptur_while_only_previewing_asks_to_watch_again_or_export_and_touches_no_capturer()
     {

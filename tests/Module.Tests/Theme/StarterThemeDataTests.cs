@@ -19,6 +19,8 @@ public class StarterThemeDataTests
         { Lyric, "VideoImageLoop" }, { Slideshow, "VideoImageLoop" }, { Second, "VideoImageLoopVexa" },
         { Card, "CardImageLoop" }, { "resource:recording_theme/Birthday", "VideoImageLoopVexa" },
         { "resource:recording_theme/Anniversary", "VideoImageLoopVexa" },
+        { "resource:recording_theme/Graduation", "VideoImageLoopVexa" }, { "resource:recording_theme/Snowfall", "VideoImageLoopVexa" },
+        { "resource:recording_theme/ThankYou", "VideoImageLoopVexa" }, { "resource:recording_theme/NeonNight", "VideoImageLoopVexa" },
     };
 
     [Theory, MemberData(nameof(Themes))]

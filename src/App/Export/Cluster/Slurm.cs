@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.App.Export.Cluster;
 
@@ -9,27 +9,25 @@ public static class Slurm
     /// <summary>Runs a Slurm command and gives its exit code, standard output and error; a command that cannot start is an <see cref="ExportException"/>.</summary>
     public static (int Code, string Output, string Errors) Run(string tool, IEnumerable<string> args, TimeSpan? timeout = null)
     {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi) ?? throw new ExportException($"{tool} cannot be started"); }
+        ToolProcess p;
+        try { p = ToolProcess.Start(tool, args, new ToolStart(RedirectInput: true, RedirectOutput: true)); }
+        catch (IOException) { throw new ExportException($"{tool} cannot be started"); }
         catch (System.ComponentModel.Win32Exception)
         {
             throw new ExportException($"{tool} cannot be started: is Slurm's client installed here (Debian's slurm-client)?");
         }
         using (p)
         {
-            p.StandardInput.Close();
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
+            p.Process.StandardInput.Close();
+            var output = p.Output.ReadToEndAsync();
             if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
             {
-                try { p.Kill(true); } catch (InvalidOperationException) { }
+                p.Kill();
                 p.WaitForExit();
                 return (-1, output.Result, $"{tool} did not answer");
             }
             p.WaitForExit();
-            return (p.ExitCode, output.Result, errors.Result);
+            return (p.Process.ExitCode, output.Result, p.Errors);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quirelle.App.Export.Split;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 
 namespace Quirelle.App.Export.Cluster;
@@ -130,7 +131,7 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
     /// </summary>
     private static ProcessStartInfo Follow(ProcessStartInfo psi, string work, int task, string array)
     {
-        var command = psi.FileName == SplitExport.NewSession ? psi.ArgumentList.ToList() : [psi.FileName, .. psi.ArgumentList];
+        var command = psi.FileName == ToolProcess.NewSession ? psi.ArgumentList.ToList() : [psi.FileName, .. psi.ArgumentList];
         var lines = new List<string> { "#!/bin/sh" };
         foreach (var (variable, _) in SplitExport.SegmentEnvironment(1))
         {
@@ -146,7 +147,7 @@ public sealed class SlurmExport(SplitJob job, int jobs, ClusterOptions options)
         File.Move(file + ".part", file);
         var self = SplitExport.SelfCommand();
         psi.ArgumentList.Clear();
-        if (psi.FileName == SplitExport.NewSession) foreach (var a in self) psi.ArgumentList.Add(a);
+        if (psi.FileName == ToolProcess.NewSession) foreach (var a in self) psi.ArgumentList.Add(a);
         else
         {
             psi.FileName = self[0];

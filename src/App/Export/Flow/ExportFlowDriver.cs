@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Recording;
 using Quirelle.Host.Desktop;
 using Quirelle.Module.Core;
@@ -139,14 +140,14 @@ public sealed class ExportFlowDriver
         {
             var first = inputs.Texts.Count > 0 ? inputs.Texts[0] : "";
             Post(nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview),
-                string.Join('`', inputs.SongDescriptor, bundle, inputs.Theme.Template, inputs.Theme.ThemeType, first));
+                new PreviewStart(inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template, inputs.Theme.ThemeType, first).Format());
             Await(new FlowStep("the theme's preview did not load", StepFrames,
                 () => UserData.Instance is { IsAlowBack: true } e && e.PreviousPreview != null) { Scenes = [SceneNames.MainMenu] });
             // The preview's "next" goes back to the host's screens, which then start the editor.
             Post(nameof(StackManager), nameof(StackManager.BackFromMagicThemes), "");
             Await(new FlowStep("the preview did not close", StepFrames, () => rt.Scenes.Active?.Name == SceneNames.Intermediate) { Scenes = [SceneNames.Intermediate] });
             Post(nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
-                string.Join('`', string.Join('?', photos), inputs.SongDescriptor, bundle, inputs.Theme.Template));
+                new EditorStart(photos, inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template).Format());
             Await(new FlowStep("the theme did not load in the editor", EditorFrames(photos.Count),
                 () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }) { Scenes = [SceneNames.MainMenu] });
             EditTexts(nameof(UserData), () => UserData.Instance is { IsAlowBack: true });
@@ -155,7 +156,7 @@ public sealed class ExportFlowDriver
         }
         else
         {
-            Post(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), string.Join('`', photos[0], inputs.SongDescriptor, inputs.Theme.Template));
+            Post(nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), new VexaStart(photos[0], inputs.SongDescriptor, inputs.Theme.Template).Format());
             Await(new FlowStep("the theme did not load in the editor", EditorFrames(1),
                 () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }) { Scenes = [SceneNames.MainMenuVexa] });
             EditTexts(nameof(UserDataVexa), () => UserDataVexa.Instance is { IsAlowBack: true });
@@ -180,9 +181,10 @@ public sealed class ExportFlowDriver
         Await(new FlowStep("the texts did not reach the theme", StepFrames, () => textsTaken && editorReady()));
     }
 
-    /// <summary>From the export to the recording's first picture: the recording scene has loaded and its song plays.</summary>
-    public void StepToRecording(string scene) =>
-        Await(new FlowStep("the recording did not start", StepFrames, () => rt.Scenes.Active?.Name == scene && ModuleExport.SongPlaying()) { Scenes = [scene] });
+    /// <summary>From the export to the recording's first picture: the recording scene has loaded, its song plays and <paramref name="recorderReady"/> holds.</summary>
+    public void StepToRecording(string scene, Func<bool> recorderReady) =>
+        Await(new FlowStep("the recording did not start", StepFrames,
+            () => rt.Scenes.Active?.Name == scene && ModuleExport.SongPlaying() && recorderReady()) { Scenes = [scene] });
 
     /// <summary>
     /// From the recording's first picture to the finished file: the recording runs until
@@ -194,7 +196,8 @@ public sealed class ExportFlowDriver
     /// <param name="recorded">Seconds the screen recorder has recorded, when it records.</param>
     public string Record(double limit, Func<double?> recorded, Action end, IProgress<double>? progress)
     {
-        var start = rt.Time.Time;
+        // The recording's first picture is the one the last step drew.
+        var start = rt.Time.Time - 1.0 / ModuleExport.FrameRate;
         var ended = false;
         var missing = "the recording did not end";
         var bound = (long)Math.Ceiling(limit * ModuleExport.FrameRate) + StepFrames;

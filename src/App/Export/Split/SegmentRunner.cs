@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Globalization;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
-using Quirelle.Engine.Video;
 
 namespace Quirelle.App.Export.Split;
 
@@ -43,7 +41,7 @@ public static class SegmentRunner
             catch (IOException) { } // the exporting process that read it has gone
             Environment.Exit(exitCode);
         }
-        onSignal?.Invoke(signal => Abandon($"the export was interrupted ({Engine.Platform.Signals.Name(signal)}); nothing was written", 128 + signal, signal));
+        onSignal?.Invoke(signal => Abandon(ToolFailure.Interrupted(signal).Message, 128 + signal, signal));
         var watch = new Thread(() =>
         {
             try { while (Console.OpenStandardInput().Read(new byte[1]) > 0) { } }
@@ -133,19 +131,16 @@ public static class SegmentRunner
     /// <summary>One group's encoder: pictures go to it on a worker (converted there), so drawing the next one overlaps converting and piping this one.</summary>
     private sealed class GroupEncoder
     {
-        private readonly Process process;
+        private readonly ToolProcess process;
         // Room for the pictures drawn while the encoder starts, so drawing never waits for it.
         private readonly BlockingCollection<byte[]> queue = new(boundedCapacity: 8);
-        private readonly System.Text.StringBuilder errors = new();
         private readonly Thread writer;
         private volatile string? broken;
 
         public GroupEncoder(string ffmpeg, IEnumerable<string> args, EncoderInput input, ConcurrentBag<byte[]> spare)
         {
-            process = FfmpegTool.Start(ffmpeg, args, redirectInput: true);
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-            process.BeginErrorReadLine();
-            var stdin = process.StandardInput.BaseStream;
+            process = ToolProcess.Start(ffmpeg, args, new ToolStart(RedirectInput: true));
+            var stdin = process.Input;
             writer = new Thread(() =>
             {
                 foreach (var picture in queue.GetConsumingEnumerable())
@@ -176,20 +171,15 @@ public static class SegmentRunner
             try { queue.CompleteAdding(); } catch (ObjectDisposedException) { }
         }
 
-        public void Kill()
-        {
-            try { process.Kill(true); } catch (InvalidOperationException) { }
-        }
+        public void Kill() => process.Kill();
 
-        public string Failure(string folder)
+        public ToolFailure Failure(string folder)
         {
-            string text;
-            lock (errors) text = errors.ToString();
-            if (text.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return RecordingFiles.NoSpace(folder);
+            var text = process.Errors;
+            if (ToolFailure.SaysDiskFull(text)) return ToolFailure.DiskFull(folder);
             // It may still be ending: a moment for its exit code, which tells a signal that killed it.
-            process.WaitForExit(1000);
-            var reason = FfmpegTool.LastLine(text, FfmpegTool.ExitCodeOf(process));
-            return broken != null ? $"the encoder stopped taking pictures ({broken}): {reason}" : $"video encoding failed: {reason}";
+            process.WaitForExit(TimeSpan.FromSeconds(1));
+            return ToolFailure.ToolFailed(broken != null ? $"the encoder stopped taking pictures ({broken})" : "video encoding failed", ToolFailure.LastLineOf(text, process.ExitCode));
         }
 
         /// <summary>Waits for the file to be written; throws the encoder's failure.</summary>

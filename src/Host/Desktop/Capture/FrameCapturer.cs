@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Globalization;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Video;
@@ -27,15 +26,14 @@ public sealed class FrameCapturer
     // Pictures the encoder has written, to be filled again: a capture holds a few, however long it runs.
     private readonly ConcurrentBag<byte[]> spare = new();
     private bool handing;
-    private Process? encoder;
-    private Task<string>? encoderErrors;
+    private ToolProcess? encoder;
     private Thread? writer;
     private string? temporary, target;
     private int width, height, frameRate = 15, bitRateKbits = 3000;
     private int pictureWidth, pictureHeight;
     private TaskCompletionSource<string>? finished;
     private CancellationTokenSource? encoderGone;
-    private string? failure;
+    private Exception? failure;
 
     public FrameCapturer(Func<INativeTextureReader?> textures, CaptureFolder folder, int screenWidth, int screenHeight)
     {
@@ -78,11 +76,11 @@ public sealed class FrameCapturer
         queue = null;
         q?.CompleteAdding();
         encoderGone?.Cancel();
-        Kill(encoder);
+        encoder?.Kill();
         RecordingFiles.TryDelete(temporary);
     }
 
-    /// <summary>The video's size, pictures a second and bit rate (kbit/s).</summary>
+    /// <summary>The video's size, pictures a second and nominal bit rate (kbit/s).</summary>
     public void InitCapturing(int width, int height, int frameRate, int bitRate)
     {
         if (width <= 0 || height <= 0 || frameRate <= 0) throw new ArgumentException($"capture settings {width} × {height} at {frameRate}");
@@ -138,7 +136,7 @@ public sealed class FrameCapturer
         {
             if (!queue.TryAdd(picture, (int)StallLimit.TotalMilliseconds, encoderGone!.Token))
             {
-                Fail($"the capture's encoder took no picture for {StallLimit.TotalSeconds:0} s");
+                Fail(new IOException($"the capture's encoder took no picture for {StallLimit.TotalSeconds:0} s"));
                 return;
             }
         }
@@ -159,7 +157,7 @@ public sealed class FrameCapturer
         queue = null;
         q.CompleteAdding();
         var done = finished!;
-        var (temp, final, process, thread, errors) = (temporary!, target!, encoder, writer, encoderErrors);
+        var (temp, final, process, thread) = (temporary!, target!, encoder, writer);
         encoder = null;
         writer = null;
         var limit = FinishLimit;
@@ -167,14 +165,14 @@ public sealed class FrameCapturer
         {
             try
             {
-                if (process == null) throw new IOException(failure ?? "no picture was captured");
+                if (process == null) throw Failure ?? new IOException("no picture was captured");
                 if (thread?.Join(limit) == false || !process.WaitForExit(limit))
                 {
-                    Kill(process);
-                    throw new IOException(failure ?? $"the capture's encoder did not finish within {limit.TotalSeconds:0} s");
+                    process.Kill();
+                    throw Failure ?? new IOException($"the capture's encoder did not finish within {limit.TotalSeconds:0} s");
                 }
-                if (failure is { } early) throw new IOException(early);
-                if (process.ExitCode != 0) throw new IOException(EncoderFailure(errors!, process));
+                if (Failure is { } early) throw early;
+                if (process.ExitCode != 0) throw EncoderFailure(process);
                 File.Move(temp, final, overwrite: false);
                 done.SetResult(final);
             }
@@ -192,20 +190,19 @@ public sealed class FrameCapturer
     private void StartEncoder()
     {
         // Pictures of the capture's size are converted to YUV 4:2:0 on the writer thread; others go as RGBA and are scaled.
-        var input = new EncoderInput(new RecorderSettings { Width = width, Height = height, FrameRate = frameRate }, pictureWidth, pictureHeight);
+        // Coded as the screen recorder codes (its constant quantizer, not the bit rate asked for):
+        // at an average rate, pictures full of fine moving lines came out visibly blurred, and
+        // unlike the same theme made in segments.
+        var settings = new RecorderSettings { Width = width, Height = height, FrameRate = frameRate, VideoBitRate = bitRateKbits * 1000 };
+        var input = new EncoderInput(settings, pictureWidth, pictureHeight);
         var args = new List<string> { "-v", "error", "-nostdin", "-y" };
         args.AddRange(input.Arguments());
-        args.AddRange(
-        [
-            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
-            "-b:v", Invariant(bitRateKbits) + "k", "-g", Invariant(frameRate * 3),
-            "-an", "-f", "mp4", temporary!,
-        ]);
-        var process = encoder = FfmpegTool.Start(Encoder, args, redirectInput: true);
-        var errors = encoderErrors = process.StandardError.ReadToEndAsync();
+        args.AddRange(settings.VideoEncoderArguments());
+        args.AddRange(["-an", "-f", "mp4", temporary!]);
+        var process = encoder = ToolProcess.Start(Encoder, args, new ToolStart(RedirectInput: true));
         var q = queue!;
         var gone = encoderGone!;
-        var stdin = process.StandardInput.BaseStream;
+        var stdin = process.Input;
         writer = new Thread(() =>
         {
             try
@@ -221,8 +218,7 @@ public sealed class FrameCapturer
                 // The encoder has gone before the last picture (its file could not be written):
                 // the capture ends now, or the engine's next picture would wait for it forever.
                 gone.Cancel();
-                process.WaitForExit(TimeSpan.FromSeconds(10));
-                Fail(process.HasExited ? EncoderFailure(errors, process) : "the capture's encoder stopped taking pictures", process);
+                Fail(process.WaitForExit(TimeSpan.FromSeconds(10)) ? EncoderFailure(process) : new IOException("the capture's encoder stopped taking pictures"), process);
             }
             finally { try { stdin.Close(); } catch (IOException) { } }
         }) { IsBackground = true, Name = "capture encode" };
@@ -230,23 +226,19 @@ public sealed class FrameCapturer
     }
 
     /// <summary>Ends a running capture with <paramref name="reason"/>: the encoder is stopped, its file removed, the engine no longer waits.</summary>
-    private void Fail(string reason, Process? process = null)
+    private void Fail(Exception reason, ToolProcess? process = null)
     {
         if (Interlocked.CompareExchange(ref failure, reason, null) != null) return;
         encoderGone?.Cancel();
-        Kill(process ?? encoder);
+        (process ?? encoder)?.Kill();
         RecordingFiles.TryDelete(temporary);
-        Failed?.Invoke(reason);
+        Failed?.Invoke(reason.Message);
     }
 
+    private Exception? Failure => Volatile.Read(ref failure);
+
     /// <summary>The encoder's last words; a full disk is said as "no space left on" the video folder.</summary>
-    private string EncoderFailure(Task<string> errors, Process process)
-    {
-        var text = errors.Wait(TimeSpan.FromSeconds(10)) ? errors.Result : "";
-        return text.Contains("No space left", StringComparison.OrdinalIgnoreCase)
-            ? RecordingFiles.NoSpace(Path.GetDirectoryName(target!)!)
-            : "the capture's encoder failed: " + FfmpegTool.LastLine(text, FfmpegTool.ExitCodeOf(process));
-    }
+    private ToolFailure EncoderFailure(ToolProcess process) => process.Failure("the capture's encoder failed", Path.GetDirectoryName(target!)!);
 
     /// <summary>A picture handed to the tap: the texture of that name, read when the tap asks (black when there is none of the capture's size).</summary>
     private sealed class TexturePicture(INativeTextureReader? reader, int textureName, int width, int height) : IFrameSource
@@ -261,12 +253,4 @@ public sealed class FrameCapturer
             if (reader == null || !reader.Read(textureName, rgba)) rgba.Clear();
         }
     }
-
-    private static void Kill(Process? p)
-    {
-        try { if (p is { HasExited: false }) p.Kill(true); }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-    }
-
-    private static string Invariant(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.HostBridge.Messages;
+using Quirelle.Engine.Processes;
 using Quirelle.Engine.Recording;
 using Quirelle.Engine.Video;
 
@@ -42,7 +44,7 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
             {
                 Running = earlier.ContinueWith(t =>
                 {
-                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + path);
+                    if (t.IsCompletedSuccessfully && t.Result is { } path) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Finished(path).Format());
                 });
                 return;
             }
@@ -118,54 +120,59 @@ public sealed class SoundMerger(HostBridge bridge, CaptureRegistry captures)
         args.AddRange(["-c:v", "copy", "-c:a", "aac", "-b:a", "128000", "-movflags", "+faststart", "-f", "mp4", temp]);
         try
         {
-            using var p = FfmpegTool.Start(FfmpegTool.Ffmpeg, args, redirectOutput: true);
-            var errors = p.StandardError.ReadToEndAsync();
+            using var p = ToolProcess.Start(FfmpegTool.Ffmpeg, args, new ToolStart(RedirectOutput: true));
             // An ffmpeg that hangs would hold the merge (and whoever waits on it) for good.
             var timedOut = false;
             using var watchdog = new Timer(_ =>
             {
                 timedOut = true;
-                try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                p.Kill();
             }, null, TimeLimit, Timeout.InfiniteTimeSpan);
             var reported = -1;
-            while (p.StandardOutput.ReadLine() is { } line)
+            while (p.Output.ReadLine() is { } line)
             {
                 if (!line.StartsWith("out_time_us=", StringComparison.Ordinal) || seconds <= 0) continue;
                 if (!long.TryParse(line.AsSpan("out_time_us=".Length), out var us)) continue;
                 var percent = (int)Math.Clamp(us / 1e6 / seconds * 100, 0, 99);
                 if (percent <= reported) continue;
                 reported = percent;
-                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, percent.ToString(CultureInfo.InvariantCulture) + "?");
+                if (answer) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Progress(percent).Format());
             }
             p.WaitForExit();
             if (timedOut) throw new IOException($"ffmpeg took longer than {TimeLimit.TotalSeconds:0} s");
-            if (p.ExitCode != 0) throw new IOException(FfmpegTool.LastLine(errors.Result, p.ExitCode));
+            if (p.ExitCode != 0) throw p.Failure(MergeFailed, VideoFolder);
             var published = RecordingFiles.Publish(temp, final);
             RecordingFiles.TryDelete(silent);
             lastMerged = published;
-            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, "NiceAudio?" + published);
+            if (answer) bridge.PostMessage(StoreObject, AnswerMethod, SoundAnswer.Finished(published).Format());
             return published;
         }
         finally { RecordingFiles.TryDelete(temp); }
     }
 
-    /// <summary>A failure in one line: a full disk (here or in the capture before) says "no space left on" the folder.</summary>
+    /// <summary>A failure in one line: a full disk (here or in the capture before) says "no space left on" its folder; anything else is said as the merge's failure.</summary>
     private string Reason(Exception e)
     {
         if (e is AggregateException { InnerException: { } inner }) e = inner;
-        if (e.Message.StartsWith("no space left on ", StringComparison.Ordinal)) return e.Message;
-        return RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar)) : $"adding the sound failed: {e.Message}";
+        return e switch
+        {
+            ToolFailure { Kind: ToolFailureKind.DiskFull } or ToolFailure { Task: MergeFailed } => e.Message,
+            _ when ToolFailure.IsDiskFull(e) => ToolFailure.NoSpace(VideoFolder),
+            _ => $"{MergeFailed}: {e.Message}",
+        };
     }
 
-    /// <summary>"song?start?stop" (seconds; a stop of -1 is the whole song); an empty descriptor is silence.</summary>
-    public static (string? Song, double Start, double Stop) ReadDescriptor(string descriptor)
-    {
-        var parts = descriptor.Split('?');
-        if (parts[0].Length == 0) return (null, 0, -1);
-        double Number(int i, double fallback) =>
-            parts.Length > i && double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
-        return (parts[0], Math.Max(0, Number(1, 0)), Number(2, -1));
-    }
+    private const string MergeFailed = "adding the sound failed";
+
+    private string VideoFolder => captures.Folder.WithSeparator.TrimEnd(Path.DirectorySeparatorChar);
+
+    /// <summary>
+    /// The song of a descriptor ("song?start?stop", seconds; a stop of -1 is the whole song) or of
+    /// a bare address (the whole song). An empty descriptor, or one that does not read (the module
+    /// places no song for it either), is silence.
+    /// </summary>
+    public static (string? Song, double Start, double Stop) ReadDescriptor(string descriptor) =>
+        SongDescriptor.ParseOrBareAddress(descriptor) is { } d ? (d.Address, d.Start, d.Stop) : (null, 0, SongDescriptor.WholeSongStop);
 
     private static double VideoSeconds(string path)
     {

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.ComponentModel;
+using Quirelle.Engine.Processes;
 
 namespace Quirelle.Host.Desktop.Export;
 
@@ -11,16 +11,11 @@ public static class FileManager
         if (!Directory.Exists(folder)) return false;
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            // The folder is one argument: no shell sees it.
-            psi.ArgumentList.Add(folder);
-            using var p = Process.Start(psi);
-            if (p == null) return false;
+            // The folder is one argument: no shell sees it. What it prints is read and dropped.
+            using var p = ToolProcess.Start("xdg-open", [folder], new ToolStart(RedirectOutput: true), outputLine: _ => { });
             // It returns at once once the file manager is asked; it is not waited for beyond that.
-            p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEndAsync();
-            return !p.WaitForExit(3000) || p.ExitCode == 0;
+            return !p.WaitForExit(TimeSpan.FromSeconds(3)) || p.ExitCode == 0;
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException) { return false; }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException) { return false; }
     }
 }

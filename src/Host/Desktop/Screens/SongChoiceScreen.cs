@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.UI;
@@ -68,14 +69,16 @@ public sealed class SongChoiceScreen : AnsweringScreen
         themeNote = Screen.Find("ThemeNote")!.GetComponent<Text>()!;
         progress = Screen.Find("SuggestProgress")!;
         wave = new SongWaveView(Screen.Find("Wave")!);
-        var f = given.Split('?');
-        var cameCut = f.Length >= 3 && Seconds(f[1]) is { } s0 && Seconds(f[2]) is { } s1 && s1 > s0 ? s1 - s0 : (double?)null;
+        var cameCut = Given is { IsWholeSong: false } cut ? cut.Stop - cut.Start : (double?)null;
         cutSeconds = cameCut ?? DefaultCutSeconds;
         // The host is not told the theme's length: the cut the song came with is the best it knows.
         themeNote.Content = cameCut != null
             ? $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (as long as the cut it came with)"
             : $"Yellow line: a {SongCut.Clock(cutSeconds)} video's end (the theme's length is not known here)";
     }
+
+    /// <summary>The song as it came, when it reads as a descriptor.</summary>
+    private SongDescriptor? Given => SongDescriptor.ParseOrNull(given);
 
     /// <summary>The suggestion being worked out for the chosen song, if any (scripts wait for it).</summary>
     public Task? Suggesting { get; private set; }
@@ -124,15 +127,14 @@ public sealed class SongChoiceScreen : AnsweringScreen
         drag.Pressed = point => Press(point.X);
         drag.Moved = point => DragTo(point.X);
 
-        var f = given.Split('?');
-        address = f[0];
+        address = Given?.Address ?? given;
         var current = LocalFile(address);
         if (current != null && Choose(current, keepCut: true)) { }
         else
         {
             // A song from the catalogue (or one that cannot be read here) keeps its cut as it came.
             chosen.Content = address.Length == 0 ? "No song yet: choose one." : Path.GetFileName(address) + "   ·   from the theme";
-            if (f.Length >= 3) SetCut(Seconds(f[1]) ?? 0, Seconds(f[2]) is { } s && s >= 0 ? s : double.NaN);
+            if (Given is { } cut) SetCut(cut.Start, cut.IsWholeSong ? double.NaN : cut.Stop);
         }
         path.TakeKeyboard();
     }
@@ -164,8 +166,7 @@ public sealed class SongChoiceScreen : AnsweringScreen
         beats = [];
         chosen.Content = $"{Path.GetFileName(file)}   ·   {SongCut.Clock(seconds)}";
         foreach (var (songFile, image) in songButtons) image.Color = songFile == file ? new Engine.Mathematics.Color(0.93f, 0.33f, 0.45f, 1) : new Engine.Mathematics.Color(0.26f, 0.27f, 0.34f, 1);
-        var f = given.Split('?');
-        if (keepCut && f.Length >= 3) SetCut(Seconds(f[1]) ?? 0, Seconds(f[2]) is { } s && s >= 0 ? s : seconds);
+        if (keepCut && Given is { } cut) SetCut(cut.Start, cut.IsWholeSong ? seconds : cut.Stop);
         else SetCut(0, Math.Min(cutSeconds, seconds));
         Say("");
         Survey();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quirelle.Engine.HostBridge.Messages;
 
 namespace Quirelle.Host.Desktop.Screens;
 
@@ -16,15 +17,15 @@ public static class SongCut
         if (!Seconds(startText, 0, out var start)) return (null, "The start must be a number of seconds.");
         if (!Seconds(stopText, known ? length : -1, out var stop)) return (null, "The stop must be a number of seconds.");
         if (known && start >= length) return (null, $"The start is past the end of the song ({Clock(length)}).");
-        if (stop < 0 && start == 0) return (song + "?0?-1", null);
+        if (stop < 0 && start == 0) return (SongDescriptor.WholeSong(song).Format(), null);
         if (stop < 0) return (null, "Type the stop too: the song's length is not known.");
         if (stop <= start) return (null, "The stop must come after the start.");
         if (known && stop >= length - 0.005)
         {
-            if (start == 0) return (song + "?0?-1", null);
+            if (start == 0) return (SongDescriptor.WholeSong(song).Format(), null);
             stop = length;
         }
-        return (string.Join('?', song, Number(start), Number(stop)), null);
+        return (new SongDescriptor(song, Math.Round(start, 2), Math.Round(stop, 2)).Format(), null);
     }
 
     /// <summary>Seconds as a clock reads them, to the nearest second: "0:12", "3:05".</summary>

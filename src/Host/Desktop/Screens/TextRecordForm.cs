@@ -1,5 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using Quirelle.Engine.HostBridge.Messages;
 
 namespace Quirelle.Host.Desktop.Screens;
 
@@ -32,7 +33,7 @@ public static class TextRecordForm
         o["date"] = day;
         o["month"] = month;
         // JSON has no backquote outside its strings, so this touches the texts only.
-        return o.ToJsonString(Writing).Replace("`", "\\u0060", StringComparison.Ordinal);
+        return TextAnswer.Escaped(o.ToJsonString(Writing));
     }
 
     private static JsonObject? Read(string record)

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Module.Core;
@@ -12,9 +12,9 @@ namespace Quirelle.Module.Core;
 /// </summary>
 /// <remarks>
 /// A fetch error known at once, no clip, or a clip that fails to decode ends quietly with
-/// nothing placed; a clip still loading is waited for however long it takes. A descriptor
-/// without its start and stop fields ends with an index error once the clip has loaded, and
-/// a number that does not parse with a format error; nothing is placed either way.
+/// nothing placed; a clip still loading is waited for however long it takes. A descriptor that
+/// does not read (no start or stop field, a time that is not a number, a stop before the
+/// start) ends the task once the clip has loaded, with one line that says why; nothing is placed.
 /// </remarks>
 public sealed class SongLoad
 {
@@ -52,8 +52,9 @@ public sealed class SongLoad
 
     public IEnumerator Run()
     {
-        var parts = descriptor.Split('?');
-        var fetch = runtime.FetchAudioClip(parts[0]);
+        // The song is fetched first; a descriptor whose times do not read fails once the clip is there.
+        var song = SongDescriptor.ParseOrNull(descriptor);
+        var fetch = runtime.FetchAudioClip(song?.Address ?? HostStrings.Items(descriptor)[0]);
         if (fetch.IsDone && fetch.Failed)
         {
             FetchFailed?.Invoke(fetch.Error);
@@ -89,9 +90,9 @@ public sealed class SongLoad
             yield return Wait.Seconds(PollSeconds);
         }
 
-        var stop = double.Parse(parts[2], CultureInfo.InvariantCulture);
-        if (stop != -1)
-            clip = SubclipMaker.MakeSubclip(clip, double.Parse(parts[1], CultureInfo.InvariantCulture), stop);
+        var cut = song ?? SongDescriptor.Parse(descriptor);
+        if (!cut.IsWholeSong)
+            clip = SubclipMaker.MakeSubclip(clip, cut.Start, cut.Stop);
 
         var target = player();
         if (target == null)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quirelle.Engine.Audio;
+using Quirelle.Engine.HostBridge.Messages;
 
 namespace Quirelle.Module.Core;
 
@@ -57,7 +58,8 @@ public abstract partial class StateStore
     /// </summary>
     public IEnumerator DownloadPlaylist(string musicDir)
     {
-        var descriptor = musicDir.Contains('?') ? musicDir : musicDir + "?0?-1";
+        // A bare address is the whole song; anything else goes to the load as it came (which says what is wrong with it).
+        var descriptor = musicDir.Contains(HostStrings.ItemSeparator) ? musicDir : SongDescriptor.WholeSong(musicDir).Format();
         var load = new SongLoad(this.Engine(), descriptor, () => audioSource, MarkSongDone);
         yield return RunSongLoad(musicDir, load);
         if (load.Placed != null) audioSource?.Play();

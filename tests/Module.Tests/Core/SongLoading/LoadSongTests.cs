@@ -80,9 +80,9 @@ public sealed class LoadSongTests : IDisposable
     {
         // song (as a descriptor suffix of the ramp file, or a whole descriptor), frames until it ends, error
         { "file:///nowhere/missing.wav?0?-1", 0, null },   // known at once: ends quietly
-        { "?0", 6, nameof(IndexOutOfRangeException) },     // no stop field: found once the clip has loaded
-        { "?0?end", 6, nameof(FormatException) },
-        { "?1?1", 6, nameof(ArgumentException) },          // a cut of no length is refused
+        { "?0", 6, "the song descriptor needs three fields" },       // no stop field: found once the clip has loaded
+        { "?0?end", 6, "the song's stop is not a number of seconds" },
+        { "?1?1", 6, "the song's stop does not come after its start" }, // a cut of no length is refused
         { "not-audio", 6, null },                          // bytes that are not audio: ends quietly at the first look
     };
 

@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Platform;
+namespace Quirelle.Engine.Processes;
 
 /// <summary>The names of the signals a process is stopped or killed with, as a user knows them.</summary>
 public static class Signals
