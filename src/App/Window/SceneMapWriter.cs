@@ -25,6 +25,8 @@ public sealed class SceneMapWriter
     private readonly string path;
     private string last = "";
     private int sequence;
+    private bool pointerWasDown;
+    private int clicks;
 
     private SceneMapWriter(EngineRuntime runtime, string path)
     {
@@ -47,6 +49,10 @@ public sealed class SceneMapWriter
     public void AfterFrame()
     {
         if (runtime.GetSystem<RenderSystem>() is not { } render || runtime.GetSystem<UiEventSystem>() is not { } events) return;
+        // Every press and release lasts a frame at least (the window's button queue), so each click taken is counted here.
+        var down = runtime.GetService<PointerInput>()?.Down == true;
+        if (pointerWasDown && !down) clicks++;
+        pointerWasDown = down;
         var body = Describe(render, events);
         if (body == last) return;
         last = body;
@@ -71,6 +77,8 @@ public sealed class SceneMapWriter
         sb.Append(CultureInfo.InvariantCulture, $"\"window\":{{\"x\":{origin.X:0},\"y\":{origin.Y:0},\"w\":{RaylibWindow.Width},\"h\":{RaylibWindow.Height}}},");
         // The pointer's button as the engine saw it this frame: a driver holds a click until it shows.
         sb.Append("\"down\":").Append(runtime.GetService<PointerInput>()?.Down == true ? "true," : "false,");
+        // The clicks (releases of the button) the window has taken: a driver that clicks without holding waits for this to grow.
+        sb.Append(CultureInfo.InvariantCulture, $"\"clicks\":{clicks},");
         // The keys held now, likewise: a key pressed and released between two frames is not seen.
         sb.Append("\"keys\":[").Append(string.Join(",", HeldKeys.Where(k => Raylib_cs.Raylib.IsKeyDown(k)).Select(k => $"\"{k}\""))).Append("],");
         sb.Append("\"focused\":").Append(JsonSerializer.Serialize(events.Focused?.Owner.Path));

@@ -34,14 +34,16 @@ public static class WindowRunner
             {
                 var canvas = render.Canvas;
                 var view = Letterbox.Fit(canvas.Width, canvas.Height, RaylibWindow.Width, RaylibWindow.Height);
-                var p = Letterbox.ToCanvas(RaylibWindow.MousePosition, view, canvas.Width, canvas.Height);
+                // One button press or release a frame, from the window's queue: a quick click within one slow frame is not lost.
+                var mouse = RaylibWindow.TakeMouse();
+                var p = Letterbox.ToCanvas(mouse.Position, view, canvas.Width, canvas.Height);
                 // Canvas pixels to UI units (the UI lays out in the reference canvas).
                 pointer.Position = p * (RectTransform.CanvasSize.Y / canvas.Height);
-                pointer.Down = RaylibWindow.MouseDown;
+                pointer.Down = mouse.Down;
                 pointer.Wheel += RaylibWindow.Wheel;
                 // Keys from the window's queue: a quick tap within one slow frame is not lost.
                 var pressed = RaylibWindow.TakePressedKeys();
-                if (RaylibWindow.BackPressed(pressed)) input.PressBack();
+                if (RaylibWindow.BackPressed(pressed, mouse)) input.PressBack();
                 if (RaylibWindow.ConfirmPressed(pressed)) input.PressConfirm();
                 RaylibTyping.Feed(input, pressed);
                 if (RaylibWindow.SelectPressed(pressed)) input.PressSelect();

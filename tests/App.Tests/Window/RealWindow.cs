@@ -23,12 +23,16 @@ public sealed class RealWindow : IDisposable
 
     public string DataDir { get; }
     public string Home { get; }
+
+    /// <summary>Where the window writes what a person can reach (its scene map): every control's scene path and place on the screen.</summary>
+    public string SceneMap { get; }
     public string VideoFolder => Path.Combine(Home, "Videos", "Quirelle");
 
     public RealWindow(string root, IReadOnlyDictionary<string, string>? environment = null)
     {
         DataDir = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
         Home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
+        SceneMap = Path.Combine(root, "scene-map.json");
         // A display of its own (no other window can take its clicks), which picks a free number and says it.
         xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "900x1000x24", "-nolisten", "tcp" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         xvfb.ErrorDataReceived += (_, _) => { };
@@ -43,6 +47,7 @@ public sealed class RealWindow : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["QUIRELLE_DATA_DIR"] = DataDir;
         psi.Environment["HOME"] = Home;
+        psi.Environment["QUIRELLE_SCENE_MAP"] = SceneMap;
         psi.Environment.Remove("XDG_VIDEOS_DIR");
         psi.Environment.Remove("XDG_CONFIG_HOME");
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
@@ -73,6 +78,33 @@ public sealed class RealWindow : IDisposable
     {
         var p = ToScreen(DocumentLayout.Centre(Path.Combine(ExportProcess.RepositoryRoot, "content", document), path));
         Press(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Clicks the control whose scene path ends with <paramref name="pathEnd"/> where the window
+    /// says it is drawn (its scene map), once a click on its middle reaches it; for controls a
+    /// document cannot place (a catalogue cell's buttons, laid out from the feed).
+    /// </summary>
+    public void ClickControl(string pathEnd, TimeSpan limit)
+    {
+        (double X, double Y)? middle = null;
+        Until(() => (middle = MappedMiddle(pathEnd)) != null, limit, $"the window never offered {pathEnd} to click");
+        Press((int)Math.Round(middle!.Value.X), (int)Math.Round(middle.Value.Y));
+    }
+
+    private (double X, double Y)? MappedMiddle(string pathEnd)
+    {
+        try
+        {
+            using var map = JsonDocument.Parse(File.ReadAllText(SceneMap));
+            foreach (var c in map.RootElement.GetProperty("controls").EnumerateArray())
+            {
+                if (!c.GetProperty("hit").GetBoolean() || c.GetProperty("path").GetString() is not { } path || !path.EndsWith("/" + pathEnd, StringComparison.Ordinal)) continue;
+                return (c.GetProperty("x").GetDouble() + c.GetProperty("w").GetDouble() / 2, c.GetProperty("y").GetDouble() + c.GetProperty("h").GetDouble() / 2);
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException) { }
+        return null;
     }
 
     private void Press(int x, int y)
@@ -125,18 +157,6 @@ public sealed class RealWindow : IDisposable
         return Run("tesseract", [file, "-", "--psm", "11"], allowFailure: true).ToLowerInvariant();
     }
 
-    /// <summary>Clicks the word <paramref name="word"/> where it stands on the window (OCR), the topmost-leftmost when it shows more than once.</summary>
-    public void ClickWord(string word)
-    {
-        var file = Path.Combine(DataDir, "words.png");
-        Screenshot(file);
-        var rows = Run("tesseract", [file, "-", "--psm", "11", "tsv"], allowFailure: true).Split('\n').Select(l => l.Split('\t')).Where(c => c.Length == 12);
-        var hits = rows.Where(c => string.Equals(c[11].Trim(), word, StringComparison.OrdinalIgnoreCase))
-            .Select(c => (X: int.Parse(c[6]) + int.Parse(c[8]) / 2, Y: int.Parse(c[7]) + int.Parse(c[9]) / 2)).OrderBy(h => h.Y / 40).ThenBy(h => h.X).ToList();
-        if (hits.Count == 0) throw new Xunit.Sdk.XunitException($"no word '{word}' on the window");
-        Press(window.X + hits[0].X, window.Y + hits[0].Y);
-    }
-
     /// <summary>Waits until the window shows <paramref name="words"/> (OCR, any case).</summary>
     public void UntilWords(string words, TimeSpan limit) => Until(() => Words().Contains(words, StringComparison.Ordinal), limit, $"the window never showed \"{words}\"");
 
@@ -178,6 +198,8 @@ public sealed class RealWindow : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("XAUTHORITY");
+        // tesseract on one thread: spread over every core of a busy machine, its threads wait on one another for minutes a picture.
+        psi.Environment["OMP_THREAD_LIMIT"] = "1";
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEnd();

@@ -138,15 +138,14 @@ public sealed class WindowExportTests(ITestOutputHelper output) : IDisposable
         Assert.True(w.IsRunning);
     }
 
-    [Fact(Skip = "OCR does not find the anniversary card's light Preview label reliably (it clicked the next cell's); the journey needs the buttons' places from the scene")]
+    [Fact]
     public void A_theme_started_from_its_catalogue_preview_exports_its_own_video_without_a_hidden_recording()
     {
         using var w = Start();
         w.UntilColour(Home, "HomeScreen/Catalogue", new Vector3(46, 115, 102), Long, "the home screen did not show");
         w.Click(Home, "HomeScreen/Catalogue");
-        w.UntilWords("preview", Long);
         // The first cell of the first tab is the anniversary card; its preview plays to its end.
-        w.ClickWord("Preview");
+        w.ClickControl("Preview1/Buttons/See", Long);
         w.UntilWords("that was your video", Long);
         w.Click("resources/PopupAskPreview.json", "PopupAskPreview/Content/buttonsbg/Export");
         w.UntilColour(Finished, "PreviewScreen/Buttons/Home", Pink, Long, "the finished video's screen did not show");

@@ -49,17 +49,41 @@ public sealed class Person(WindowProgram window)
 
     public SceneMap WaitForText(string text, TimeSpan? limit = null) => WaitFor($"the text \"{text}\"", m => m.Shows(text), limit);
 
-    /// <summary>A click as a hand makes it: down, held until the window has seen it, up.</summary>
+    /// <summary>
+    /// A click as a quick hand makes it: down and up at once, with no hold (on a loaded machine
+    /// both often reach the window between two of its frames, which must still take the click).
+    /// The person then looks until the window has taken it (its count of clicks grew), so what
+    /// they look at next is the screen after the click.
+    /// </summary>
     public void Click(string key, TimeSpan? limit = null)
     {
         var c = WaitForControl(key, limit);
         var (x, y) = c.Middle;
         Xdo("mousemove", x.ToString(), y.ToString());
         Thread.Sleep(60);
-        Xdo("mousedown", "1");
-        try { WaitFor($"the press on {c} to reach the window", m => m.Down, TimeSpan.FromSeconds(20)); }
-        finally { Xdo("mouseup", "1"); }
-        WaitFor($"the release on {c} to reach the window", m => !m.Down, TimeSpan.FromSeconds(20));
+        var before = window.Map?.Clicks ?? 0;
+        Xdo("click", "1");
+        WaitFor($"the click on {c} to reach the window", m => m.Clicks > before, TimeSpan.FromSeconds(30));
+    }
+
+    /// <summary>
+    /// A quick click made while the window is held in one long frame (<see cref="WindowProgram.Freeze"/>):
+    /// the press and the release both reach it between two of its frames, as they do when a load
+    /// holds a frame on a busy machine.
+    /// </summary>
+    public void ClickWithinOneFrame(string key, TimeSpan? limit = null)
+    {
+        var c = WaitForControl(key, limit);
+        var (x, y) = c.Middle;
+        Xdo("mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(60);
+        var before = window.Map?.Clicks ?? 0;
+        using (window.Freeze())
+        {
+            Xdo("click", "1");
+            Thread.Sleep(300);
+        }
+        WaitFor($"the click on {c} made within one frame to reach the window", m => m.Clicks > before, TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Clicks that reached the window but did not do what they do (made again once by the journey).</summary>

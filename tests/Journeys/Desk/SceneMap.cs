@@ -14,7 +14,7 @@ public sealed record Control(string Path, string Kind, string Label, bool On, bo
 public sealed record WindowPlace(int X, int Y, int W, int H);
 
 /// <summary>What the window wrote it shows (its scene map): the controls by scene path and label, and the texts drawn.</summary>
-public sealed record SceneMap(int Seq, WindowPlace Window, bool Down, IReadOnlyList<string> Keys, string? Focused, IReadOnlyList<Control> Controls, IReadOnlyList<string> Texts)
+public sealed record SceneMap(int Seq, WindowPlace Window, bool Down, int Clicks, IReadOnlyList<string> Keys, string? Focused, IReadOnlyList<Control> Controls, IReadOnlyList<string> Texts)
 {
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 

@@ -5,11 +5,12 @@ namespace Quirelle.Journeys.Tests.Desk;
 /// <summary>Runs the Debian tools a journey uses (xdotool, ImageMagick, tesseract, ffmpeg) with an argument list, never a shell.</summary>
 public static class Tools
 {
-    public static (int Code, string Out, string Err) Run(string program, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, byte[]? stdinBytes = null)
+    public static (int Code, string Out, string Err) Run(string program, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, byte[]? stdinBytes = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = stdinBytes != null, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display != null) info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -30,7 +30,7 @@ public sealed class WindowProgram : IDisposable
         var info = new ProcessStartInfo(Path.Combine(Tools.RepoRoot, "quirelle")) { WorkingDirectory = Tools.RepoRoot, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = Display.Name;
         info.Environment["QUIRELLE_DATA_DIR"] = DataDir;
-        info.Environment["QUIRELLE_SCENE_MAP"] = MapFile;
+        info.Environment[SceneMapVariable] = MapFile;
         info.Environment["HOME"] = Home;
         info.Environment.Remove("XAUTHORITY");
         process = Process.Start(info)!;
@@ -49,6 +49,41 @@ public sealed class WindowProgram : IDisposable
 
     public SceneMap? Map => SceneMap.Read(MapFile);
 
+    /// <summary>
+    /// The window program stopped (SIGSTOP) until the result is disposed (SIGCONT): to the
+    /// window, one frame that lasts as long, as a frame does while a load holds it. Input made
+    /// meanwhile waits in its X connection and arrives at once when it runs again.
+    /// </summary>
+    public IDisposable Freeze()
+    {
+        var pid = ProgramPid() ?? throw new JourneyFault("the window program's process was not found");
+        Tools.Check("kill", "-STOP", pid.ToString());
+        return new Thaw(pid);
+    }
+
+    private sealed class Thaw(int pid) : IDisposable
+    {
+        public void Dispose() => Tools.Check("kill", "-CONT", pid.ToString());
+    }
+
+    /// <summary>The program itself (the launcher runs it as a child, or becomes it): the process running the program whose environment names this map.</summary>
+    private int? ProgramPid()
+    {
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("Quirelle.dll", StringComparison.Ordinal)) continue;
+                if (File.ReadAllText(Path.Combine(dir, "environ")).Contains($"{SceneMapVariable}={MapFile}\0", StringComparison.Ordinal)) return pid;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    private const string SceneMapVariable = "QUIRELLE_SCENE_MAP";
+
     /// <summary>The folder the window saves videos to by default.</summary>
     public string VideosFolder => Path.Combine(Home, "Videos", "Quirelle");
 
@@ -64,6 +99,8 @@ public sealed class WindowProgram : IDisposable
             }
         }
         catch (InvalidOperationException) { }
+        // The program's log beside its data, for a journey kept with QUIRELLE_JOURNEY_KEEP.
+        try { File.WriteAllText(Path.Combine(Folder, "program.log"), Log); } catch (IOException) { }
         process.Dispose();
         Display.Dispose();
     }

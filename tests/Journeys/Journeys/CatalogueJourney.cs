@@ -28,9 +28,10 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
                 Person.WaitForControl("Preview1/Buttons/Choose");
                 Shot("1-grid");
             });
+            // Use theme starts the theme's load; the click is made within one long frame of the window, as on a busy machine.
             Log.Step("Use theme asks for photos", () =>
             {
-                Person.Click("Preview1/Buttons/Choose");
+                Person.ClickWithinOneFrame("Preview1/Buttons/Choose");
                 Person.WaitForControl("PhotoScreen/Folder/Field");
             });
             Log.Step("the user's own folder of photos is added and picked", () =>
@@ -41,7 +42,8 @@ public sealed class CatalogueJourney(CatalogueJourney.Run run) : IClassFixture<C
             });
             Log.Step("texts typed in two scripts are kept by the text screen", () =>
             {
-                Person.Click("ButtonPanel/Texts");
+                // As soon as the editor offers it, while its theme still loads: within one long frame.
+                Person.ClickWithinOneFrame("ButtonPanel/Texts");
                 Person.TypeInto("TextScreen/Fields/Line0/Field", TypedName);
                 Person.TypeInto("TextScreen/Fields/Line1/Field", TypedMessage);
                 Shot("4-texts");

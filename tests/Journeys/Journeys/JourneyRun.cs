@@ -203,7 +203,7 @@ public abstract class JourneyRun : IDisposable
 
     private readonly Dictionary<(string, string), string> read = [];
 
-    /// <summary>What tesseract reads in pictures of the video, one a second (read once a video and language).</summary>
+    /// <summary>What tesseract reads in pictures of the video, one a second (read once a video and language); the Latin reading takes light letters on dark badges too (<see cref="Ocr.Read"/>).</summary>
     public string ReadTexts(VideoFile video, string languages)
     {
         lock (read)
@@ -211,7 +211,7 @@ public abstract class JourneyRun : IDisposable
             if (read.TryGetValue((video.Path, languages), out var known)) return known;
             var all = new System.Text.StringBuilder();
             foreach (var picture in video.PictureFiles(1, Path.Combine(Folder, "pictures-" + Path.GetFileNameWithoutExtension(video.Path))))
-                all.AppendLine(Ocr.Read(picture, languages));
+                all.AppendLine(Ocr.Read(picture, languages, lightLetters: languages == "eng"));
             return read[(video.Path, languages)] = all.ToString();
         }
     }

@@ -119,7 +119,9 @@ public abstract class PreviewJourney<TRun>(TRun run) : IClassFixture<TRun> where
     public virtual void The_videos_length_is_the_themes_and_it_has_the_song()
     {
         var video = run.Exported();
-        var photos = Directory.GetFiles(run.Photos).Order().ToArray();
+        // The photos as the theme got them: the ones picked, repeated in order to the number the photo screen asked for.
+        var files = Directory.GetFiles(run.Photos).Order().ToArray();
+        var photos = run.PickedPhotos ? Enumerable.Range(0, run.PhotosAsked).Select(i => files[i % files.Length]).ToArray() : files;
         var reference = run.MakeReference(["--demo", "--theme", run.Theme, "--photos", .. photos, "--text", TypedName, "--text", TypedMessage]);
         var (length, sound) = video.Lengths();
         var (made, _) = reference.Lengths();
@@ -153,7 +155,7 @@ public sealed class CardPreviewJourney(CardPreviewJourney.CardRun run) : Preview
         Journey.AssertTextsAndDate("Forever starts today", "", texts: true, date: false);
     }
 
-    [Fact(Skip = "open fault: the card exported from its preview shows no date (tesseract reads its texts, not today's date)")] public override void The_video_shows_todays_date() => base.The_video_shows_todays_date();
+    [Fact] public override void The_video_shows_todays_date() => base.The_video_shows_todays_date();
     [Fact] public override void The_videos_length_is_the_themes_and_it_has_the_song() => base.The_videos_length_is_the_themes_and_it_has_the_song();
 }
 
@@ -162,13 +164,11 @@ public sealed class LyricPreviewJourney(LyricPreviewJourney.LyricRun run) : Prev
 {
     public sealed class LyricRun() : Run("preview-lyric", "Friends", "GoldenHour", asks: false);
 
-    private const string PastTheEnd = "open fault: the window's export runs past the theme's end (23.6 s of video where make of the same inputs makes 18.5 s)";
-
     [Fact] public override void The_preview_offers_the_export() => base.The_preview_offers_the_export();
     [Fact] public override void The_export_makes_the_video() => base.The_export_makes_the_video();
     [Fact] public override void The_finished_video_plays_and_home_follows() => base.The_finished_video_plays_and_home_follows();
     [Fact] public override void The_video_shows_the_users_photos() => base.The_video_shows_the_users_photos();
     [Fact] public override void The_video_shows_the_typed_texts() => base.The_video_shows_the_typed_texts();
     [Fact] public override void The_video_shows_todays_date() => base.The_video_shows_todays_date();
-    [Fact(Skip = PastTheEnd)] public override void The_videos_length_is_the_themes_and_it_has_the_song() => base.The_videos_length_is_the_themes_and_it_has_the_song();
+    [Fact] public override void The_videos_length_is_the_themes_and_it_has_the_song() => base.The_videos_length_is_the_themes_and_it_has_the_song();
 }

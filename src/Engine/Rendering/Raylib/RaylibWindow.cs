@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Quirelle.Engine.Rendering.Raylib;
 
+/// <summary>The mouse as one frame sees it: the left button, where the pointer is (window pixels), and whether the back button went down.</summary>
+public readonly record struct MouseFrame(bool Down, Vector2 Position, bool BackPressed);
+
 /// <summary>The native window and its input. Open it before installing the Raylib backend.</summary>
 public static class RaylibWindow
 {
@@ -19,6 +22,13 @@ public static class RaylibWindow
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!IsOpen) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // A window a person uses takes every click, even one pressed and let go within a slow frame.
+        if (!hidden)
+        {
+            MouseButtonQueue.Install();
+            leftDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (MouseButtonQueue.Problem is { } problem) Console.Error.WriteLine(problem);
+        }
     }
 
     public static bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
@@ -37,9 +47,9 @@ public static class RaylibWindow
         return keys;
     }
 
-    /// <summary>The back key: Escape, a device's back key, or the mouse's back button (the desktop's back gesture).</summary>
-    public static bool BackPressed(IReadOnlyList<KeyboardKey> pressed) =>
-        pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.Back) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back);
+    /// <summary>The back key: Escape, a device's back key, or the mouse's back button (the desktop's back gesture, <see cref="MouseFrame.BackPressed"/>).</summary>
+    public static bool BackPressed(IReadOnlyList<KeyboardKey> pressed, MouseFrame mouse) =>
+        pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.Back) || mouse.BackPressed;
 
     /// <summary>The confirm key: Enter on the main keyboard or the keypad.</summary>
     public static bool ConfirmPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter);
@@ -72,9 +82,29 @@ public static class RaylibWindow
 
     public static bool ScreenshotPressed(IReadOnlyList<KeyboardKey> pressed) => pressed.Contains(KeyboardKey.F12);
 
-    public static Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
+    private static readonly Queue<MouseTransition> LeftBacklog = new();
+    private static bool leftDown;
 
-    public static bool MouseDown => Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+    /// <summary>
+    /// The mouse for this frame (read once a frame). With the button queue, the left button
+    /// moves by one press or release a frame, at the place it happened: a press and release
+    /// that came within one frame are seen as a press this frame and a release the next, so a
+    /// quick click is never lost. Without it, the button's state now.
+    /// </summary>
+    public static MouseFrame TakeMouse()
+    {
+        if (!MouseButtonQueue.Installed)
+            return new(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), Raylib_cs.Raylib.GetMousePosition(), Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Back));
+        var back = false;
+        while (MouseButtonQueue.TryTake(out var t))
+        {
+            if (t.Button == MouseButton.Left) LeftBacklog.Enqueue(t);
+            else if (t.Button == MouseButton.Back && t.Down) back = true;
+        }
+        if (!LeftBacklog.TryDequeue(out var left)) return new(leftDown, Raylib_cs.Raylib.GetMousePosition(), back);
+        leftDown = left.Down;
+        return new(left.Down, left.Position, back);
+    }
 
     public static float Wheel => Raylib_cs.Raylib.GetMouseWheelMove();
 
@@ -89,6 +119,9 @@ public static class RaylibWindow
     {
         if (!IsOpen) return;
         LastSize = (Width, Height);
+        MouseButtonQueue.Uninstall();
+        LeftBacklog.Clear();
+        leftDown = false;
         Raylib_cs.Raylib.CloseWindow();
     }
 }
