@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
-using Quirelle.App.Catalogue;
+using Quirelle.App.Export.Flow;
 using Quirelle.Engine.Audio;
-using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Drawing;
-using Quirelle.Engine.HostBridge.Messages;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
@@ -15,9 +12,7 @@ using Quirelle.Engine.Timing;
 using Quirelle.Engine.Video;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
-using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
-using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;
 
 namespace Quirelle.App.Export;
@@ -35,14 +30,12 @@ namespace Quirelle.App.Export;
 public sealed class ModuleExport
 {
     public const int FrameRate = 30;
-    private const double SetUpLimitSeconds = 120;
 
     private readonly ExportInputs inputs;
     private readonly TextWriter errors;
     private volatile string? interrupted;
     private volatile ScreenRecorder? recorder;
     private volatile CaptureRegistry? captures;
-    private string? finishedPath, failure;
     private List<string> photos = [];
 
     /// <summary>The readable photos' full paths, in order (after <see cref="Prepare"/>).</summary>
@@ -52,6 +45,7 @@ public sealed class ModuleExport
     {
         this.inputs = inputs;
         this.errors = errors;
+        workspace = new ExportWorkspace(inputs.OutputPath);
     }
 
     /// <summary>Seconds of video made and of wall time taken by the last run.</summary>
@@ -64,6 +58,7 @@ public sealed class ModuleExport
         interrupted ??= reason;
         recorder?.Interrupt(reason);
         captures?.AbortAll();
+        driver?.Wake();
     }
 
     /// <summary>Makes the video; returns the path of the finished file.</summary>
@@ -71,7 +66,7 @@ public sealed class ModuleExport
     {
         var wall = Stopwatch.StartNew();
         var limit = Prepare();
-        var folder = Path.GetDirectoryName(inputs.OutputPath)!;
+        var folder = workspace.OutputFolder;
         EngineRuntime? runtime = null;
         try
         {
@@ -119,7 +114,9 @@ public sealed class ModuleExport
         return limit;
     }
 
-    private string? work, ledger;
+    private readonly ExportWorkspace workspace;
+    private volatile ExportFlowDriver? driver;
+    private EngineRuntime? started;
 
     /// <summary>
     /// With a tap, the recording scene's screen recorder or the host's frame capture hands its
@@ -139,30 +136,28 @@ public sealed class ModuleExport
     /// <summary>Runs in the editor, its texts shown, just before the export is asked for: a check that watches the editor play.</summary>
     internal Action<EngineRuntime>? InEditor { get; init; }
 
+    /// <summary>Runs as the engine starts, the desktop host registered, before the first scene: lets a test put its own host in between.</summary>
+    internal Action<EngineRuntime, DesktopHost>? Starting { get; init; }
+
     /// <summary>
     /// The engine, its work folder (listed as in progress) and the host's screens up to the
     /// export; <paramref name="recording"/> marks the moment from which the host's finished video is the export's.
     /// </summary>
     internal EngineRuntime StartToExport(out Action recording)
     {
-        var folder = Path.GetDirectoryName(inputs.OutputPath)!;
-        work = Path.Combine(folder, $".{Path.GetFileName(inputs.OutputPath)}{WorkFolderMark}{Guid.NewGuid():N}.tmp");
-        ledger = RecordingFiles.Enter(DataPaths.DataDir, [work]);
-        try { Directory.CreateDirectory(work); }
-        catch (IOException e) { throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : e.Message); }
+        workspace.Open();
         string? bundle = null;
-        DesktopHost? host = null;
-        var workFolder = work;
+        var workFolder = workspace.Folder;
         var runtime = EngineSetup.Start(new FixedStepClock(FrameRate), [new ConsoleWarningSink(errors)], hasDisplay: true, rt =>
         {
             started = rt;
-            if (inputs.Theme.SourceDir is { } source) bundle = ThemeBundle(rt, source, folder);
+            if (inputs.Theme.SourceDir is { } source) bundle = workspace.ThemeBundle(rt, inputs.Theme, source);
             rt.Background.Deterministic = true;
             if (!Draws && rt.GetSystem<RenderSystem>() is { } drawing) drawing.SkipDrawing = true;
             rt.SetService(new DecodedAudioStore { Shared = DecodedSong, SharedWait = TimeSpan.FromSeconds(60) });
             captures = CapturingClass.Register(rt.Host.Jni, () => rt.GetService<INativeTextureReader>(), new CaptureFolder(workFolder));
             captures.Tap = Tap;
-            host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
+            var host = new DesktopHost(rt.Host, DemoContent.Of(photos, inputs.Song, inputs.Start, inputs.Stop, bundle, inputs.Theme.Template), rt.Log,
                 new DesktopServices(), captures)
             {
                 AnswersHome = false,
@@ -170,49 +165,14 @@ public sealed class ModuleExport
                 TextRecord = inputs.TextRecord,
             };
             rt.Host.Register(host);
-            rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name, workFolder);
+            driver = new ExportFlowDriver(rt, host, workspace, ThrowIfStopped);
+            rt.Scenes.SceneLoaded += s => OnSceneLoaded(rt, s.Name);
+            Starting?.Invoke(rt, host);
         });
         started = runtime;
-        var isRecording = false;
-        host!.VideoFinished += p => { if (isRecording) finishedPath ??= p; };
-        host.VideoFailed += r => failure ??= r;
-        host.Sound!.Failed += r => failure ??= r;
-        host.TextScreenOpened += () => textScreenOpened = true;
-        OpenEditor(runtime, bundle);
-        recording = () => isRecording = true;
+        driver!.OpenEditor(inputs, photos, bundle, InEditor);
+        recording = driver.BeginRecording;
         return runtime;
-    }
-
-    private EngineRuntime? started;
-
-    private const string WorkFolderMark = ".export-";
-
-    /// <summary>Whether <paramref name="folder"/> is named as an export's work folder (".NAME.export-ID.tmp").</summary>
-    internal static bool IsWorkFolder(string folder)
-    {
-        var name = Path.GetFileName(folder);
-        return name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal) && name.Contains(WorkFolderMark, StringComparison.Ordinal);
-    }
-
-    /// <summary>
-    /// The theme's bundle: the built-in catalogue's own (built from the same source folder), so
-    /// every export of a theme plays one file and the engine's bundle cache keeps one copy of it;
-    /// packed into the work folder only when the catalogue has no such bundle.
-    /// </summary>
-    private string ThemeBundle(EngineRuntime rt, string source, string folder)
-    {
-        if (rt.GetService<EmbeddedCatalogue>()?.Root is { } root && Uri.TryCreate(root, UriKind.Absolute, out var uri) && uri.IsFile)
-        {
-            var built = CatalogueBuilder.ThemeBundle(uri.LocalPath, inputs.Theme.Name);
-            if (File.Exists(built)) return built;
-        }
-        var bundle = Path.Combine(work!, inputs.Theme.Name + ".bundle");
-        try { BundleBuilder.PackTo(source, bundle); }
-        catch (Exception e) when (e is IOException or BundleException)
-        {
-            throw new ExportException(RecordingFiles.IsDiskFull(e) ? RecordingFiles.NoSpace(folder) : $"the theme {inputs.Theme.Name} cannot be packed: {e.Message}");
-        }
-        return bundle;
     }
 
     /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
@@ -220,7 +180,7 @@ public sealed class ModuleExport
     {
         var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
         var capture = inputs.Recorder == RecorderKind.Capture ? rt.AddSystem(new CaptureStart(scene)) : null;
-        StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying() && capture is not { Started: false }, "the recording did not start");
+        driver!.StepToRecording(scene, () => capture is not { Started: false });
     }
 
     /// <summary>Ends the engine (its recorder's files go with it) and removes the work folder.</summary>
@@ -232,17 +192,15 @@ public sealed class ModuleExport
         runtime?.Host.DrainUiThread();
         runtime?.Dispose();
         started = null;
-        RecordingFiles.TryDelete(work);
-        RecordingFiles.Leave(ledger);
-        work = ledger = null;
+        driver = null;
+        workspace.Close();
     }
 
     /// <summary>Removes the work folder and its listing, from any thread, when the process is about to end without <see cref="End"/>.</summary>
     internal void Abandon()
     {
         captures?.AbortAll();
-        RecordingFiles.TryDelete(work);
-        RecordingFiles.Leave(ledger);
+        workspace.Close();
     }
 
     /// <summary>The video's longest length: the song's cut, or --seconds when shorter.</summary>
@@ -263,93 +221,17 @@ public sealed class ModuleExport
         return limit;
     }
 
-    /// <summary>The host's screens up to the export: the theme's preview (standard), the editor with the photos and song, the texts.</summary>
-    private void OpenEditor(EngineRuntime rt, string? bundle)
-    {
-        StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.Intermediate, "the program did not start");
-        if (inputs.Flavour == Flavour.Standard)
-        {
-            var first = inputs.Texts.Count > 0 ? inputs.Texts[0] : "";
-            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuPreview),
-                new PreviewStart(inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template, inputs.Theme.ThemeType, first).Format());
-            StepUntil(rt, () => UserData.Instance is { IsAlowBack: true } e && e.PreviousPreview != null, "the theme's preview did not load");
-            // The preview's "next" goes back to the host's screens, which then start the editor.
-            Post(rt, nameof(StackManager), nameof(StackManager.BackFromMagicThemes), "");
-            StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.Intermediate, "the preview did not close");
-            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenu),
-                new EditorStart(photos, inputs.SongDescriptor, bundle ?? "", inputs.Theme.Template).Format());
-            StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenu && UserData.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
-            EditTexts(rt, () => UserData.Instance is { IsAlowBack: true }, nameof(UserData));
-            InEditor?.Invoke(rt);
-            Post(rt, nameof(UserData), nameof(UserData.ExportVideo), "");
-        }
-        else
-        {
-            Post(rt, nameof(Intermediate), nameof(Intermediate.LoadMainMenuVexa), new VexaStart(photos[0], inputs.SongDescriptor, inputs.Theme.Template).Format());
-            StepUntil(rt, () => rt.Scenes.Active?.Name == SceneNames.MainMenuVexa && UserDataVexa.Instance is { IsAlowBack: true }, "the theme did not load in the editor");
-            EditTexts(rt, () => UserDataVexa.Instance is { IsAlowBack: true }, nameof(UserDataVexa));
-            // The card's look, as the editor's filter picker and overlay button leave it.
-            Module.Theme.ToggleSelectionFilterVexa.finalPosition = inputs.Filter;
-            Module.Theme.ChangeOverlayVexa.finalPosition = inputs.Overlay;
-            InEditor?.Invoke(rt);
-            Post(rt, nameof(UserDataVexa), nameof(UserDataVexa.ExportVideo), "");
-        }
-    }
-
-    /// <summary>
-    /// The editor's text button: a theme with text slots opens the host's text screen, which
-    /// answers with the user's texts, and the editor shows them; a theme without says so in a toast.
-    /// </summary>
-    private void EditTexts(EngineRuntime rt, Func<bool> editorReady, string editor)
-    {
-        var store = (StateStore?)Singleton.Alive(StackManager.Instance) ?? StackManagerVexa.Instance!;
-        if (inputs.Flavour == Flavour.Vexa) store = StackManagerVexa.Instance!;
-        store.IsEditText = false;
-        Post(rt, editor, "EditText", "");
-        rt.RunFrames(3);
-        if (!textScreenOpened) return;
-        StepUntil(rt, () => store.IsEditText && editorReady(), "the texts did not reach the theme");
-    }
-
-    private volatile bool textScreenOpened;
-
     /// <summary>From the recording scene's song to the finished file: returns its path in the work folder.</summary>
     private string Record(EngineRuntime rt, double limit, IProgress<double>? progress)
     {
         StepToRecording(rt);
-        // The recording's first picture is the one the last step drew.
-        var start = rt.Time.Time - 1.0 / FrameRate;
-        var stopped = false;
-        var until = start + limit + SetUpLimitSeconds;
-        while (finishedPath == null)
-        {
-            ThrowIfInterrupted();
-            // The host's capture fills the hidden work folder: the user is told of the folder they chose.
-            if (failure != null) throw new ExportException(failure.StartsWith("no space left", StringComparison.Ordinal) ? RecordingFiles.NoSpace(Path.GetDirectoryName(inputs.OutputPath)!) : $"the recording failed: {failure}");
-            if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
-            if (rt.Time.Time > until) throw new ExportException("the recording did not finish");
-            // The screen recorder counts what it has recorded; the frame capture took a picture a step (both since the song's first frame).
-            var elapsed = recorder is { } screen ? screen.RecordedSeconds : rt.Time.Time - start;
-            // The step about to run makes the next picture: none is owed past the limit.
-            if (!stopped && elapsed + 1.0 / FrameRate > limit + 1e-9)
-            {
-                stopped = true;
-                Stop(rt);
-            }
-            rt.Step();
-            progress?.Report(Math.Min(0.99, (rt.Time.Time - start) / limit));
-            // Once the module has handed over, what is left is the host's work on its workers.
-            if (stopped && rt.Scenes.Active?.Name == SceneNames.Intermediate) Thread.Sleep(1);
-        }
-        return finishedPath;
+        // The screen recorder counts what it has recorded; the frame capture took a picture a step (both since the song's first frame).
+        return driver!.Record(limit, () => recorder?.RecordedSeconds, () => EndRecording(rt, inputs.Recorder), progress);
     }
 
     /// <summary>Whether the recording scene's song plays: its recording has begun.</summary>
     internal static bool SongPlaying() =>
         (Singleton.Alive(RecordVideo.Instance)?.microphoneSource ?? Singleton.Alive(RecordVideoVexa.Instance)?.microphoneSource) is { IsPlaying: true };
-
-    /// <summary>The song's cut or --seconds is over before the theme ended: the recording ends as the theme's end would end it.</summary>
-    private void Stop(EngineRuntime rt) => EndRecording(rt, inputs.Recorder);
 
     /// <summary>Ends the recording scene's recording as the theme's end would: the frame capture's stop, or the theme paused and the screen recorder stopped.</summary>
     internal static void EndRecording(EngineRuntime rt, RecorderKind recorder)
@@ -363,12 +245,12 @@ public sealed class ModuleExport
         }
     }
 
-    /// <summary>The recording scene's recorder: into the work folder; left out when the frame capture records.</summary>
-    private void OnSceneLoaded(EngineRuntime rt, string scene, string work)
+    /// <summary>The recording scene's recorder: straight to the output's name; left out when the frame capture records.</summary>
+    private void OnSceneLoaded(EngineRuntime rt, string scene)
     {
         if (scene != SceneNames.RecordingScene || ScreenRecorderOf(rt, inputs.Recorder) is not { } r) return;
-        // Straight to the output's name: its temporary files lie beside it and the finished file takes a free name by one rename.
-        r.OutputFolder = Path.GetDirectoryName(inputs.OutputPath)!;
+        // Its temporary files lie beside the output and the finished file takes a free name by one rename.
+        r.OutputFolder = workspace.OutputFolder;
         r.FileName = Path.GetFileName(inputs.OutputPath);
         if (Tap != null) r.Tap = Tap;
         recorder = r;
@@ -386,39 +268,6 @@ public sealed class ModuleExport
         }
         return holder?.GetComponent<ReplayRecorder>();
     }
-
-    private static void Post(EngineRuntime rt, string objectName, string method, string text) => rt.Host.PostMessage(objectName, method, text);
-
-    private void StepUntil(EngineRuntime rt, Func<bool> done, string otherwise)
-    {
-        var until = rt.Time.Time + SetUpLimitSeconds;
-        while (!done())
-        {
-            ThrowIfInterrupted();
-            if (failure != null) throw new ExportException(failure);
-            if (rt.Time.Time > until) throw new ExportException(FullFolder() ?? otherwise);
-            rt.Step();
-        }
-    }
-
-    /// <summary>
-    /// A step of the flow that did not come may have been starved of room: the data folder (the
-    /// theme's and the song's copies) or the video's folder nearly full is then the reason given.
-    /// </summary>
-    private string? FullFolder()
-    {
-        foreach (var folder in new[] { DataPaths.DataDir, Path.GetDirectoryName(inputs.OutputPath)! })
-        {
-            try
-            {
-                if (Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < NearlyFullBytes) return RecordingFiles.NoSpace(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
-        }
-        return null;
-    }
-
-    private const long NearlyFullBytes = 8L << 20;
 
     /// <summary>The file's video and sound must agree in length within one picture; returns the video's length.</summary>
     internal static double Check(string path)
@@ -438,6 +287,13 @@ public sealed class ModuleExport
     private void ThrowIfInterrupted()
     {
         if (interrupted is { } reason) throw new ExportException(reason);
+    }
+
+    /// <summary>Before every frame of the flow: an interruption, or the screen recorder's failure, ends the export.</summary>
+    private void ThrowIfStopped()
+    {
+        ThrowIfInterrupted();
+        if (recorder is { LastError.Length: > 0 } r) throw new ExportException(r.LastError.StartsWith("no space left", StringComparison.Ordinal) ? r.LastError : $"the recording failed: {r.LastError}");
     }
 
     /// <summary>Engine warnings and errors go to the error stream as warnings; the export says its own error once. Ordinary log lines are not shown.</summary>

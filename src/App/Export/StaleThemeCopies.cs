@@ -14,5 +14,5 @@ public static class StaleThemeCopies
 
     /// <summary>A file directly inside an export's work folder.</summary>
     internal static bool IsWorkFolderFile(string address) =>
-        Path.IsPathFullyQualified(address) && Path.GetDirectoryName(address) is { } folder && ModuleExport.IsWorkFolder(folder);
+        Path.IsPathFullyQualified(address) && Path.GetDirectoryName(address) is { } folder && Flow.ExportWorkspace.IsWorkFolder(folder);
 }

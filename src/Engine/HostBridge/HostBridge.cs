@@ -102,6 +102,13 @@ public sealed class HostBridge : IFrameInbox
     /// <summary>Messages waiting for a scene that is being loaded.</summary>
     private readonly List<(string Object, string Method, string Text)> held = new();
 
+    /// <summary>
+    /// Raised on the main thread once a message has been handed out: with true when some
+    /// component took it, false when it found no such scene object or no such method (the
+    /// warning says which). Whoever waits on an answer to it learns at once that none can come.
+    /// </summary>
+    public event Action<string, string, bool>? MessageDelivered;
+
     /// <summary>Delivers a message now (tests); normal traffic goes through <see cref="PostMessage"/>.</summary>
     public void Deliver(string objectName, string method, string text)
     {
@@ -109,6 +116,7 @@ public sealed class HostBridge : IFrameInbox
         if (target == null)
         {
             runtime.Log.Warn($"Host message {Printable.Echo(method)}: no scene object '{Printable.Echo(objectName)}'");
+            MessageDelivered?.Invoke(objectName, method, false);
             return;
         }
         var any = false;
@@ -121,6 +129,7 @@ public sealed class HostBridge : IFrameInbox
             catch (Exception e) { runtime.Log.Exception(e, $"{c.GetType().Name}.{method} could not take '{Printable.Echo(text)}'"); }
         }
         if (!any) runtime.Log.Warn($"Host message {Printable.Echo(method)}: '{Printable.Echo(objectName)}' has no method '{Printable.Echo(method)}'");
+        MessageDelivered?.Invoke(objectName, method, any);
     }
 
     internal void Shutdown() => uiThread?.Dispose();

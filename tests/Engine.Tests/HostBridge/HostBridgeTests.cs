@@ -1,3 +1,4 @@
+using Quirelle.Engine.Core;
 using Quirelle.Engine.HostBridge;
 
 namespace Quirelle.Engine.Tests.HostBridge;
@@ -41,5 +42,26 @@ public class HostBridgeTests
         var e = Assert.Throws<HostCallException>(() => t.Runtime.Host.CallStatic(".HomeActivity", "Call", t.Runtime.Host.CurrentActivity));
         Assert.Contains("ClassNotFoundException: app.quirelle.HomeActivity", e.Message);
         Assert.Equal(".HomeActivity", Assert.Single(announced).Suffix);
+    }
+
+    [Theory]
+    [InlineData("Receiver", "Take", true)]
+    [InlineData("Nobody", "Take", false)]
+    [InlineData("Receiver", "Missing", false)]
+    public void Each_delivered_message_tells_whether_a_receiver_took_it(string target, string method, bool taken)
+    {
+        using var t = new TestEngine();
+        t.Runtime.CreateObject("Receiver").AddComponent<Taker>();
+        var told = new List<(string, string, bool)>();
+        t.Runtime.Host.MessageDelivered += (o, m, took) => told.Add((o, m, took));
+        t.Runtime.Host.PostMessage(target, method, "x");
+        Assert.Empty(told);
+        t.Runtime.Step();
+        Assert.Equal([(target, method, taken)], told);
+    }
+
+    private sealed class Taker : Component
+    {
+        public void Take(string text) { }
     }
 }
