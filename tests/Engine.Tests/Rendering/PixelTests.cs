@@ -137,6 +137,43 @@ public class PixelTests
     }
 
     [DisplayFact]
+    public void A_texture_that_gives_its_pixels_up_keeps_them_until_drawn_and_draws_the_same_after()
+    {
+        var (t, r) = Start();
+        using var _ = t;
+        var canvas = UiFixture.Canvas(t.Runtime);
+        byte[] Halves()
+        {
+            var px = new byte[8 * 4 * 4];
+            for (var i = 0; i < 32; i++) (px[i * 4], px[i * 4 + 2], px[i * 4 + 3]) = (i % 8 >= 4 ? (byte)0 : (byte)255, i % 8 >= 4 ? (byte)255 : (byte)0, 255);
+            return px;
+        }
+        var given = Texture2D.FromRgba(8, 4, Halves(), "given up after upload");
+        given.Apply(makeNoLongerReadable: true);
+        Assert.True(given.IsReadable);
+        var reloads = 0;
+        var reloaded = Texture2D.FromRgba(8, 4, Halves(), "read back when drawn");
+        reloaded.ReloadPixelsFrom(() => { reloads++; return Halves(); });
+        Assert.Equal(0, reloaded.CpuBytes);
+        var a = UiFixture.Rect(t.Runtime, "A", canvas, new(0.5f), new(0.5f), new(200, 200), new(0, -300)).AddComponent<RawImage>();
+        var b = UiFixture.Rect(t.Runtime, "B", canvas, new(0.5f), new(0.5f), new(200, 200), new(0, 300)).AddComponent<RawImage>();
+        a.Texture = given;
+        b.Texture = reloaded;
+
+        for (var frame = 0; frame < 2; frame++)
+        {
+            var px = Frame(t, r);
+            Near(Color.Red, At(px, 310, 940));
+            Near(Color.Blue, At(px, 410, 940));
+            Near(Color.Red, At(px, 310, 340));
+            Near(Color.Blue, At(px, 410, 340));
+        }
+        Assert.Equal(1, reloads);
+        Assert.Equal((false, 0L, false, 0L), (given.IsReadable, given.CpuBytes, reloaded.IsReadable, reloaded.CpuBytes));
+        Assert.Throws<InvalidOperationException>(() => given.GetPixel(0, 0));
+    }
+
+    [DisplayFact]
     public void A_sprite_image_shows_its_texture_and_a_text_draws_its_letters()
     {
         var (t, r) = Start();
