@@ -12,6 +12,7 @@ using Quirelle.Engine.Timing;
 using Quirelle.Engine.Video;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
+using Quirelle.Module;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
@@ -215,7 +216,7 @@ public sealed class ModuleExport
     /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
     internal void StepToRecording(EngineRuntime rt)
     {
-        var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
+        var scene = inputs.Flavour.Module().RecordingScene;
         StepUntil(rt, () => rt.Scenes.Active?.Name == scene && SongPlaying(), "the recording did not start");
         if (inputs.Recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StartCapturing), "");
     }
@@ -299,8 +300,7 @@ public sealed class ModuleExport
     /// </summary>
     private void EditTexts(EngineRuntime rt, Func<bool> editorReady, string editor)
     {
-        var store = (StateStore?)Singleton.Alive(StackManager.Instance) ?? StackManagerVexa.Instance!;
-        if (inputs.Flavour == Flavour.Vexa) store = StackManagerVexa.Instance!;
+        var store = inputs.Flavour.Module().Store!;
         store.IsEditText = false;
         Post(rt, editor, "EditText", "");
         rt.RunFrames(3);
@@ -342,7 +342,7 @@ public sealed class ModuleExport
 
     /// <summary>Whether the recording scene's song plays: its recording has begun.</summary>
     internal static bool SongPlaying() =>
-        (Singleton.Alive(RecordVideo.Instance)?.microphoneSource ?? Singleton.Alive(RecordVideoVexa.Instance)?.microphoneSource) is { IsPlaying: true };
+        ModuleFlavour.Recording?.Recorder?.microphoneSource is { IsPlaying: true };
 
     /// <summary>The song's cut or --seconds is over before the theme ended: the recording ends as the theme's end would end it.</summary>
     private void Stop(EngineRuntime rt) => EndRecording(rt, inputs.Recorder);
@@ -350,7 +350,7 @@ public sealed class ModuleExport
     /// <summary>Ends the recording scene's recording as the theme's end would: the frame capture's stop, or the theme paused and the screen recorder stopped.</summary>
     internal static void EndRecording(EngineRuntime rt, RecorderKind recorder)
     {
-        if (rt.Scenes.Active?.Name is not (SceneNames.RecordingScene or SceneNames.RecordingSceneVexa)) return;
+        if (ModuleFlavour.OfRecordingScene(rt.Scenes.Active?.Name) == null) return;
         if (recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StopCapturing), "");
         else if (Singleton.Alive(StackManager.Instance)?.replay is { IsRecording: true } replay)
         {

@@ -346,7 +346,7 @@ public sealed class DesktopHost : IHost
         var count = Math.Max(1, IntArgument(call, 3));
         Choices.PhotoCount = count;
         var song = StringArgument(call, 4);
-        var builder = Choices.Flavour == HostFlavour.Vexa || Has("ContentCreaterVexa") && !Has("ContentCreater") ? "ContentCreaterVexa" : "ContentCreater";
+        var builder = Receivers.Builder;
         if (song.Length > 0)
         {
             Post(EditorReceiver, "IsAudioResponce", song + "?0?-1");
@@ -625,10 +625,14 @@ public sealed class DesktopHost : IHost
         ScreenOpened?.Invoke(screen);
     }
 
-    /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
-    private string StoreReceiver => EditorReceiver == "UserDataVexa" ? "StackManagerVexa" : SoundMerger.StandardStore;
+    /// <summary>The receivers of the flavour that is running.</summary>
+    private ModuleReceivers Receivers =>
+        ModuleReceivers.Of(Choices.Flavour == HostFlavour.Vexa || Has("UserDataVexa") && !Has("UserData") ? HostFlavour.Vexa : HostFlavour.Standard);
 
-    private string EditorReceiver => Choices.Flavour == HostFlavour.Vexa || Has("UserDataVexa") && !Has("UserData") ? "UserDataVexa" : "UserData";
+    /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
+    private string StoreReceiver => Receivers.Store;
+
+    private string EditorReceiver => Receivers.Editor;
 
     private bool Has(string name) => services.HasReceiver?.Invoke(name) ?? false;
 

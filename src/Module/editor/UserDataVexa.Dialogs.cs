@@ -51,7 +51,7 @@ public partial class UserDataVexa
     public void CallImageArrangeFromAndroid()
     {
         StopSong();
-        Builder?.ResetData();
+        ContentBuilder?.ResetData();
         OpenBack();
     }
 
@@ -67,7 +67,7 @@ public partial class UserDataVexa
         {
             StopSong();
             ButtonPanel?.SetActive(false);
-            Builder?.ResetData();
+            ContentBuilder?.ResetData();
             CreateLoading(Parent1);
             HostCalls.Call(Engine, HostClasses.TarvelThemeListActivity, "Call");
         }
