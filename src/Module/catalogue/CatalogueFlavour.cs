@@ -5,10 +5,10 @@ using Quirelle.Module.Editor;
 namespace Quirelle.Module.Catalogue;
 
 /// <summary>
-/// What the catalogue's classes reach of their flavour: the state store (base addresses, the
-/// chosen theme, the loading indicator), the content builder and its containers, the reader,
-/// the grid, the editor's cached template, and the cell and tab components. The twins differ
-/// only in which of these they pick.
+/// What the catalogue's classes reach of their flavour (<see cref="ModuleFlavour.Catalogue"/>):
+/// the state store (base addresses, the chosen theme, the loading indicator), the content
+/// builder and its containers, the reader, the grid, the editor's cached template, and the cell
+/// and tab components. The twins differ only in which of these they pick.
 /// </summary>
 public sealed class CatalogueFlavour
 {
