@@ -1,10 +1,11 @@
 using Quirelle.App.Catalogue;
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
@@ -24,7 +25,7 @@ public static class EngineSetup
     public const string FirstScene = "Start";
 
     public static EngineRuntime CreateRuntime(IClock clock, IEnumerable<ILogSink> sinks) =>
-        new(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
+        EngineFactory.Create(new EngineOptions { Clock = clock, LogSinks = sinks.ToArray() });
 
     /// <summary>
     /// The module's component types, so its scene documents (read from the resources folder

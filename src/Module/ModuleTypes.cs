@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Documents;
 
 namespace Quirelle.Module;
 

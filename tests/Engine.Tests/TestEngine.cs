@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Engine.Tests;
@@ -10,7 +11,7 @@ public sealed class TestEngine : IDisposable
     public TestEngine(double fps = 60)
     {
         DataDir = Directory.CreateTempSubdirectory("quirelle-test-").FullName;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(fps),
             DataDir = DataDir,

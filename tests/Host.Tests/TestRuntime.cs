@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Host.Tests;
@@ -10,7 +11,7 @@ public sealed class TestRuntime : IDisposable
     public TestRuntime()
     {
         DataDir = Directory.CreateTempSubdirectory("quirelle-host-test-").FullName;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = DataDir,

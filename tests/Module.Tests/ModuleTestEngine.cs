@@ -1,5 +1,7 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Module.Core;
 
@@ -17,7 +19,7 @@ public sealed class ModuleTestEngine : IDisposable
         DataDir = Directory.CreateTempSubdirectory("quirelle-module-test-").FullName;
         var configPath = Path.Combine(DataDir, "remote-config.json");
         if (remoteConfig != null) File.WriteAllText(configPath, System.Text.Json.JsonSerializer.Serialize(remoteConfig));
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = DataDir,
@@ -27,7 +29,7 @@ public sealed class ModuleTestEngine : IDisposable
         });
         ModuleTypes.Install(Runtime);
         // The program's scene documents show pictures from the resources folder, as the program reads them.
-        Engine.Rendering.DrawingSetup.RegisterLoaders(Runtime.AssetLoaders);
+        Engine.Runtime.DrawingSetup.RegisterLoaders(Runtime.AssetLoaders);
         Runtime.Scenes.SceneLoaded += s => LoadedScenes.Add(s.Name);
         if (withHost) Host = new RecordingTestHost(Runtime.Host);
     }

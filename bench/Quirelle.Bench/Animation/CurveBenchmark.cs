@@ -1,6 +1,7 @@
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 
@@ -28,7 +29,7 @@ public sealed class CurveBenchmark : IBenchmark
 
     public BenchResult Run()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
+        using var runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
         var root = runtime.CreateObject("Theme", rectTransform: true);
         var clip = new AnimationClip("pulse") { Loop = true }; // no length given: it comes from the keys
         for (var i = 0; i < Objects; i++)

@@ -1,8 +1,8 @@
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Platform;
 using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 using Quirelle.Engine.Video;
@@ -24,7 +24,7 @@ public sealed class BeatThemeScene : IDisposable
 
     public BeatThemeScene(int extraReaders = 0)
     {
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = dataDir,

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 
 namespace Quirelle.Bench.Core;
 

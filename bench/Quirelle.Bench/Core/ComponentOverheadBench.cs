@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Bench.Core;
@@ -23,7 +24,7 @@ public sealed class ComponentOverheadBench : IBenchmark
 
     public BenchResult Run()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
+        using var runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
         for (var i = 0; i < Components; i++) runtime.CreateObject("o" + i).AddComponent<Idle>();
         runtime.Step(); // first frames: components join the frame list
         var seconds = Measure.Median(() => runtime.RunFrames(FramesPerRun), runs: 21, warmup: 3);

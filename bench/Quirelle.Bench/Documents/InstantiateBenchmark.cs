@@ -3,6 +3,7 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Events;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Runtime;
 
 namespace Quirelle.Bench.Documents;
 
@@ -51,7 +52,7 @@ public sealed class InstantiateBenchmark : IBenchmark
 
     public BenchResult Run()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
+        using var runtime = EngineFactory.Create(new EngineOptions { DataDir = Path.Combine(Path.GetTempPath(), "quirelle-bench") });
         var template = BuildTemplate();
         var count = template.SelfAndDescendants().Count();
         if (count != Objects) throw new InvalidOperationException($"template has {count} objects");

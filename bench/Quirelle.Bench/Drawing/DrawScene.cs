@@ -1,10 +1,12 @@
 using System.Numerics;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 
@@ -19,7 +21,7 @@ internal sealed class DrawScene : IDisposable
     public DrawScene(bool headless = false)
     {
         RaylibWindow.Open(64, 64, "bench", hidden: true);
-        Runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
+        Runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
         Render = DrawingSetup.Install(Runtime, headless ? new HeadlessBackend() : new RaylibBackend());
         var canvas = Runtime.CreateObject("Canvas", rectTransform: true);
         canvas.AddComponent<Canvas>();

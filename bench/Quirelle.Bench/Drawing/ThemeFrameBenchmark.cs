@@ -6,6 +6,7 @@ using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 
@@ -33,7 +34,7 @@ public sealed partial class ThemeFrameBenchmark : IBenchmark
     public BenchResult Run()
     {
         RaylibWindow.Open(64, 64, "bench", hidden: true);
-        using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(30), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
+        using var runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(30), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
         var render = DrawingSetup.Install(runtime, new RaylibBackend());
         var canvas = runtime.CreateObject("Canvas", rectTransform: true);
         canvas.AddComponent<Canvas>();

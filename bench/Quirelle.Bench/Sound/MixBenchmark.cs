@@ -1,5 +1,6 @@
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Bench.Sound;
@@ -12,7 +13,7 @@ public sealed class MixBenchmark : IBenchmark
 
     public BenchResult Run()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.GetTempPath() });
+        using var runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Path.GetTempPath() });
         var mixer = runtime.AddSystem(new AudioMixer());
         for (var s = 0; s < 8; s++)
         {

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.Video;
 
@@ -49,7 +51,7 @@ public sealed class RecorderBenchmark : IBenchmark
     private static double Recorder(byte[][] frames, string dir, string name)
     {
         var watch = Stopwatch.StartNew();
-        using var runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(30), DataDir = dir });
+        using var runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(30), DataDir = dir });
         SoundSetup.Install(runtime, withDevice: false);
         var song = runtime.CreateObject("Song").AddComponent<AudioSource>();
         var clip = AudioClip.Create("song", 48000 * 31, 2, 48000, false);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 using TextLabel = Quirelle.Engine.UI.Text;
@@ -70,7 +71,7 @@ public sealed class TextFrameBenchmark : IBenchmark
     {
         public Scene()
         {
-            Runtime = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
+            Runtime = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = Directory.CreateTempSubdirectory("quirelle-bench-").FullName });
             Backend = new HeadlessBackend();
             DrawingSetup.Install(Runtime, Backend);
             var canvas = Runtime.CreateObject("Canvas", rectTransform: true);

@@ -4,6 +4,8 @@ using Quirelle.App.Catalogue;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Recording;

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Timing;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
 using Quirelle.Engine.UI;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quirelle.App.Export;
+using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
 using Quirelle.Host.Desktop.Export;

@@ -1,6 +1,7 @@
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.App.Window;

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Resources;
+using Quirelle.Engine.Documents;
 
 namespace Quirelle.Engine.Bundles;
 

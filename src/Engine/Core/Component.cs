@@ -1,4 +1,3 @@
-using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Engine.Core;
 
@@ -87,7 +86,7 @@ public abstract class Component
     /// <summary>Starts the routine returned by a method of this component, found by name.</summary>
     public FrameTask? StartTask(string methodName, object? argument = null)
     {
-        var result = Dispatch.MethodDispatcher.Shared.Invoke(this, methodName, argument, out var found);
+        var result = MethodDispatcher.Shared.Invoke(this, methodName, argument, out var found);
         if (!found)
         {
             Runtime?.Log.Warn($"Frame task '{methodName}' not found on {GetType().Name}");

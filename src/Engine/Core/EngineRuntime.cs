@@ -1,7 +1,5 @@
-using Quirelle.Engine.HostBridge;
+using System.Collections.Concurrent;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Scenes;
-using Quirelle.Engine.Tasks;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Engine.Core;
@@ -10,7 +8,7 @@ namespace Quirelle.Engine.Core;
 /// One running engine. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
 /// <item>the clock advances engine time;</item>
-/// <item>finished background work is handed over; queued host messages are delivered (one for a scene still loading waits for it);</item>
+/// <item>finished background work is handed over; queued messages from outside are delivered (<see cref="IFrameInbox"/>: the host's, where one for a scene still loading waits for it);</item>
 /// <item>pending scene loads switch scenes;</item>
 /// <item>systems' <see cref="EngineSystem.BeginFrame"/>;</item>
 /// <item>first-frame calls of components enabled since the last frame;</item>
@@ -21,13 +19,17 @@ namespace Quirelle.Engine.Core;
 /// <item>systems' <see cref="EngineSystem.Render"/>; end-of-frame waits; systems' <see cref="EngineSystem.EndFrame"/>;</item>
 /// <item>destroys requested during the frame take effect.</item>
 /// </list>
+/// The runtime holds the scene world and the platform's services; the services above it (the
+/// host bridge, documents, resources, bundles, drawing, sound) are put in by the engine's
+/// composition root, <c>Runtime.EngineFactory</c>, which is how a runtime is made.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
     private readonly IClock clock;
     private readonly List<EngineSystem> systems = new();
+    private readonly List<IFrameInbox> inboxes = new();
 
-    public EngineRuntime(EngineOptions? options = null)
+    internal EngineRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         clock = options.Clock ?? new FixedStepClock();
@@ -37,16 +39,10 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Tasks = new FrameTaskScheduler(this);
         Scenes = new SceneManager(this);
-        Host = new HostBridge.HostBridge(this);
         Background = new BackgroundWork { Deterministic = clock is FixedStepClock };
         Web = new WebFetch(Background);
         Preferences = new Preferences(Path.Combine(DataDir, "preferences.json"), Log);
         RemoteConfig = new RemoteConfig(options.RemoteConfigPath ?? RemoteConfig.DefaultPath, Log);
-        Documents = new Documents.DocumentLoader(ComponentTypes, AssetLoaders);
-        Resources = new Resources.EngineResources(this, ResourcesDir);
-        Bundles = new Bundles.BundleCache(this);
-        SystemUi = AddSystem(new SystemUi());
-        Scenes.AddSource(new Documents.DocumentSceneSource(this));
     }
 
     public EngineTime Time { get; } = new();
@@ -54,7 +50,6 @@ public sealed class EngineRuntime : IDisposable
     public Lifecycle Lifecycle { get; }
     public FrameTaskScheduler Tasks { get; }
     public SceneManager Scenes { get; }
-    public HostBridge.HostBridge Host { get; }
     public BackgroundWork Background { get; }
     public WebFetch Web { get; }
     public Preferences Preferences { get; }
@@ -62,18 +57,8 @@ public sealed class EngineRuntime : IDisposable
     public Screen Screen { get; } = new();
     public Assets.AssetLoaders AssetLoaders { get; } = new();
 
-    /// <summary>Component classes that documents may name; the module registers its assembly here.</summary>
-    public Documents.ComponentRegistry ComponentTypes { get; } = new();
-
-    public Documents.DocumentLoader Documents { get; }
-
-    /// <summary>Engine resources by name from <see cref="ResourcesDir"/>.</summary>
-    public Resources.EngineResources Resources { get; }
-
-    public Bundles.BundleCache Bundles { get; }
-
     /// <summary>The device's toasts and clipboard.</summary>
-    public SystemUi SystemUi { get; }
+    public SystemUi SystemUi { get; } = new();
     public string DataDir { get; }
     public string ResourcesDir { get; }
     public IClock Clock => clock;
@@ -96,18 +81,29 @@ public sealed class EngineRuntime : IDisposable
         return system;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem
+    /// <summary>The first system of that type, or the first that has that interface.</summary>
+    public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
     }
 
-    /// <summary>Services that are not frame systems (a texture cache, an audio mixer facade) by type.</summary>
-    private readonly Dictionary<Type, object> services = new();
+    /// <summary>Takes messages from outside at the start of every frame, in the order added; shut down with the runtime.</summary>
+    public void AddInbox(IFrameInbox inbox) => inboxes.Add(inbox);
+
+    /// <summary>
+    /// Services that are not frame systems (a texture cache, an audio mixer facade) by type. Read
+    /// from any thread (the host bridge is one, reached from the host's thread) while a frame may add one.
+    /// </summary>
+    private readonly ConcurrentDictionary<Type, object> services = new();
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>A service every made runtime has (the host bridge, the bundle cache ...); throws for a runtime made without it.</summary>
+    public T Require<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"this runtime has no {typeof(T).Name}: runtimes are made by the engine's factory, which puts in every service");
 
     // ---- frame ----
 
@@ -115,7 +111,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Time.Advance(clock.NextFrame());
         Background.DeliverCompleted();
-        Host.DeliverQueued();
+        foreach (var inbox in inboxes) inbox.DeliverQueued();
         Scenes.ProcessPending();
         foreach (var s in systems) Run(s, static x => x.BeginFrame());
         Lifecycle.RunStarts();
@@ -242,7 +238,7 @@ public sealed class EngineRuntime : IDisposable
         foreach (var s in systems) Run(s, static x => x.Shutdown());
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
-        Host.Shutdown();
+        foreach (var inbox in inboxes) inbox.Shutdown();
         if (!Background.Shutdown())
             Log.Warn($"Engine shutdown: {Background.Pending} background tasks still ran after {Background.ShutdownWaitLimit.TotalSeconds:0} s");
     }

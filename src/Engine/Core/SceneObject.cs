@@ -1,4 +1,3 @@
-using Quirelle.Engine.Scenes;
 
 namespace Quirelle.Engine.Core;
 

@@ -4,7 +4,6 @@ using System.Reflection;
 using System.Text.Json;
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 using Quirelle.Engine.Events;
 using Quirelle.Engine.Mathematics;
 

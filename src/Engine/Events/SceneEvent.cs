@@ -1,5 +1,4 @@
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 
 namespace Quirelle.Engine.Events;
 

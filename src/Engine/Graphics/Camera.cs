@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.Graphics;
 

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Graphics;

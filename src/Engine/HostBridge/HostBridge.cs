@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.HostBridge;
@@ -10,7 +9,7 @@ namespace Quirelle.Engine.HostBridge;
 /// they are queued and delivered on the main thread at the start of the next frame to every
 /// component, on the first active scene object of that name, that has a method of that name.
 /// </summary>
-public sealed class HostBridge
+public sealed class HostBridge : IFrameInbox
 {
     private readonly EngineRuntime runtime;
     private readonly ConcurrentQueue<(string Object, string Method, string Text)> inbox = new();
@@ -125,4 +124,8 @@ public sealed class HostBridge
     }
 
     internal void Shutdown() => uiThread?.Dispose();
+
+    void IFrameInbox.DeliverQueued() => DeliverQueued();
+
+    void IFrameInbox.Shutdown() => Shutdown();
 }

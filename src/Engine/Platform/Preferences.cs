@@ -43,7 +43,7 @@ public sealed class Preferences
     public void Save()
     {
         try { DataPaths.WriteAtomically(FilePath, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true })); }
-        catch (Exception e) { log.Warn($"Preferences not saved to {FilePath}: {Recording.RecordingFiles.Describe(e, Path.GetDirectoryName(Path.GetFullPath(FilePath))!)}"); }
+        catch (Exception e) { log.Warn($"Preferences not saved to {FilePath}: {WriteFailures.Describe(e, Path.GetDirectoryName(Path.GetFullPath(FilePath))!)}"); }
     }
 
     private void Load()

@@ -1,3 +1,5 @@
+using Quirelle.Engine.Rendering;
+
 namespace Quirelle.Engine.Recording;
 
 /// <summary>

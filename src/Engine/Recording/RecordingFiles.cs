@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.Recording;
 
@@ -60,17 +61,11 @@ public static class RecordingFiles
     }
 
     /// <summary>The reason of a failed write in words: a full disk says so, with the folder that filled.</summary>
-    public static string Describe(Exception e, string folder) =>
-        IsDiskFull(e) ? NoSpace(folder) : e.Message;
+    public static string Describe(Exception e, string folder) => WriteFailures.Describe(e, folder);
 
-    public static string NoSpace(string folder) => $"no space left on {folder}";
+    public static string NoSpace(string folder) => WriteFailures.NoSpace(folder);
 
-    public static bool IsDiskFull(Exception e) =>
-        e is IOException && (e.HResult == ENOSPC || e.HResult == unchecked((int)0x80070070) || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
-            // A write that reserves its whole size first fails with the runtime's own words.
-            || e.Message.Contains("because the disk was full", StringComparison.OrdinalIgnoreCase));
-
-    private const int ENOSPC = 28;
+    public static bool IsDiskFull(Exception e) => WriteFailures.IsDiskFull(e);
 
     internal sealed record LedgerEntry(int Pid, long StartedTicks, string[] Files);
 

@@ -1,5 +1,6 @@
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.Recording;
 

@@ -5,7 +5,7 @@ namespace Quirelle.Engine.Rendering;
 
 /// <summary>
 /// A picture that can be drawn: CPU pixels (<see cref="Texture2D"/>) or a drawing target
-/// (<see cref="Graphics.RenderTexture"/>). The device copy is made when first drawn.
+/// (<see cref="RenderTexture"/>). The device copy is made when first drawn.
 /// </summary>
 public abstract class Texture : IAsset
 {

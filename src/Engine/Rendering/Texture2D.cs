@@ -7,7 +7,7 @@ namespace Quirelle.Engine.Rendering;
 /// <see cref="SetPixel"/>, <see cref="SetPixels32"/> or <see cref="ReadPixels"/> reach the device after <see cref="Apply"/>,
 /// at the next draw.
 /// </summary>
-public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
+public sealed class Texture2D : Texture, IDisposable, IVideoFrameTarget
 {
     private byte[] pixels;
     private int width, height;
@@ -101,7 +101,7 @@ public sealed class Texture2D : Texture, IDisposable, Video.IVideoFrameTarget
     /// Copies the pixels of a render texture into this one, bottom-left corners together, as far as
     /// both reach (resize first to take the whole picture); <see cref="Apply"/> uploads them.
     /// </summary>
-    public void ReadPixels(Graphics.RenderTexture source)
+    public void ReadPixels(Quirelle.Engine.Rendering.RenderTexture source)
     {
         var src = new byte[source.Width * source.Height * 4];
         source.ReadPixels(src);

@@ -1,6 +1,7 @@
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Documents;
 
 namespace Quirelle.Engine.Resources;
 

@@ -2,7 +2,7 @@ namespace Quirelle.Engine.Tasks;
 
 /// <summary>
 /// What a frame task may yield. <c>yield return null</c> waits for the next frame; a nested
-/// <see cref="System.Collections.IEnumerator"/> runs to its end first; a <see cref="FrameTask"/>
+/// <see cref="System.Collections.IEnumerator"/> runs to its end first; a frame task (<c>Core.FrameTask</c>)
 /// or an <see cref="IAsyncOperation"/> waits until it is done.
 /// </summary>
 public abstract class WaitInstruction

@@ -1,7 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
-using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
 
@@ -114,9 +113,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     void IOverlayDrawer.DrawOverlay(Overlay overlay)
     {
-        if (!HasKeyboard || Owner.Transform is not RectTransform rt || Runtime?.GetSystem<RenderSystem>() is not { } render) return;
+        if (!HasKeyboard || Owner.Transform is not RectTransform rt || Runtime?.GetSystem<IDrawnCanvas>() is not { } render) return;
         // Canvas units (y up) to the canvas target's pixels (y down), as the UI is drawn.
-        var target = render.Canvas;
+        var target = render.CanvasSize;
         var scale = Runtime.FindComponent<CanvasScaler>()?.ScaleFactorFor(target.Width, target.Height) ?? target.Height / RectTransform.CanvasSize.Y;
         var b = rt.WorldBounds;
         var box = new RectF(b.X * scale, target.Height - b.YMax * scale, b.Width * scale, b.Height * scale);

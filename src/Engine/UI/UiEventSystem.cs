@@ -2,7 +2,6 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
-using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.UI;
 
@@ -124,7 +123,7 @@ public sealed class UiEventSystem : EngineSystem
     public List<(Selectable Selectable, RectF Rect)> Reachable()
     {
         var found = new List<(Selectable, RectF)>();
-        var drawn = Runtime.GetSystem<RenderSystem>()?.LastDrawnGraphics;
+        var drawn = Runtime.GetSystem<IDrawnCanvas>()?.LastDrawnGraphics;
         if (drawn == null) return found;
         var seen = new HashSet<Selectable>();
         foreach (var (g, _) in drawn)
@@ -166,7 +165,7 @@ public sealed class UiEventSystem : EngineSystem
     /// <summary>The top-most graphic under a canvas point that catches taps, from the last drawn frame.</summary>
     public Graphic? HitTest(Vector2 canvasPoint)
     {
-        var drawn = Runtime.GetSystem<RenderSystem>()?.LastDrawnGraphics;
+        var drawn = Runtime.GetSystem<IDrawnCanvas>()?.LastDrawnGraphics;
         if (drawn == null) return null;
         for (var i = drawn.Count - 1; i >= 0; i--)
         {

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Rendering;
 
 namespace Quirelle.Engine.Video;
 
@@ -84,7 +85,7 @@ public class VideoPlayer : Component
             preparing = false;
             Info = info;
             Error = "";
-            Target ??= new Graphics.RenderTexture(info.Width, info.Height, depthBits: 0) { Name = url == Clip?.FilePath ? Clip.Name : Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
+            Target ??= new Rendering.RenderTexture(info.Width, info.Height, depthBits: 0) { Name = url == Clip?.FilePath ? Clip.Name : Path.GetFileNameWithoutExtension(url.Split('?')[0]) };
             PrepareCompleted?.Invoke(this);
             if (playWhenPrepared) Play();
         }, e =>

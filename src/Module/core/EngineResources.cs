@@ -1,5 +1,6 @@
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Resources;
 
 namespace Quirelle.Module.Core;
 

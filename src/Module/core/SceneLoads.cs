@@ -9,7 +9,7 @@ public static class SceneLoads
     /// <summary>Begins loading the scene and yields one frame at a time until the engine reports it done.</summary>
     public static IEnumerator LoadAndWait(EngineRuntime runtime, string sceneName) => Poll(Begin(runtime, sceneName));
 
-    public static Engine.Scenes.SceneLoadOperation Begin(EngineRuntime runtime, string sceneName) => runtime.Scenes.LoadAsync(sceneName);
+    public static Engine.Core.SceneLoadOperation Begin(EngineRuntime runtime, string sceneName) => runtime.Scenes.LoadAsync(sceneName);
 
     public static IEnumerator Poll(Engine.Tasks.IAsyncOperation load)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
 
 namespace Quirelle.Module.Editor;

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Rendering;

@@ -1,5 +1,6 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Module.Theme;

@@ -5,6 +5,7 @@ using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
+using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Visualizer;

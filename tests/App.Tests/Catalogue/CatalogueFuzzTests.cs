@@ -3,7 +3,9 @@ using Microsoft.Extensions.Time.Testing;
 using Quirelle.App;
 using Quirelle.App.Catalogue;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.Fuzzing;
 using Quirelle.Engine.Timing;
 using Quirelle.Host.Recording;
@@ -39,7 +41,7 @@ public sealed partial class CatalogueFuzzTests(ITestOutputHelper output) : IDisp
         var config = Path.Combine(data, "remote-config.json");
         File.WriteAllText(config, $"{{\"Home\":\"{server.Home}\"}}");
         var log = new CaptureLogSink();
-        var rt = new EngineRuntime(new EngineOptions { Clock = new FixedStepClock(60), DataDir = data, RemoteConfigPath = config, LogSinks = [log] });
+        var rt = EngineFactory.Create(new EngineOptions { Clock = new FixedStepClock(60), DataDir = data, RemoteConfigPath = config, LogSinks = [log] });
         EngineSetup.InstallSystems(rt, hasDisplay: false);
         EngineSetup.InstallScenes(rt);
         rt.Host.Register(new RecordingHost(rt.Host, _ => { }));

@@ -1,5 +1,6 @@
 using Quirelle.App;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.UI;
 using Quirelle.Host.Desktop;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quirelle.App.Export;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Tasks;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
@@ -82,7 +82,7 @@ public sealed class EditorAndExport
         while (!reload.IsDone) rt.Step();
         PutAway(rt, flavour);
         var song = store.audioSource!;
-        var frames = (Quirelle.Engine.Recording.IFrameSource)rt.GetSystem<RenderSystem>()!;
+        var frames = (Quirelle.Engine.Rendering.IFrameSource)rt.GetSystem<RenderSystem>()!;
         var rgba = new byte[frames.Width * frames.Height * 4];
         foreach (var n in pictures.Order())
         {

@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 using Quirelle.App;
 using Quirelle.App.Scripts;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.Fuzzing;
 using Quirelle.Engine.Timing;
 using Quirelle.Host.Recording;
@@ -62,7 +64,7 @@ public sealed partial class ScriptFuzzTests(ITestOutputHelper output) : IDisposa
         var fuzz = new Fuzz(seed: 2404);
         var sink = new StringWriter();
         var lines = new ScriptOutput(sink);
-        using var rt = new EngineRuntime(new EngineOptions
+        using var rt = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60), DataDir = Path.Combine(dir, "data"), RemoteConfigPath = Path.Combine(dir, "remote-config.json"), LogSinks = [lines],
         });

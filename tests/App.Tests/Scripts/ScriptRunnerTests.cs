@@ -1,5 +1,6 @@
 using Quirelle.App.Scripts;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
 using Quirelle.Host.Recording;
 

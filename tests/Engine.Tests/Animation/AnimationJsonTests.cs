@@ -2,6 +2,7 @@ using System.Text;
 using Quirelle.Engine.Animation;
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Audio;
+using Quirelle.Engine.Runtime;
 
 namespace Quirelle.Engine.Tests.Animation;
 

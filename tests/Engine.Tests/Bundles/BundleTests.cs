@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Documents;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.Documents;
 
 namespace Quirelle.Engine.Tests.Bundles;
@@ -64,7 +66,7 @@ public class BundleTests
         using var disk = SmallDisk.Mount(kilobytes: 64);
         using var e = new ResourceEngine();
         // A runtime whose data folder is the small disk.
-        using var runtime = new EngineRuntime(new EngineOptions
+        using var runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new Quirelle.Engine.Timing.FixedStepClock(60),
             DataDir = disk.Folder,
@@ -128,7 +130,7 @@ public class BundleTests
 
         // The copy on disk outlives the engine: a fresh runtime over the same data folder reads nothing.
         File.Delete(source);
-        using var later = new EngineRuntime(new EngineOptions { DataDir = Path.Combine(e.Root, "data"), ResourcesDir = e.ResourcesDir });
+        using var later = EngineFactory.Create(new EngineOptions { DataDir = Path.Combine(e.Root, "data"), ResourcesDir = e.ResourcesDir });
         later.ComponentTypes.Register(typeof(Settings));
         later.AssetLoaders.Register(r => new TestClip(r.Name, r.ReadBytes()));
         var fromDisk = later.Bundles.Fetch(address, 2);

@@ -1,6 +1,5 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Events;
-using Quirelle.Engine.Scenes;
 
 namespace Quirelle.Engine.Tests.Core;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Documents;
 using Quirelle.Engine.Events;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Engine.Tests.Documents;
@@ -64,7 +66,7 @@ public sealed class ResourceEngine : IDisposable
         Root = Directory.CreateTempSubdirectory("quirelle-res-").FullName;
         ResourcesDir = Path.Combine(Root, "resources");
         Directory.CreateDirectory(ResourcesDir);
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = Path.Combine(Root, "data"),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Documents;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Resources;
 
 namespace Quirelle.Engine.Tests.Documents;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Quirelle.Engine.Core;
+using Quirelle.Engine.Resources;
 
 namespace Quirelle.Engine.Tests.Documents;
 

@@ -117,7 +117,7 @@ public sealed class MediaFuzzTests(ITestOutputHelper output) : IDisposable
         File.WriteAllBytes(Path.Combine(source, "picture.png"), PngWriter.Encode(2, 2, new byte[16]));
         var good = BundleBuilder.Pack(source);
         using var engine = new TestEngine();
-        Quirelle.Engine.Rendering.DrawingSetup.RegisterLoaders(engine.Runtime.AssetLoaders);
+        Quirelle.Engine.Runtime.DrawingSetup.RegisterLoaders(engine.Runtime.AssetLoaders);
         var count = Fuzz.Count(300);
         var (loaded, refused) = (0, 0);
         for (var i = 0; i < count; i++)

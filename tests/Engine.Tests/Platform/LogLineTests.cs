@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
 
 namespace Quirelle.Engine.Tests.Platform;

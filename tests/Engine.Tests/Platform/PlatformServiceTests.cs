@@ -1,12 +1,13 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 
 namespace Quirelle.Engine.Tests.Platform;
 
 public class PlatformServiceTests
 {
-    private static EngineRuntime RuntimeIn(string dataDir, string? remoteConfig = null, CaptureLogSink? log = null) => new(new EngineOptions
+    private static EngineRuntime RuntimeIn(string dataDir, string? remoteConfig = null, CaptureLogSink? log = null) => EngineFactory.Create(new EngineOptions
     {
         Clock = new FixedStepClock(),
         DataDir = dataDir,

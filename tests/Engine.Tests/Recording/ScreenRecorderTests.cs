@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Recording;
+using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.Audio;
 
 namespace Quirelle.Engine.Tests.Recording;

@@ -2,6 +2,7 @@ using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 
 namespace Quirelle.Engine.Tests.Rendering;
 

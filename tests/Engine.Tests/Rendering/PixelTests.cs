@@ -1,8 +1,10 @@
 using System.Numerics;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.UI;
 using Quirelle.Engine.UI;
 
@@ -283,7 +285,7 @@ public class PixelTests
             picture[i * 4 + 2] = top ? (byte)0 : (byte)255;
             picture[i * 4 + 3] = 255;
         }
-        var rt = new Quirelle.Engine.Graphics.RenderTexture(4, 4, 0);
+        var rt = new Quirelle.Engine.Rendering.RenderTexture(4, 4, 0);
         rt.Present(picture, 4, 4, 0);
         UiFixture.Rect(t.Runtime, "Video", canvas, new(0.5f), new(0.5f), new(200, 200), Vector2.Zero).AddComponent<RawImage>().Texture = rt;
         var px = Frame(t, r);

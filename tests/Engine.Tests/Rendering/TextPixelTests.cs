@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Tests.UI;
 using Quirelle.Engine.UI;
 using SkiaSharp;

@@ -1,7 +1,5 @@
 using System.Collections;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Scenes;
-using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Engine.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Tasks;
 
 namespace Quirelle.Engine.Tests.Tasks;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Tests.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Tests.UI;

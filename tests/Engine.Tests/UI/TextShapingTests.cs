@@ -2,6 +2,7 @@ using System.Numerics;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Engine.Tests.UI;

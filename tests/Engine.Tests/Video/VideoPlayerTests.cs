@@ -1,3 +1,4 @@
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.Video;
 
 namespace Quirelle.Engine.Tests.Video;
@@ -100,7 +101,7 @@ public sealed class VideoPlayerTests : IDisposable
         player.FrameReady += (source, _) =>
         {
             // What a theme's video component does with each picture: resize, read, apply.
-            var rt = Assert.IsType<Quirelle.Engine.Graphics.RenderTexture>(source.Texture);
+            var rt = Assert.IsType<Quirelle.Engine.Rendering.RenderTexture>(source.Texture);
             if (copy.Width != rt.Width || copy.Height != rt.Height) copy.Resize(rt.Width, rt.Height);
             copy.ReadPixels(rt);
             copy.Apply();

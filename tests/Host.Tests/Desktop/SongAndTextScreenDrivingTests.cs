@@ -3,6 +3,7 @@ using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Engine.UI;
 using Quirelle.Host.Desktop;
@@ -26,7 +27,7 @@ public sealed class SongAndTextScreenDrivingTests : IDisposable
 
     public SongAndTextScreenDrivingTests()
     {
-        runtime = new EngineRuntime(new EngineOptions
+        runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(60),
             DataDir = data,

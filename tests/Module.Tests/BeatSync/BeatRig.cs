@@ -1,6 +1,7 @@
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Module.BeatSync;
 
@@ -15,7 +16,7 @@ public sealed class BeatRig : IDisposable
     public BeatRig(double fps = 60, bool sound = false)
     {
         DataDir = Directory.CreateTempSubdirectory("quirelle-beat-test-").FullName;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(fps),
             DataDir = DataDir,

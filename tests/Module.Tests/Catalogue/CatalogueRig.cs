@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Imaging;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 

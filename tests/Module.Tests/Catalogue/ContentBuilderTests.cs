@@ -1,4 +1,4 @@
-using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 

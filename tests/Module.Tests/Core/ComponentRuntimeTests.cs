@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Tests.Core;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
 using Quirelle.Engine.Tests.Fuzzing;
 using Quirelle.Module.Catalogue;

@@ -1,4 +1,5 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Mathematics;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;

@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;
 

@@ -1,3 +1,4 @@
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;

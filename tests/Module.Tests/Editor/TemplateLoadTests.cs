@@ -1,3 +1,4 @@
+using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Platform;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;

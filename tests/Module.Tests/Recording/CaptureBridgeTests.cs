@@ -1,8 +1,8 @@
-using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;
 using Quirelle.Module.Recording;

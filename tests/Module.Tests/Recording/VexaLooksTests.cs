@@ -1,6 +1,5 @@
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;

@@ -1,10 +1,8 @@
 using Quirelle.Engine.Animation;
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 using Quirelle.Engine.Platform;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Catalogue;
 using Quirelle.Module.Core;

@@ -1,8 +1,7 @@
 using Quirelle.Engine.Animation;
-using Quirelle.Engine.Audio;
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Rendering;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.UI;
 using Quirelle.Module.Core;
 using Quirelle.Module.Editor;

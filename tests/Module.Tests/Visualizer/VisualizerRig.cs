@@ -2,6 +2,7 @@ using System.Numerics;
 using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Platform;
+using Quirelle.Engine.Runtime;
 using Quirelle.Engine.Timing;
 using Quirelle.Module.Visualizer;
 
@@ -18,7 +19,7 @@ public sealed class VisualizerRig : IDisposable
     {
         ModuleStatics.Reset();
         DataDir = Directory.CreateTempSubdirectory("quirelle-visualizer-test-").FullName;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = EngineFactory.Create(new EngineOptions
         {
             Clock = new FixedStepClock(fps),
             DataDir = DataDir,

@@ -1,5 +1,7 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.HostBridge;
 using Quirelle.Engine.Input;
+using Quirelle.Engine.Resources;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Host.Desktop.Screens;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Resources;
 using Quirelle.Engine.UI;
 
 namespace Quirelle.Host.Desktop.Screens;

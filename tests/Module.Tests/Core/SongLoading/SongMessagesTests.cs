@@ -1,4 +1,5 @@
-using Quirelle.Engine.Audio;
+using Quirelle.Engine.HostBridge;
+using Quirelle.Engine.Runtime;
 using Quirelle.Module.Core;
 
 namespace Quirelle.Module.Tests.Core.SongLoading;

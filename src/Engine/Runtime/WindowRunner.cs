@@ -1,9 +1,11 @@
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering.Raylib;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
-namespace Quirelle.Engine.Rendering;
+namespace Quirelle.Engine.Runtime;
 
 /// <summary>
 /// The window loop: opens the resizable window (and installs drawing if not done yet), then

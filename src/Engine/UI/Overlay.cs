@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Rendering;
 
-namespace Quirelle.Engine.Rendering;
+namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// The immediate-mode overlay of one frame: textures stretched over rectangles and one-line

@@ -1,6 +1,5 @@
-using Quirelle.Engine.Core;
 
-namespace Quirelle.Engine.Scenes;
+namespace Quirelle.Engine.Core;
 
 /// <summary>A loaded scene: a name and its ordered root objects.</summary>
 public sealed class Scene

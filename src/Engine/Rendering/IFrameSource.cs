@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Recording;
+namespace Quirelle.Engine.Rendering;
 
 /// <summary>A picture to record, such as a camera's render texture: RGBA, rows from the top.</summary>
 public interface IFrameSource

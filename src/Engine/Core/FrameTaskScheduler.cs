@@ -1,8 +1,6 @@
 using System.Collections;
-using Quirelle.Engine.Core;
-using Quirelle.Engine.Dispatch;
 
-namespace Quirelle.Engine.Tasks;
+namespace Quirelle.Engine.Core;
 
 /// <summary>
 /// Runs frame tasks and timed invokes on engine time. Tasks resume in the order they were

@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Rendering;
+namespace Quirelle.Engine.UI;
 
 /// <summary>
 /// A component that draws in the overlay pass: after the scene and the UI, straight onto the

@@ -1,12 +1,14 @@
 using Quirelle.Engine.Assets;
 using Quirelle.Engine.Core;
+using Quirelle.Engine.Drawing;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Imaging;
 using Quirelle.Engine.Input;
 using Quirelle.Engine.Rendering.Headless;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
-namespace Quirelle.Engine.Rendering;
+namespace Quirelle.Engine.Runtime;
 
 /// <summary>
 /// Puts drawing into a runtime: the backend (Raylib when a window is open, else headless),
@@ -17,7 +19,7 @@ public static class DrawingSetup
 {
     public static RenderSystem Install(EngineRuntime runtime, bool headless)
     {
-        IRenderBackend backend = headless ? new HeadlessBackend() : new Raylib.RaylibBackend();
+        IRenderBackend backend = headless ? new HeadlessBackend() : new Rendering.Raylib.RaylibBackend();
         if (!headless) runtime.SystemUi.SystemClipboard = Raylib_cs.Raylib.SetClipboardText;
         return Install(runtime, backend);
     }
@@ -32,7 +34,7 @@ public static class DrawingSetup
         // Headless drawing has no pixels: a screenshot there would be a black picture reported as
         // written, so only a backend that draws offers screenshots.
         if (backend.DrawsPixels) runtime.SetService<IScreenshotSource>(render);
-        runtime.SetService<Recording.IFrameSource>(render);
+        runtime.SetService<Rendering.IFrameSource>(render);
         runtime.SetService<INativeTextureReader>(render);
         RegisterLoaders(runtime.AssetLoaders);
         Video.VideoClip.RegisterLoader(runtime);

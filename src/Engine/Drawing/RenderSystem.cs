@@ -1,9 +1,10 @@
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Graphics;
 using Quirelle.Engine.Mathematics;
+using Quirelle.Engine.Rendering;
 using Quirelle.Engine.UI;
 
-namespace Quirelle.Engine.Rendering;
+namespace Quirelle.Engine.Drawing;
 
 /// <summary>
 /// Draws each frame: first every camera with a target texture (by depth), then the canvas:
@@ -11,7 +12,7 @@ namespace Quirelle.Engine.Rendering;
 /// each tree in hierarchy order with its masks, then the overlay pass (<see cref="IOverlayDrawer"/>). The canvas is a drawing target of the screen's
 /// size; the window shows it letterboxed and screenshots and recorders read it.
 /// </summary>
-public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IFrameSource, INativeTextureReader
+public sealed class RenderSystem : EngineSystem, IScreenshotSource, Rendering.IFrameSource, INativeTextureReader, IDrawnCanvas
 {
     private readonly UiDrawContext ui;
     private readonly SceneDrawContext scene;
@@ -44,9 +45,9 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
     }
 
     // A recorder without a picture source of its own records the canvas.
-    int Recording.IFrameSource.Width => Canvas.Width;
-    int Recording.IFrameSource.Height => Canvas.Height;
-    void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => Canvas.ReadPixels(rgba);
+    int Rendering.IFrameSource.Width => Canvas.Width;
+    int Rendering.IFrameSource.Height => Canvas.Height;
+    void Rendering.IFrameSource.ReadFrame(Span<byte> rgba) => Canvas.ReadPixels(rgba);
 
     /// <summary>The drawing targets this system draws into: the canvas and the cameras' target textures.</summary>
     private RenderTexture? TargetNamed(int nativeId)
@@ -70,6 +71,8 @@ public sealed class RenderSystem : EngineSystem, IScreenshotSource, Recording.IF
 
     /// <summary>UI graphics drawn in the last frame, bottom first, with their clip (for tap hit tests).</summary>
     public IReadOnlyList<(Graphic Graphic, RectF? Clip)> LastDrawnGraphics => ui.Drawn;
+
+    (int Width, int Height) IDrawnCanvas.CanvasSize => (Canvas.Width, Canvas.Height);
 
     /// <summary>
     /// Set while an export replays the frames before its part of the video: the frame's layout

@@ -1,7 +1,7 @@
 using System.Collections;
-using Quirelle.Engine.Core;
+using Quirelle.Engine.Tasks;
 
-namespace Quirelle.Engine.Tasks;
+namespace Quirelle.Engine.Core;
 
 /// <summary>A resumable routine owned by a component; see <see cref="Wait"/> for what it may yield.</summary>
 public sealed class FrameTask : IAsyncOperation

@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Video;
+namespace Quirelle.Engine.Rendering;
 
 /// <summary>Where a video player shows its pictures (the drawing side puts a render texture behind this).</summary>
 public interface IVideoFrameTarget

@@ -1,8 +1,8 @@
 using Quirelle.Engine.Bundles;
 using Quirelle.Engine.Core;
-using Quirelle.Engine.Scenes;
+using Quirelle.Engine.Documents;
 
-namespace Quirelle.Engine.Documents;
+namespace Quirelle.Engine.Resources;
 
 /// <summary>Scenes as documents "scenes/NAME.json" of the resources folder.</summary>
 public sealed class DocumentSceneSource : ISceneSource

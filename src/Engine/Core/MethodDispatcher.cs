@@ -2,9 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
-using Quirelle.Engine.Core;
 
-namespace Quirelle.Engine.Dispatch;
+namespace Quirelle.Engine.Core;
 
 /// <summary>
 /// Calls a method of an object by name, the way host messages, animation events, timed

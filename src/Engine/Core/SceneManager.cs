@@ -1,7 +1,6 @@
-using Quirelle.Engine.Core;
 using Quirelle.Engine.Tasks;
 
-namespace Quirelle.Engine.Scenes;
+namespace Quirelle.Engine.Core;
 
 /// <summary>
 /// Named scenes. A load asked for during a frame happens at the start of the next frame:

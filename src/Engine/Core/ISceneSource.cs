@@ -1,6 +1,5 @@
-using Quirelle.Engine.Core;
 
-namespace Quirelle.Engine.Scenes;
+namespace Quirelle.Engine.Core;
 
 /// <summary>Builds the detached root objects of a named scene (from a document, or from code in tests).</summary>
 public interface ISceneSource

@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Tasks;
+namespace Quirelle.Engine.Core;
 
 /// <summary>Marker for the tasks of one component (kept on the component for quick stop-all).</summary>
 internal sealed class TaskList

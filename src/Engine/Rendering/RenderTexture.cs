@@ -1,6 +1,5 @@
-using Quirelle.Engine.Rendering;
 
-namespace Quirelle.Engine.Graphics;
+namespace Quirelle.Engine.Rendering;
 
 /// <summary>
 /// A texture that cameras draw into: size, depth buffer bits and anti-aliasing samples. The
@@ -11,7 +10,7 @@ namespace Quirelle.Engine.Graphics;
 /// (so reading it back needs no device, and works headless) and uploaded when next drawn,
 /// until a camera draws into the texture again.
 /// </summary>
-public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVideoFrameTarget
+public sealed class RenderTexture : Texture, IFrameSource, IVideoFrameTarget
 {
     private IGpuTarget? target;
     private IRenderBackend? owner;
@@ -106,7 +105,7 @@ public sealed class RenderTexture : Texture, Recording.IFrameSource, Video.IVide
         owner.ReadPixels(Ensure(owner), rgba);
     }
 
-    void Recording.IFrameSource.ReadFrame(Span<byte> rgba) => ReadPixels(rgba);
+    void IFrameSource.ReadFrame(Span<byte> rgba) => ReadPixels(rgba);
 
     /// <summary>Reads the pixels into a CPU texture of the same size (named after this one).</summary>
     public Texture2D ToTexture2D()

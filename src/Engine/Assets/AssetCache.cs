@@ -1,4 +1,4 @@
-namespace Quirelle.Engine.Resources;
+namespace Quirelle.Engine.Assets;
 
 /// <summary>
 /// Loaded assets of one store by type and path, so each is decoded once. The cache holds its

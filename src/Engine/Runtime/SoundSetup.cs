@@ -1,8 +1,9 @@
 using Quirelle.Engine.Animation;
+using Quirelle.Engine.Audio;
 using Quirelle.Engine.Core;
 using Quirelle.Engine.Recording;
 
-namespace Quirelle.Engine.Audio;
+namespace Quirelle.Engine.Runtime;
 
 /// <summary>
 /// Adds the sound side of the engine to a runtime: the mixer (with the sound device when asked
