@@ -12,6 +12,7 @@ using Quirelle.Engine.Timing;
 using Quirelle.Engine.Video;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
+using Quirelle.Module;
 using Quirelle.Module.Core;
 using Quirelle.Module.Recording;
 
@@ -178,7 +179,7 @@ public sealed class ModuleExport
     /// <summary>From the export to the recording's first picture (the song has started, the frame capture, when it records, with it).</summary>
     internal void StepToRecording(EngineRuntime rt)
     {
-        var scene = inputs.Flavour == Flavour.Vexa ? SceneNames.RecordingSceneVexa : SceneNames.RecordingScene;
+        var scene = inputs.Flavour.Module().RecordingScene;
         var capture = inputs.Recorder == RecorderKind.Capture ? rt.AddSystem(new CaptureStart(scene)) : null;
         driver!.StepToRecording(scene, () => capture is not { Started: false });
     }
@@ -231,12 +232,12 @@ public sealed class ModuleExport
 
     /// <summary>Whether the recording scene's song plays: its recording has begun.</summary>
     internal static bool SongPlaying() =>
-        (Singleton.Alive(RecordVideo.Instance)?.microphoneSource ?? Singleton.Alive(RecordVideoVexa.Instance)?.microphoneSource) is { IsPlaying: true };
+        ModuleFlavour.Recording?.Recorder?.microphoneSource is { IsPlaying: true };
 
     /// <summary>Ends the recording scene's recording as the theme's end would: the frame capture's stop, or the theme paused and the screen recorder stopped.</summary>
     internal static void EndRecording(EngineRuntime rt, RecorderKind recorder)
     {
-        if (rt.Scenes.Active?.Name is not (SceneNames.RecordingScene or SceneNames.RecordingSceneVexa)) return;
+        if (ModuleFlavour.OfRecordingScene(rt.Scenes.Active?.Name) == null) return;
         if (recorder == RecorderKind.Capture) rt.Host.Deliver("Main Camera", nameof(FrameCaptureBridge.StopCapturing), "");
         else if (Singleton.Alive(StackManager.Instance)?.replay is { IsRecording: true } replay)
         {

@@ -9,6 +9,7 @@ using Quirelle.Engine.Rendering;
 using Quirelle.Host.Desktop;
 using Quirelle.Host.Desktop.Capture;
 using Quirelle.Host.Desktop.Export;
+using Quirelle.Module;
 using Quirelle.Module.Core;
 using Quirelle.Module.Theme;
 
@@ -62,8 +63,8 @@ public sealed class WindowExport : IVideoMaker
             return new FailedJob(e.Message);
         }
         // Handed over to the host's screen: the editor's back key is off until the host answers (ResumeTheme sets it again).
-        if (Singleton.Alive(Module.Editor.UserData.Instance) is { } editor) editor.IsAlowBack = false;
-        if (Singleton.Alive(Module.Editor.UserDataVexa.Instance) is { } card) card.IsAlowBack = false;
+        foreach (var f in ModuleFlavour.All)
+            if (f.Editor is { } editor) editor.IsAlowBack = false;
         var arguments = Arguments(options);
         runtime.Log.Info("Window export: make " + System.Text.Json.JsonSerializer.Serialize(arguments));
         var flavour = options.Flavour == "vexa" ? Flavour.Vexa : Flavour.Standard;
@@ -81,7 +82,7 @@ public sealed class WindowExport : IVideoMaker
     private MakeOptions Options(HostChoices choices, string outputPath)
     {
         var vexa = choices.Flavour == HostFlavour.Vexa;
-        StateStore? store = vexa ? Singleton.Alive(StackManagerVexa.Instance) : Singleton.Alive(StackManager.Instance);
+        var store = choices.Flavour.Module().Store;
         var photos = vexa
             ? choices.Photos.Take(1).ToList()
             : store?.Card_splitPath is { Length: > 0 } listed ? listed.ToList() : choices.Photos.ToList();
@@ -150,7 +151,7 @@ public sealed class WindowExport : IVideoMaker
             previewTheme = template != null ? previewOpened : null;
             previewOpened = null;
         }
-        if (made is not { } m || runtime.Scenes.Active?.Name is not (SceneNames.RecordingScene or SceneNames.RecordingSceneVexa) || !ModuleExport.SongPlaying()) return;
+        if (made is not { } m || ModuleFlavour.OfRecordingScene(runtime.Scenes.Active?.Name) == null || !ModuleExport.SongPlaying()) return;
         made = null;
         runtime.Log.Info("Window export: the recording scene hands over " + m.Path);
         ModuleExport.EndRecording(runtime, m.Recorder);

@@ -127,12 +127,23 @@ public sealed partial class ToolProcess : IDisposable
         return true;
     }
 
-    /// <summary>Ends the process and everything it started, if it still runs.</summary>
+    /// <summary>
+    /// Ends the process and everything it started, if it still runs, and waits a moment for it to
+    /// be gone: a caller that ends right after would otherwise leave it to a parent that may never
+    /// reap it, and it would linger as a process that seems to run.
+    /// </summary>
     public void Kill()
     {
-        try { if (!Process.HasExited) Process.Kill(entireProcessTree: true); }
+        try
+        {
+            if (Process.HasExited) return;
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit(KillWait);
+        }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
+
+    private static readonly TimeSpan KillWait = TimeSpan.FromSeconds(2);
 
     /// <summary>Sends signal <paramref name="number"/> to the process alone (it ends itself, its own programs with it), if it still runs.</summary>
     public void Signal(int number)

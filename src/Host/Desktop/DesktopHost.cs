@@ -351,7 +351,7 @@ public sealed class DesktopHost : IHost
         var count = Math.Max(1, IntArgument(call, 3));
         Choices.PhotoCount = count;
         var song = StringArgument(call, 4);
-        var builder = Where.Flavour == HostFlavour.Vexa ? "ContentCreaterVexa" : "ContentCreater";
+        var builder = Receivers.Builder;
         if (song.Length > 0)
         {
             Post(EditorReceiver, "IsAudioResponce", SongDescriptor.WholeSong(song).Format());
@@ -634,10 +634,13 @@ public sealed class DesktopHost : IHost
         ScreenOpened?.Invoke(screen);
     }
 
-    /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
-    private string StoreReceiver => EditorReceiver == "UserDataVexa" ? "StackManagerVexa" : SoundMerger.StandardStore;
+    /// <summary>The receivers of the flavour the user is in, as the host follows it.</summary>
+    private ModuleReceivers Receivers => ModuleReceivers.Of(Where.Flavour);
 
-    private string EditorReceiver => Where.Flavour == HostFlavour.Vexa ? "UserDataVexa" : "UserData";
+    /// <summary>The state store of the flavour that is running, which hears the sound merge's answers.</summary>
+    private string StoreReceiver => Receivers.Store;
+
+    private string EditorReceiver => Receivers.Editor;
 
     private void Post(string receiver, string method, string text) => bridge.PostMessage(receiver, method, text);
 

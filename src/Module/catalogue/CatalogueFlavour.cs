@@ -5,44 +5,40 @@ using Quirelle.Module.Editor;
 namespace Quirelle.Module.Catalogue;
 
 /// <summary>
-/// What the catalogue's classes reach of their flavour: the state store (base addresses, the
-/// chosen theme, the loading indicator), the content builder and its containers, the reader,
-/// the grid, the editor's cached template, and the cell and tab components. The twins differ
-/// only in which of these they pick.
+/// What the catalogue's classes reach of their flavour (<see cref="ModuleFlavour.Catalogue"/>):
+/// the state store (base addresses, the chosen theme, the loading indicator), the content
+/// builder and its containers, the reader, the grid, the editor's cached template, and the cell
+/// and tab components. The twins differ only in which of these they pick.
 /// </summary>
 public sealed class CatalogueFlavour
 {
-    public static readonly CatalogueFlavour Standard = new(
-        () => StackManager.Instance, () => ContentCreater.Instance, () => JsonReader.Instance, () => GridManager.Instance,
-        () => UserData.Instance, (typeof(PreviewManager), typeof(PreviewManagerVexa)), (typeof(CategoryItem), typeof(CategoryItemVexa)));
+    public static CatalogueFlavour Standard => ModuleFlavour.Standard.Catalogue;
 
-    public static readonly CatalogueFlavour Vexa = new(
-        () => StackManagerVexa.Instance, () => ContentCreaterVexa.Instance, () => JsonReaderVexa.Instance, () => GridManagerVexa.Instance,
-        () => UserDataVexa.Instance, (typeof(PreviewManagerVexa), typeof(PreviewManager)), (typeof(CategoryItemVexa), typeof(CategoryItem)));
+    public static CatalogueFlavour Vexa => ModuleFlavour.Vexa.Catalogue;
 
-    private readonly Func<StateStore?> store;
-    private readonly Func<GridContentBuilder?> builder;
     private readonly Func<JsonReaderBase?> reader;
     private readonly Func<GridManagerBase?> grid;
-    private readonly Func<ThemeEditor?> editor;
     private readonly (Type Own, Type Other) cell;
     private readonly (Type Own, Type Other) tab;
 
-    private CatalogueFlavour(Func<StateStore?> store, Func<GridContentBuilder?> builder, Func<JsonReaderBase?> reader,
-        Func<GridManagerBase?> grid, Func<ThemeEditor?> editor, (Type, Type) cell, (Type, Type) tab)
+    /// <summary>The catalogue of <paramref name="module"/>: its store, builder and editor are the flavour's; the reader, grid, cells and tabs are the catalogue's own.</summary>
+    internal CatalogueFlavour(ModuleFlavour module, Func<JsonReaderBase?> reader, Func<GridManagerBase?> grid, (Type, Type) cell, (Type, Type) tab)
     {
-        this.store = store;
-        this.builder = builder;
+        Module = module;
         this.reader = reader;
         this.grid = grid;
-        this.editor = editor;
         this.cell = cell;
         this.tab = tab;
     }
 
-    public StateStore? Store => Singleton.Alive(store());
+    /// <summary>The flavour this catalogue belongs to.</summary>
+    public ModuleFlavour Module { get; }
 
-    public GridContentBuilder? Builder => Singleton.Alive(builder());
+    public StateStore? Store => Module.Store;
+
+    public GridContentBuilder? Builder => Module.Builder;
+
+    public ThemeEditor? Editor => Module.Editor;
 
     public JsonReaderBase? Reader => Singleton.Alive(reader());
 
@@ -58,8 +54,8 @@ public sealed class CatalogueFlavour
     /// <summary>The editor's cached theme template (the template, not its clone).</summary>
     public SceneObject? PreviousPreview
     {
-        get => Singleton.Alive(editor())?.PreviousPreview;
-        set { if (Singleton.Alive(editor()) is { } e) e.PreviousPreview = value; }
+        get => Editor?.PreviousPreview;
+        set { if (Editor is { } e) e.PreviousPreview = value; }
     }
 
     public CatalogueBases Bases(EngineRuntime runtime) =>

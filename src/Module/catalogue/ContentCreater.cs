@@ -13,14 +13,12 @@ public class ContentCreater : GridContentBuilder
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 
-    protected override ThemeEditor? Editor => UserData.Instance;
-
     protected override CatalogueFlavour Flavour => CatalogueFlavour.Standard;
 
     /// <summary>Only the theme holder: the grid and the tabs stay.</summary>
     protected override Transform?[] Holders => [Parent1];
 
-    protected override void StopStoreSong() => Singleton.Alive(StackManager.Instance)?.audioSource?.Stop();
+    protected override void StopStoreSong() => Flavour.Store?.audioSource?.Stop();
 
     protected override void HidePanels()
     {

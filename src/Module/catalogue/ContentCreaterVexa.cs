@@ -12,8 +12,6 @@ public class ContentCreaterVexa : GridContentBuilder
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 
-    protected override ThemeEditor? Editor => UserDataVexa.Instance;
-
     protected override CatalogueFlavour Flavour => CatalogueFlavour.Vexa;
 
     /// <summary>The host's loads show their indicator in the preview area.</summary>
@@ -23,5 +21,5 @@ public class ContentCreaterVexa : GridContentBuilder
     protected override Transform?[] Holders => [Parent1, Parent, Parent2];
 
     // The store's own audio source component, not its song-player field.
-    protected override void StopStoreSong() => Singleton.Alive(StackManagerVexa.Instance)?.GetComponent<AudioSource>()?.Stop();
+    protected override void StopStoreSong() => Flavour.Store?.GetComponent<AudioSource>()?.Stop();
 }

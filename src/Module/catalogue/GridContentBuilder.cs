@@ -49,8 +49,8 @@ public abstract class GridContentBuilder : ThemeDescriptorReader
     /// <summary>Becomes the flavour's <c>Instance</c> unless one is registered.</summary>
     protected abstract void Register();
 
-    /// <summary>The flavour's editor controller (its <c>Instance</c>).</summary>
-    protected abstract ThemeEditor? Editor { get; }
+    /// <summary>The flavour's editor controller.</summary>
+    protected ThemeEditor? Editor => Flavour.Editor;
 
     /// <summary>The containers <see cref="ResetData"/> empties.</summary>
     protected abstract Transform?[] Holders { get; }

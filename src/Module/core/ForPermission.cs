@@ -8,9 +8,9 @@ public class ForPermission : PermissionReceiver
 {
     [ThreadStatic] public static ForPermission? Instance;
 
-    protected override StateStore Store => StackManager.Instance!;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
-    protected override Transform? LoadingParent => ContentCreater.Instance?.Parent2;
+    protected override Transform? LoadingParent => Flavour.Builder?.Parent2;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 

@@ -8,11 +8,11 @@ public class ForPermissionVexa : PermissionReceiver
 {
     [ThreadStatic] public static ForPermissionVexa? Instance;
 
-    protected override StateStore Store => StackManagerVexa.Instance!;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
-    protected override Transform? LoadingParent => Singleton.Alive(ContentCreaterVexa.Instance)?.Parent1;
+    protected override Transform? LoadingParent => Flavour.Builder?.Parent1;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 
-    protected override void AfterLoadingShown() => Singleton.Alive(ContentCreaterVexa.Instance)?.SplashScreen?.SetActive(false);
+    protected override void AfterLoadingShown() => Flavour.Builder?.SplashScreen?.SetActive(false);
 }

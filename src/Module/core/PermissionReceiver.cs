@@ -11,8 +11,11 @@ public abstract class PermissionReceiver : Component
     public const string LibraryLoadedKey = "IsLibLoaded";
     public const string MissingAddress = "Default";
 
+    /// <summary>The flavour whose store takes the addresses.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The flavour's state store; there always is one once the first scene has run.</summary>
-    protected abstract StateStore Store { get; }
+    protected StateStore Store => Flavour.Store!;
 
     /// <summary>Where the flavour's loading indicator goes.</summary>
     protected abstract Transform? LoadingParent { get; }

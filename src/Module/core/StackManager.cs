@@ -24,9 +24,7 @@ public class StackManager : StateStore
 
     protected override StateStore? Registered { get => Instance; set => Instance = (StackManager?)value; }
 
-    protected override MergeProgress? Progress => ProgresManager.Instance;
-
-    protected override ThemeEditor? Editor => UserData.Instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
     protected override void LogSongLoad(string? descriptor) => this.Log("LoadSong : " + descriptor);
 

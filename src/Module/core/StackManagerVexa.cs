@@ -17,9 +17,7 @@ public class StackManagerVexa : StateStore
 
     protected override StateStore? Registered { get => Instance; set => Instance = (StackManagerVexa?)value; }
 
-    protected override MergeProgress? Progress => ProgresManagerVexa.Instance;
-
-    protected override ThemeEditor? Editor => UserDataVexa.Instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
     public override IEnumerator LoadYourAsyncScene(string path)
     {

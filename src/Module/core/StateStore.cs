@@ -48,11 +48,14 @@ public abstract partial class StateStore : Component
     /// <summary>The flavour's registered store (its static <c>Instance</c>).</summary>
     protected abstract StateStore? Registered { get; set; }
 
-    /// <summary>The flavour's merge progress indicator (its <c>Instance</c>), which shows the sound merge's progress values.</summary>
-    protected abstract MergeProgress? Progress { get; }
+    /// <summary>The flavour this store holds the state of.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
 
-    /// <summary>The flavour's editor controller (its <c>Instance</c>).</summary>
-    protected abstract Editor.ThemeEditor? Editor { get; }
+    /// <summary>The flavour's merge progress indicator, which shows the sound merge's progress values.</summary>
+    protected MergeProgress? Progress => Flavour.Progress;
+
+    /// <summary>The flavour's editor controller.</summary>
+    protected Editor.ThemeEditor? Editor => Flavour.Editor;
 
     /// <summary>Runs before the return once the merged video is ready.</summary>
     protected virtual void BeforeReturnFromRecording() { }

@@ -45,11 +45,14 @@ public abstract partial class ThemeEditor : Component
 
     // ---- the flavour's state store and content builder ----
 
-    /// <summary>The flavour's state store (its <c>Instance</c>), or null when there is none.</summary>
-    protected abstract StateStore? Store { get; }
+    /// <summary>The flavour this editor belongs to.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
 
-    /// <summary>The flavour's content builder (its <c>Instance</c>), or null when there is none.</summary>
-    protected abstract GridContentBuilder? ContentBuilder { get; }
+    /// <summary>The flavour's state store, or null when there is none.</summary>
+    protected StateStore? Store => Flavour.Store;
+
+    /// <summary>The flavour's content builder, or null when there is none.</summary>
+    protected GridContentBuilder? ContentBuilder => Flavour.Builder;
 
     private StateStore RequiredStore => Store ?? throw new InvalidOperationException("no state store");
     protected bool GoingToChange { get => RequiredStore.GoingToChange; set => RequiredStore.GoingToChange = value; }

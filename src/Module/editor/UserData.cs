@@ -27,8 +27,7 @@ public partial class UserData : ThemeEditor
 
     private static ContentCreater? Builder => Singleton.Alive(ContentCreater.Instance);
 
-    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
-    protected override GridContentBuilder? ContentBuilder => Builder;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
     protected override bool Register() => Singleton.Register(ref Instance, this);
 

@@ -52,7 +52,7 @@ public partial class UserDataVexa
     public void CallImageArrangeFromAndroid()
     {
         StopSong();
-        Builder?.ResetData();
+        ContentBuilder?.ResetData();
         OpenBack();
     }
 
@@ -68,7 +68,7 @@ public partial class UserDataVexa
         {
             StopSong();
             ButtonPanel?.SetActive(false);
-            Builder?.ResetData();
+            ContentBuilder?.ResetData();
             CreateLoading(Parent1);
             HostCalls.Call(Engine, HostClasses.TarvelThemeListActivity, "Call");
         }

@@ -34,10 +34,7 @@ public partial class UserDataVexa : ThemeEditor
 
     private static StackManagerVexa S => Singleton.Alive(StackManagerVexa.Instance) ?? throw new InvalidOperationException("no state store");
 
-    private static ContentCreaterVexa? Builder => Singleton.Alive(ContentCreaterVexa.Instance);
-
-    protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
-    protected override GridContentBuilder? ContentBuilder => Builder;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
     protected override bool Register() => Singleton.Register(ref Instance, this);
 

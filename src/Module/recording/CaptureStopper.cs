@@ -12,11 +12,14 @@ public abstract class CaptureStopper : Component
 {
     protected abstract void Register();
 
-    protected abstract StateStore? Store { get; }
+    /// <summary>The flavour whose store, frame-capture bridge and editor this stopper works with.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
 
-    protected abstract FrameCaptureBridge? Bridge { get; }
+    protected StateStore? Store => Flavour.Store;
 
-    protected abstract ThemeEditor? Editor { get; }
+    protected FrameCaptureBridge? Bridge => Flavour.Bridge;
+
+    protected ThemeEditor? Editor => Flavour.Editor;
 
     protected override void OnCreated() => Register();
 

@@ -61,11 +61,14 @@ public abstract class FrameCaptureBridge : Component
 
     protected abstract void Register();
 
+    /// <summary>The flavour whose store and recording controller this bridge works with.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The flavour's song player, stopped before the end animation.</summary>
     protected abstract Engine.Audio.AudioSource? SongPlayer { get; }
 
     /// <summary>Shows the flavour's recording scene end animation.</summary>
-    protected abstract void ShowEndAnimation();
+    private void ShowEndAnimation() => Flavour.Recorder?.CreateAnimation();
 
     /// <summary>The silent capture's name, started at <paramref name="now"/>.</summary>
     public static string CaptureName(string prefix, DateTime now) => prefix + "-" + now.ToString(NamePattern, System.Globalization.CultureInfo.InvariantCulture) + ".mp4";

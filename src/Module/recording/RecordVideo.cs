@@ -28,7 +28,7 @@ public class RecordVideo : RecordingController
     /// <summary>The recorder that captures the scene, found on the first frame.</summary>
     public ReplayRecorder? repCamera;
 
-    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
     private StackManager S => StackManager.Instance!;
 

@@ -31,7 +31,7 @@ public class RecordVideoVexa : RecordingController
     /// <summary>The song was cut to a sub-clip.</summary>
     public bool iscut;
 
-    protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
     private StackManagerVexa S => StackManagerVexa.Instance!;
 
@@ -147,6 +147,6 @@ public class RecordVideoVexa : RecordingController
         if (microphoneSource?.Clip is not { } clip) yield break;
         var length = clip.LengthSeconds;
         yield return Wait.Seconds(iscut ? length * 0.5 : length);
-        ((StateStore?)Singleton.Alive(StackManagerVexa.Instance) ?? Singleton.Alive(StackManager.Instance))?.SoundAdded(SoundAnswer.Finished("").Format());
+        (Flavour.Store ?? ModuleFlavour.Standard.Store)?.SoundAdded(SoundAnswer.Finished("").Format());
     }
 }

@@ -30,8 +30,11 @@ public abstract class RecordingController : Component
     /// <summary>The watermark clone.</summary>
     public SceneObject? WaterMarkObj;
 
+    /// <summary>The flavour this controller records for.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The flavour's state store.</summary>
-    protected abstract StateStore? Store { get; }
+    protected StateStore? Store => Flavour.Store;
 
     /// <summary>Keeps the screen size the scene replaces in the flavour's statics.</summary>
     protected abstract void SaveScreenSize(int width, int height);

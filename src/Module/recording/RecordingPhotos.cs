@@ -14,5 +14,5 @@ public static class RecordingPhotos
     public static List<Sprite>? Of(ThemeEditor? editor) =>
         Singleton.Alive(editor)?.Card_GetImages ?? (IsRecording ? editor?.Card_GetImages : null);
 
-    private static bool IsRecording => !Singleton.IsMissing(RecordVideo.Instance) || !Singleton.IsMissing(RecordVideoVexa.Instance);
+    private static bool IsRecording => ModuleFlavour.Recording != null;
 }

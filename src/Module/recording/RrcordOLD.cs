@@ -12,7 +12,7 @@ public class RrcordOLD : FrameCaptureBridge
 
     protected override void Register() => _instance = this;
 
-    protected override AudioSource? SongPlayer => Singleton.Alive(StackManager.Instance)?.audioSource;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
-    protected override void ShowEndAnimation() => Singleton.Alive(RecordVideo.Instance)?.CreateAnimation();
+    protected override AudioSource? SongPlayer => Flavour.Store?.audioSource;
 }

@@ -12,7 +12,8 @@ public class RrcordOLDVexa : FrameCaptureBridge
 
     protected override void Register() => _instance = this;
 
-    protected override AudioSource? SongPlayer => Singleton.Alive(StackManagerVexa.Instance)?.GetComponent<AudioSource>();
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
-    protected override void ShowEndAnimation() => Singleton.Alive(RecordVideoVexa.Instance)?.CreateAnimation();
+    // The store's own audio source component, not its song-player field.
+    protected override AudioSource? SongPlayer => Flavour.Store?.GetComponent<AudioSource>();
 }

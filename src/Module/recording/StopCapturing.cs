@@ -10,9 +10,5 @@ public class StopCapturing : CaptureStopper
 
     protected override void Register() => instance = this;
 
-    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
-
-    protected override FrameCaptureBridge? Bridge => Singleton.Alive(RrcordOLD._instance);
-
-    protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

@@ -10,9 +10,5 @@ public class StopCapturingVexa : CaptureStopper
 
     protected override void Register() => instance = this;
 
-    protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
-
-    protected override FrameCaptureBridge? Bridge => Singleton.Alive(RrcordOLDVexa._instance);
-
-    protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

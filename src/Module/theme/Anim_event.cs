@@ -10,7 +10,7 @@ public class Anim_event : AnimationEventDriver
 {
     [ThreadStatic] public static Anim_event? Instance;
 
-    protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoop.instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 

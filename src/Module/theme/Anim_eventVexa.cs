@@ -15,7 +15,7 @@ public class Anim_eventVexa : AnimationEventDriver
 {
     [ThreadStatic] public static Anim_eventVexa? Instance;
 
-    protected override VideoSlotFiller? Filler => Singleton.Alive(VideoImageLoopVexa.instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
     protected override void Register() => Singleton.Register(ref Instance, this);
 

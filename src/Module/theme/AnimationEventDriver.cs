@@ -33,14 +33,17 @@ public abstract class AnimationEventDriver : Component
     /// <summary>First of the two message slots that take quotes.</summary>
     public int quoteStartAfter = 2;
 
+    /// <summary>The flavour whose video filler this driver works on.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The filler whose slots and pictures this driver works on.</summary>
-    protected abstract VideoSlotFiller? Filler { get; }
+    protected VideoSlotFiller? Filler => Flavour.Filler;
 
     /// <summary>Makes this driver its class's singleton on its first frame, unless a live one is registered.</summary>
     protected abstract void Register();
 
     /// <summary>The editor's photo list (the standard editor's, in both flavours; in a recording, the one its scene left), or null.</summary>
-    protected static List<Sprite>? Photos => Recording.RecordingPhotos.Of(UserData.Instance);
+    protected static List<Sprite>? Photos => ModuleFlavour.Standard.EditorPhotos;
 
     protected Animator? OwnAnimator => Owner.GetComponent<Animator>();
 

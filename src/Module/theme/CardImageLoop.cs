@@ -16,11 +16,5 @@ public class CardImageLoop : CardSlotFiller
         if (Singleton.IsMissing(instance) || instance!.Owner.IsGoing) instance = this;
     }
 
-    protected override ThemeEditor? Editor => Singleton.Alive(UserData.Instance);
-
-    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLD._instance);
-
-    protected override StateStore? Store => Singleton.Alive(StackManager.Instance);
-
-    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserData.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

@@ -16,11 +16,5 @@ public class CardImageLoopVexa : CardSlotFiller
         if (Singleton.IsMissing(instance) || instance!.Owner.IsGoing) instance = this;
     }
 
-    protected override ThemeEditor? Editor => Singleton.Alive(UserDataVexa.Instance);
-
-    protected override Recording.FrameCaptureBridge? Bridge => Singleton.Alive(Recording.RrcordOLDVexa._instance);
-
-    protected override StateStore? Store => Singleton.Alive(StackManagerVexa.Instance);
-
-    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserDataVexa.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

@@ -32,8 +32,11 @@ public abstract class CardSlotFiller : Component
     /// <summary>Registers the singleton unless a live one is registered.</summary>
     protected abstract void Register();
 
+    /// <summary>The flavour whose editor, store and frame-capture bridge this card works with.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The editor's photo list this flavour reads, or null when there is no editor.</summary>
-    protected abstract List<Sprite>? EditorPhotos { get; }
+    protected List<Sprite>? EditorPhotos => Flavour.EditorPhotos;
 
     protected override void OnCreated() => Register();
 
@@ -50,13 +53,13 @@ public abstract class CardSlotFiller : Component
     }
 
     /// <summary>The editor of this flavour, which offers to watch again or export when the card ends outside an export.</summary>
-    protected abstract ThemeEditor? Editor { get; }
+    protected ThemeEditor? Editor => Flavour.Editor;
 
     /// <summary>The state store of this flavour, whose export flag decides what the end of the card does.</summary>
-    protected abstract StateStore? Store { get; }
+    protected StateStore? Store => Flavour.Store;
 
     /// <summary>The frame-capture bridge of this flavour's recording scene.</summary>
-    protected abstract Recording.FrameCaptureBridge? Bridge { get; }
+    protected Recording.FrameCaptureBridge? Bridge => Flavour.Bridge;
 
     /// <summary>
     /// The card's end, called by its clip: during an export the frame-capture bridge stops

@@ -20,7 +20,7 @@ public class VideoImageLoop : VideoSlotFiller
 
     protected override void Register() => instance = this;
 
-    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserData.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 
     protected override bool FillPictures()
     {

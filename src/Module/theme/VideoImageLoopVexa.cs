@@ -15,12 +15,11 @@ public class VideoImageLoopVexa : VideoSlotFiller
 
     protected override void Register() => instance = this;
 
-    protected override List<Sprite>? EditorPhotos => Recording.RecordingPhotos.Of(UserDataVexa.Instance);
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 
     /// <summary>The user's single photo, or null to keep the template's pictures.</summary>
     private static Sprite? SinglePhoto =>
-        Singleton.Alive(StackManagerVexa.Instance)?.User_GetImages
-        ?? PictureSlots.At(Recording.RecordingPhotos.Of(UserData.Instance), 0);
+        ModuleFlavour.Vexa.Store?.User_GetImages ?? PictureSlots.At(ModuleFlavour.Standard.EditorPhotos, 0);
 
     /// <summary>Every slot shows the single photo (their children are left alone); the photos still to come drop by the slot count.</summary>
     public override void loadImage1()

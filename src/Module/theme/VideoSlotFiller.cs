@@ -49,8 +49,11 @@ public abstract class VideoSlotFiller : Component
     /// <summary>Every duplicate slot shows the chosen photo.</summary>
     public abstract void loadDuplicateImage1(int duplicateindex);
 
+    /// <summary>The flavour whose editor's photos this filler shows.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The editor's photo list this flavour works on, or null when there is no editor.</summary>
-    protected abstract List<Sprite>? EditorPhotos { get; }
+    protected List<Sprite>? EditorPhotos => Flavour.EditorPhotos;
 
     /// <summary>Runs the creation-time fill: the photos, the duplicates and the mirror groups.</summary>
     protected override void OnCreated()

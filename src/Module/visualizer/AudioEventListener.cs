@@ -7,7 +7,7 @@ public class AudioEventListener : AudioEventListenerCore
 
     [field: ThreadStatic] public static event BeatEvent? BeatDetected;
 
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
     protected override FrequencyOutput? LevelOutput => onFrequencyChanged;
     protected override BeatEvent? BeatSubscribers => BeatDetected;
 }

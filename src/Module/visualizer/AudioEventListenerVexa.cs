@@ -7,7 +7,7 @@ public class AudioEventListenerVexa : AudioEventListenerCore
 
     [field: ThreadStatic] public static event BeatEvent? BeatDetected;
 
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
     protected override FrequencyOutput? LevelOutput => onFrequencyChanged;
     protected override BeatEvent? BeatSubscribers => BeatDetected;
 }

@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's material colour by level.</summary>
 public class ColorChange : ColorChangeCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's material blend by level.</summary>
 public class MaterialChange : MaterialChangeCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

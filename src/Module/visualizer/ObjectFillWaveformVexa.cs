@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The Vexa flavour's image-fill waveform.</summary>
 public class ObjectFillWaveformVexa : ObjectFillWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

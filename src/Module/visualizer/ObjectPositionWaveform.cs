@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's object-position waveform.</summary>
 public class ObjectPositionWaveform : ObjectPositionWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The Vexa flavour's object-position waveform.</summary>
 public class ObjectPositionWaveformVexa : ObjectPositionWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

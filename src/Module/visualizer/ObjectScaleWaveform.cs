@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's object-scale waveform.</summary>
 public class ObjectScaleWaveform : ObjectScaleWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

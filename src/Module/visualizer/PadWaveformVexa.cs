@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The Vexa flavour's ring pad.</summary>
 public class PadWaveformVexa : PadWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

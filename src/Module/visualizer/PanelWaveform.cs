@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The standard flavour's equalizer panel.</summary>
 public class PanelWaveform : PanelWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSampler.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Standard;
 }

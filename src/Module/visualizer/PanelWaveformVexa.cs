@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The Vexa flavour's equalizer panel.</summary>
 public class PanelWaveformVexa : PanelWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

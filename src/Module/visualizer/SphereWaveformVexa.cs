@@ -3,5 +3,5 @@ namespace Quirelle.Module.Visualizer;
 /// <summary>The Vexa flavour's sphere of objects that follows the song.</summary>
 public class SphereWaveformVexa : SphereWaveformCore
 {
-    protected override AudioSamplerCore? Sampler => AudioSamplerVexa.instance;
+    protected override ModuleFlavour Flavour => ModuleFlavour.Vexa;
 }

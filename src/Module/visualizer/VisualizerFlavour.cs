@@ -5,14 +5,17 @@ namespace Quirelle.Module.Visualizer;
 
 /// <summary>
 /// A component that reads the song through its flavour's sampler. The flavour twins differ only
-/// in <see cref="Sampler"/>; the rest of each visualizer is written once in its core class.
+/// in <see cref="Flavour"/>; the rest of each visualizer is written once in its core class.
 /// While a flavour has no sampler the audio-driven part of a component's update is skipped:
 /// what it moves stays where it is until a sampler is enabled.
 /// </summary>
 public abstract class VisualizerFlavour : Component
 {
+    /// <summary>The flavour whose sampler this component reads.</summary>
+    protected abstract ModuleFlavour Flavour { get; }
+
     /// <summary>The flavour's sampler singleton, or null while there is none.</summary>
-    protected abstract AudioSamplerCore? Sampler { get; }
+    protected AudioSamplerCore? Sampler => Flavour.Sampler;
 
     /// <summary>One value per element by the visualizers' query convention: the waveform for <see cref="FrequencyRange.Decibal"/>, else the band's spectrum.</summary>
     protected float[]? Values(int audioSource, FrequencyRange range, int count, bool absolute)

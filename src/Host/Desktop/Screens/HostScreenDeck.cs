@@ -130,7 +130,7 @@ public sealed class HostScreenDeck
     }
 
     /// <summary>The editors' receivers, standard first.</summary>
-    private static readonly string[] Editors = ["UserData", "UserDataVexa"];
+    private static readonly string[] Editors = ModuleReceivers.All.Select(r => r.Editor).ToArray();
 
     /// <summary>
     /// The back key over an editor whose theme is in view: with no dialog open it asks "Leave this
