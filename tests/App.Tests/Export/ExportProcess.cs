@@ -199,7 +199,11 @@ public sealed class ExportProcess : IDisposable
             try
             {
                 using var p = Process.GetProcessById(pid);
-                if (p.WaitForExit(TimeSpan.FromSeconds(10))) continue;
+                // An ended process whose parent went first waits for the machine's first process to
+                // reap it, which in some containers never comes: it has ended all the same.
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (State(pid) is not (' ' or 'Z') && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (State(pid) is ' ' or 'Z') continue;
                 left.Add($"{pid} {p.ProcessName}");
             }
             catch (ArgumentException) { } // ended meanwhile
