@@ -144,7 +144,7 @@ def main():
     if not os.path.exists(long_song):
         subprocess.run(["ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=330:beep_factor=4:duration=180", "-ac", "2", long_song], check=True)
     cases = [("make --demo", ["--demo"]), ("20 photos of 12 MP, Slideshow", ["--photos", photos, "--song", song]),
-             ("NeonPulse (11.3 s) on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song]),
+             ("NeonPulse on a 3-minute song", ["--demo", "--theme", "NeonPulse", "--song", long_song]),
              ("OrbitSphere, 5 s (frame capture)", ["--demo", "--theme", "OrbitSphere", "--seconds", "5"]),
              ("5 s of every theme", None)]
     cases = [c for c in cases if o.case is None or o.case in c[0]]

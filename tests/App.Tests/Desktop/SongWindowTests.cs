@@ -45,7 +45,9 @@ public sealed class SongWindowTests : IDisposable
         WaitFor(l => l.StartsWith("log: LoadSong", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         WaitAndClick(60, 1280 - 80, "Desktop host: the song screen shows", TimeSpan.FromSeconds(90));
 
-        // The path field holds the keyboard: the click track by its path, Enter opens it.
+        // The path field holds the keyboard: the click track by its path, Enter opens it. The
+        // screen is let settle first (the song it came with surveyed), as a person reads it before typing.
+        WaitFor(l => l.Contains("the song screen suggests", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         Xdo("type", "--delay", "25", ClickTrack);
         Thread.Sleep(500);
         Key("Return");
