@@ -194,7 +194,7 @@ public sealed class ExportProcess : IDisposable
     public List<string> Leftovers()
     {
         var left = new List<string>();
-        foreach (var (pid, _) in Processes())
+        foreach (var (pid, command) in Processes())
         {
             try
             {
@@ -204,7 +204,10 @@ public sealed class ExportProcess : IDisposable
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (State(pid) is not (' ' or 'Z') && DateTime.UtcNow < until) Thread.Sleep(50);
                 if (State(pid) is ' ' or 'Z') continue;
-                left.Add($"{pid} {p.ProcessName}");
+                // What it is and who started it, so a leftover can be traced to the code that left it.
+                var parent = File.ReadAllText($"/proc/{pid}/stat") is var stat ? stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1] : "?";
+                var args = command.Replace('\0', ' ').Trim();
+                left.Add($"{pid} {p.ProcessName} (parent {parent}, state {State(pid)}): {(args.Length > 300 ? args[..300] + "…" : args)}");
             }
             catch (ArgumentException) { } // ended meanwhile
         }
